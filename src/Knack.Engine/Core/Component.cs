@@ -1,0 +1,82 @@
+namespace Knack.Engine.Core;
+
+/// <summary>
+/// Base of everything that sits on a <see cref="Core.SceneObject"/>. Engine components (bodies,
+/// colliders, renderers) override the internal engine hooks; game code derives from
+/// <see cref="Behaviour"/>.
+/// </summary>
+public abstract class Component
+{
+    private static long nextCreationNumber;
+    private SceneObject? owner;
+
+    protected Component()
+    {
+        CreationNumber = Interlocked.Increment(ref nextCreationNumber);
+    }
+
+    /// <summary>The object this component sits on.</summary>
+    /// <exception cref="MissingObjectException">The component has been destroyed.</exception>
+    public SceneObject SceneObject => Exists ? owner! : throw Missing();
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>False once the component or its object has been destroyed.</summary>
+    public bool Exists => owner is not null && !IsDestroyed;
+
+    internal long CreationNumber { get; }
+
+    internal bool IsDestroyed { get; set; }
+
+    internal bool IsBeingDestroyed { get; set; }
+
+    /// <summary>Between <see cref="EngineActivate"/> and <see cref="EngineDeactivate"/>.</summary>
+    internal bool IsEngineActive { get; set; }
+
+    /// <summary>The owner even after destruction; null only before attachment.</summary>
+    internal SceneObject? OwnerOrNull => owner;
+
+    public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public override string ToString() => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
+
+    internal void Attach(SceneObject obj) => owner = obj;
+
+    /// <summary>Called when the component starts taking part in the live scene: at each activation.</summary>
+    internal virtual void EngineActivate()
+    {
+    }
+
+    /// <summary>Called when the component stops taking part in the live scene (deactivation, destroy).</summary>
+    internal virtual void EngineDeactivate()
+    {
+    }
+
+    /// <summary>Called once when the component is destroyed, after <see cref="EngineDeactivate"/>.</summary>
+    internal virtual void EngineDestroy()
+    {
+    }
+
+    /// <summary>Called when the component's object moves into another scene while it is live.</summary>
+    internal virtual void EngineSceneChanged(Scene from, Scene to)
+    {
+    }
+
+    /// <summary>Called on a fresh copy after its scene fields were copied from <paramref name="source"/>.</summary>
+    internal virtual void EngineCopiedFrom(Component source)
+    {
+    }
+
+    internal MissingObjectException Missing() =>
+        new($"The {GetType().Name} of '{owner?.Name ?? "?"}' no longer exists.");
+}

@@ -1,0 +1,8 @@
+namespace Knack.Engine.Core;
+
+/// <summary>Editor menu path under which a component is offered. Metadata only.</summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class ComponentMenuAttribute(string path) : Attribute
+{
+    public string Path { get; } = path;
+}

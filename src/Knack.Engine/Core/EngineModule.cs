@@ -1,0 +1,52 @@
+namespace Knack.Engine.Core;
+
+/// <summary>
+/// An engine service that hooks into the frame and the scene lifecycle (physics worlds, UI, tweens,
+/// animators). Each runtime owns its own module instances; all hooks run on the main thread.
+/// </summary>
+public abstract class EngineModule
+{
+    /// <summary>The runtime that owns this module; set when the runtime is made.</summary>
+    protected internal EngineRuntime Runtime { get; internal set; } = null!;
+
+    /// <summary>A scene was created, before its builder runs.</summary>
+    protected internal virtual void OnSceneCreated(Scene scene)
+    {
+    }
+
+    /// <summary>A scene was unloaded: its objects are gone, its notification not yet raised.</summary>
+    protected internal virtual void OnSceneUnloaded(Scene scene)
+    {
+    }
+
+    /// <summary>Phase 3, once per fixed step after <c>OnFixedUpdate</c>: step the default worlds and
+    /// deliver their callbacks.</summary>
+    protected internal virtual void StepDefaultWorlds(float step)
+    {
+    }
+
+    /// <summary>Steps a run-time scene's own world by <paramref name="step"/> and delivers its callbacks.</summary>
+    protected internal virtual void SimulateScene(Scene scene, float step)
+    {
+    }
+
+    /// <summary>Phase 4a: pointer callbacks on colliders.</summary>
+    protected internal virtual void UpdatePointerOnColliders()
+    {
+    }
+
+    /// <summary>Phase 4b: UI button actions.</summary>
+    protected internal virtual void UpdateUi()
+    {
+    }
+
+    /// <summary>Phase 7a: tweens.</summary>
+    protected internal virtual void UpdateTweens()
+    {
+    }
+
+    /// <summary>Phase 7b: animators.</summary>
+    protected internal virtual void UpdateAnimators()
+    {
+    }
+}

@@ -1,0 +1,11 @@
+namespace Knack.Engine.Core;
+
+/// <summary>
+/// Orders a behaviour type within every frame phase: lower values are called first; the default is 0.
+/// Behaviours of equal order are called in creation order.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Knack.Engine.Core;
+
+/// <summary>
+/// Input of one engine runtime. Hosts feed raw events at any time between frames; phase 2 of each
+/// frame takes a snapshot that <see cref="Input"/> reads for the whole frame. Positions are window
+/// pixels with the origin at the bottom-left, y up.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = KeyCode.Max + 1;
+
+    private readonly bool[] keyDown = new bool[KeyCount];
+    private readonly bool[] pendingPressed = new bool[KeyCount];
+    private readonly bool[] pendingReleased = new bool[KeyCount];
+    private readonly bool[] pressed = new bool[KeyCount];
+    private readonly bool[] released = new bool[KeyCount];
+    private readonly bool[] held = new bool[KeyCount];
+    private Vector2 rawPointer;
+
+    public bool PointerPressed => pressed[KeyCode.Mouse0];
+
+    /// <summary>From the press frame up to the frame before the release; false in a frame with both.</summary>
+    public bool PointerHeld => held[KeyCode.Mouse0];
+
+    public bool PointerReleased => released[KeyCode.Mouse0];
+
+    public Vector2 PointerPosition { get; private set; }
+
+    public bool KeyPressed(int code) => InRange(code) && pressed[code];
+
+    public bool KeyHeld(int code) => InRange(code) && held[code];
+
+    public bool KeyReleased(int code) => InRange(code) && released[code];
+
+    /// <summary>Raw event: the primary pointer went down at a window point.</summary>
+    public void PointerDown(Vector2 position)
+    {
+        rawPointer = position;
+        KeyDown(KeyCode.Mouse0);
+    }
+
+    public void PointerMove(Vector2 position) => rawPointer = position;
+
+    public void PointerUp(Vector2 position)
+    {
+        rawPointer = position;
+        KeyUp(KeyCode.Mouse0);
+    }
+
+    public void PointerUp() => KeyUp(KeyCode.Mouse0);
+
+    /// <summary>Raw event: a key went down. Codes outside 0..<see cref="KeyCode.Max"/> are ignored.</summary>
+    public void KeyDown(int code)
+    {
+        if (!InRange(code) || keyDown[code])
+        {
+            return;
+        }
+
+        keyDown[code] = true;
+        pendingPressed[code] = true;
+    }
+
+    public void KeyUp(int code)
+    {
+        if (!InRange(code) || !keyDown[code])
+        {
+            return;
+        }
+
+        keyDown[code] = false;
+        pendingReleased[code] = true;
+    }
+
+    /// <summary>Phase 2: freezes the events since the last snapshot into this frame's input.</summary>
+    internal void Snapshot()
+    {
+        Array.Copy(pendingPressed, pressed, KeyCount);
+        Array.Copy(pendingReleased, released, KeyCount);
+        Array.Copy(keyDown, held, KeyCount);
+        Array.Clear(pendingPressed);
+        Array.Clear(pendingReleased);
+        PointerPosition = rawPointer;
+    }
+
+    private static bool InRange(int code) => code is >= 0 and < KeyCount;
+}

@@ -1,0 +1,432 @@
+using System.Numerics;
+
+namespace Knack.Engine.Core;
+
+/// <summary>
+/// An object of a scene: a name, tag, layer, active flag, one <see cref="Core.Transform"/> and an
+/// ordered list of components. Objects made with the constructor go into the scene being built, or
+/// else the active scene; <see cref="CreateTemplate"/> makes an object outside any scene.
+/// </summary>
+public sealed class SceneObject
+{
+    /// <summary>The tag of objects that were given none.</summary>
+    public const string Untagged = "Untagged";
+
+    /// <summary>The layer that ray casts skip.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    private readonly List<Component> components = [];
+    private bool activeSelf = true;
+    private bool activeInHierarchy = true;
+    private int layer;
+
+    /// <summary>Creates an active root object in the scene being built, or else in the active scene.</summary>
+    /// <exception cref="InvalidOperationException">No engine runtime is running, or no scene is loaded.</exception>
+    public SceneObject(string name = "New Object")
+        : this(name, EngineRuntime.Current.SceneForNewObjects(), isTemplate: false)
+    {
+        Scene!.AddRoot(this);
+    }
+
+    /// <summary>Creates an active object under <paramref name="parent"/>, in the parent's scene.</summary>
+    public SceneObject(string name, Transform parent)
+        : this(name, parent.SceneObject.Scene, parent.SceneObject.IsTemplate)
+    {
+        parent.AttachChildUnchecked(Transform);
+        activeInHierarchy = parent.SceneObject.activeInHierarchy;
+    }
+
+    private SceneObject(string name, Scene? scene, bool isTemplate)
+    {
+        Name = name ?? throw new ArgumentNullException(nameof(name));
+        Scene = scene;
+        IsTemplate = isTemplate;
+        Transform = new Transform();
+        Transform.Attach(this);
+        components.Add(Transform);
+    }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>Layer 0..31; layer 2 is skipped by ray casts.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+    }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene the object belongs to; null for a template.</summary>
+    public Scene? Scene { get; private set; }
+
+    /// <summary>Made outside any scene: never updated, receives no callbacks, owns no bodies.</summary>
+    public bool IsTemplate { get; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>False once the object has been destroyed.</summary>
+    public bool Exists => !IsDestroyed;
+
+    public IReadOnlyList<Component> Components => components;
+
+    internal bool IsDestroyed { get; private set; }
+
+    internal bool IsBeingDestroyed { get; set; }
+
+    /// <summary>Active in the hierarchy of a scene that is loaded and not being built.</summary>
+    internal bool IsLiveAndActive => activeInHierarchy && !IsDestroyed && Scene is { IsLive: true };
+
+    /// <summary>Makes an object outside any scene, to be copied with <see cref="Instantiate(SceneObject)"/>.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, scene: null, isTemplate: true);
+
+    /// <summary>An object outside any hierarchy, for the copier to wire up.</summary>
+    internal static SceneObject CreateDetached(string name, Scene? scene, bool isTemplate) => new(name, scene, isTemplate);
+
+    /// <summary>The first active object with this exact name in the loaded build-list scenes, or null.</summary>
+    public static SceneObject? Find(string name) => EngineRuntime.Current.Find(name, tag: null);
+
+    /// <summary>The first active object with this tag in the loaded build-list scenes, or null.</summary>
+    public static SceneObject? FindWithTag(string tag) => EngineRuntime.Current.Find(name: null, tag);
+
+    /// <summary>Copies an object and its descendants into the active scene at the original's world pose.</summary>
+    public static SceneObject Instantiate(SceneObject original) => ObjectCopier.Instantiate(original, null, null, null);
+
+    /// <summary>Copies an object under <paramref name="parent"/>, keeping the original's local pose.</summary>
+    public static SceneObject Instantiate(SceneObject original, Transform? parent) =>
+        ObjectCopier.Instantiate(original, parent, null, null);
+
+    /// <summary>Copies an object and places the copy at a world pose.</summary>
+    public static SceneObject Instantiate(SceneObject original, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        ObjectCopier.Instantiate(original, parent, position, rotation);
+
+    /// <summary>Copies the object of a component and returns the copy's matching component.</summary>
+    public static T Instantiate<T>(T original)
+        where T : Component => ObjectCopier.InstantiateComponent(original);
+
+    /// <summary>Destroys the object and its descendants at the end of the current frame.</summary>
+    public static void Destroy(SceneObject obj) => EngineRuntime.Current.QueueDestroy(obj);
+
+    /// <summary>Destroys a single component at the end of the current frame.</summary>
+    public static void Destroy(Component component) => EngineRuntime.Current.QueueDestroy(component);
+
+    /// <summary>Destroys the object and its descendants at once.</summary>
+    public static void DestroyImmediate(SceneObject obj) => EngineRuntime.Current.DestroyNow(obj);
+
+    /// <summary>Destroys a single component at once.</summary>
+    /// <exception cref="InvalidOperationException">The component is a <see cref="Core.Transform"/>.</exception>
+    public static void DestroyImmediate(Component component) => EngineRuntime.Current.DestroyNow(component);
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>
+    /// Activates or deactivates the object. Objects that become active in a live scene get their
+    /// creation and enable callbacks; those that stop get <c>OnDisable</c> and lose their sequences.
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        ThrowIfDestroyed();
+        if (activeSelf == value)
+        {
+            return;
+        }
+
+        bool wasActive = activeInHierarchy;
+        activeSelf = value;
+        bool isActive = activeSelf && (Transform.Parent?.SceneObject.activeInHierarchy ?? true);
+        if (wasActive == isActive)
+        {
+            return;
+        }
+
+        ApplyActiveInHierarchy(isActive);
+    }
+
+    /// <summary>Adds a component of type <typeparamref name="T"/> (see <see cref="AddComponent(Type)"/>).</summary>
+    public T AddComponent<T>()
+        where T : Component => (T)AddComponent(typeof(T));
+
+    /// <summary>
+    /// Adds a component. Required components are added first; a one-per-object type already present is
+    /// returned as it is. On a live active object the component gets its creation callbacks at once.
+    /// </summary>
+    public Component AddComponent(Type type)
+    {
+        ThrowIfDestroyed();
+        ArgumentNullException.ThrowIfNull(type);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+        {
+            throw new ArgumentException($"'{type.Name}' is not a component type that can be added.", nameof(type));
+        }
+
+        var rules = ComponentRules.For(type);
+        if (rules.OnePerObject && FindComponent(type) is { } existing)
+        {
+            return existing;
+        }
+
+        foreach (var required in rules.Required)
+        {
+            if (FindComponent(required) is null)
+            {
+                AddComponent(required);
+            }
+        }
+
+        var component = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(component);
+        if (IsLiveAndActive)
+        {
+            EngineRuntime.Current.ActivateComponent(component);
+        }
+        else if (component is Behaviour behaviour && (IsTemplate || Scene is { IsBuilding: true }))
+        {
+            behaviour.OnReset();
+        }
+
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>()
+        where T : class
+    {
+        var results = new List<T>();
+        GetComponents(results);
+        return results;
+    }
+
+    /// <summary>Appends this object's components of type <typeparamref name="T"/> to a list.</summary>
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        foreach (var component in components)
+        {
+            if (component is T match && !component.IsDestroyed)
+            {
+                results.Add(match);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on this object or its descendants, depth
+    /// first, pre-order, own components first. Inactive objects are skipped unless asked for.
+    /// </summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return null;
+        }
+
+        if (GetComponent<T>() is { } own)
+        {
+            return own;
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            if (child.SceneObject.GetComponentInChildren<T>(includeInactive) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var results = new List<T>();
+        GetComponentsInChildren(results, includeInactive);
+        return results;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !activeInHierarchy)
+        {
+            return;
+        }
+
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public override string ToString() => Name;
+
+    internal void AttachComponent(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        foreach (var component in components)
+        {
+            component.IsDestroyed = true;
+        }
+    }
+
+    internal void DetachFromHierarchy()
+    {
+        if (Transform.Parent is { } parent)
+        {
+            parent.RemoveChild(Transform);
+            Transform.ClearParent();
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+        }
+    }
+
+    /// <summary>Moves this object and its descendants into <paramref name="target"/>.</summary>
+    internal void MoveSubtreeToScene(Scene target)
+    {
+        var from = Scene;
+        Scene = target;
+        bool live = from is { IsLive: true } && activeInHierarchy;
+        if (live && from is not null)
+        {
+            foreach (var component in components)
+            {
+                if (component.IsEngineActive)
+                {
+                    component.EngineSceneChanged(from, target);
+                }
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.MoveSubtreeToScene(target);
+        }
+    }
+
+    /// <summary>Gives a copy its scene before activation; used by the copier only.</summary>
+    internal void AssignSceneUnchecked(Scene scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.AssignSceneUnchecked(scene);
+        }
+    }
+
+    internal void CopyFlagsFrom(SceneObject source)
+    {
+        activeSelf = source.activeSelf;
+        Tag = source.Tag;
+        layer = source.layer;
+    }
+
+    internal void RefreshActiveAfterReparent()
+    {
+        bool isActive = activeSelf && (Transform.Parent?.SceneObject.activeInHierarchy ?? true);
+        if (isActive != activeInHierarchy)
+        {
+            ApplyActiveInHierarchy(isActive);
+        }
+    }
+
+    /// <summary>Recomputes the cached active-in-hierarchy flags of this subtree.</summary>
+    internal void RecomputeActive()
+    {
+        activeInHierarchy = activeSelf && (Transform.Parent?.SceneObject.activeInHierarchy ?? true);
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.RecomputeActive();
+        }
+    }
+
+    internal void ThrowIfDestroyed()
+    {
+        if (IsDestroyed)
+        {
+            throw new MissingObjectException($"The object '{Name}' no longer exists.");
+        }
+    }
+
+    private void ApplyActiveInHierarchy(bool isActive)
+    {
+        RecomputeActive();
+        if (!(Scene is { IsLive: true }) || IsDestroyed)
+        {
+            return;
+        }
+
+        var runtime = EngineRuntime.Current;
+        if (isActive)
+        {
+            runtime.Activate(this);
+        }
+        else
+        {
+            runtime.Deactivate(this);
+        }
+    }
+
+    private Component? FindComponent(Type type)
+    {
+        foreach (var component in components)
+        {
+            if (type.IsInstanceOfType(component) && !component.IsDestroyed)
+            {
+                return component;
+            }
+        }
+
+        return null;
+    }
+}

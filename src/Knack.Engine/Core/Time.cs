@@ -1,0 +1,16 @@
+namespace Knack.Engine.Core;
+
+/// <summary>Frame timing of the running engine, read from its host's frame clock.</summary>
+public static class Time
+{
+    /// <summary>Duration of the current frame in seconds (at most 1/3 s); 0 in a zero-length frame.</summary>
+    public static float DeltaTime => EngineRuntime.Current.Clock.DeltaTime;
+
+    /// <summary>Game time since start-up in seconds.</summary>
+    public static double GameTime => EngineRuntime.Current.Clock.GameTime;
+
+    /// <summary>The engine's physics step length: 0.02 s.</summary>
+    public static float FixedDeltaTime => FrameClock.FixedStep;
+
+    public static long FrameCount => EngineRuntime.Current.Clock.FrameCount;
+}
