@@ -428,26 +428,31 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     private void Deliver()
     {
-        // Exits come before enters within a step; collisions first, as the step found them.
-        for (int i = 0; i < events.Count; i++)
+        if (events.Count == 0)
         {
-            var e = events[i];
+            return;
+        }
+
+        // Copied: a callback may step another world or change this one.
+        PhysicsEvent[] queued = [.. events];
+        events.Clear();
+
+        // Exits come before enters within a step; collisions keep the order the step found them in.
+        foreach (var e in queued)
+        {
             if (e.Kind == PhysicsEventKind.TriggerExit)
             {
                 Raise(e);
             }
         }
 
-        for (int i = 0; i < events.Count; i++)
+        foreach (var e in queued)
         {
-            var e = events[i];
             if (e.Kind != PhysicsEventKind.TriggerExit)
             {
                 Raise(e);
             }
         }
-
-        events.Clear();
     }
 
     private static void Raise(PhysicsEvent e)
