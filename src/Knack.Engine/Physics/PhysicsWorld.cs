@@ -572,11 +572,12 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var relativePosition = Rotate(inverseRotation, t.Position - bodyPosition);
             var relativeRotation = Quaternion.Normalize(inverseRotation * t.Rotation);
             parts.Clear();
-            collider.BuildShapes(parts, t.LossyScale, dynamic);
+            var placement = Matrix4x4.CreateFromQuaternion(relativeRotation) * Matrix4x4.CreateTranslation(relativePosition);
+            collider.BuildShapes(parts, t.LossyScale, dynamic, placement);
             foreach (var part in parts)
             {
-                var translation = relativePosition + Rotate(relativeRotation, part.Translation);
-                var rotation = Quaternion.Normalize(relativeRotation * part.Rotation);
+                var translation = part.IsMeshTriangle ? Vector3.Zero : relativePosition + Rotate(relativeRotation, part.Translation);
+                var rotation = part.IsMeshTriangle ? Quaternion.Identity : Quaternion.Normalize(relativeRotation * part.Rotation);
                 placed.Add((collider, part.Shape, translation, rotation));
                 if (dynamic && !part.IsMeshTriangle)
                 {
@@ -619,7 +620,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         RemoveOwnBody(collider);
         var t = collider.Transform;
         parts.Clear();
-        collider.BuildShapes(parts, t.LossyScale, onDynamicBody: false);
+        collider.BuildShapes(parts, t.LossyScale, onDynamicBody: false, Matrix4x4.Identity);
         var state = collider.State;
         state.BuiltVersion = collider.ShapeVersion;
         state.BuiltAsTrigger = collider.IsTrigger;
@@ -704,7 +705,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
         if (shape is TriangleShape)
         {
-            // Mesh triangles are built in the object's own space and need no placing.
+            // Mesh triangles are built already placed.
             return shape;
         }
 

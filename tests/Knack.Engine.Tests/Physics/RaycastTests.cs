@@ -125,4 +125,49 @@ public class RaycastTests
 
         Assert.Empty(log);
     }
+
+    [Fact]
+    public void MeshOnChildOfKinematicBody_IsPlacedWithTheChild_AndFollowsTheBody()
+    {
+        SceneObject bottle = null!;
+        Boot(_ =>
+        {
+            bottle = new SceneObject("Bottle");
+            bottle.AddComponent<RigidBody>().IsKinematic = true;
+            var cup = new SceneObject("Cup", bottle.Transform);
+            cup.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+            cup.AddComponent<MeshCollider>().Mesh = OpenCup(1f, 1f);
+        });
+        var down = new Ray(new Vector3(0.1f, 5f, 2.1f), -Vector3.UnitY);
+
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(down, out var hit));
+        Assert.Equal("Cup", hit.SceneObject.Name);
+        Assert.Equal("Bottle", hit.RigidBody!.Name);
+        Assert.Equal(0f, hit.Point.Y, 1e-4f);
+
+        bottle.Transform.Position = new Vector3(0f, 1f, 0f);
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(down, out hit));
+        Assert.Equal(1f, hit.Point.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void DebugView_DescribesShapesOfTheLiveWorld()
+    {
+        var host = Boot(_ =>
+        {
+            Floor();
+            Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, dynamic: true);
+            Box("Zone", new Vector3(5f, 0f, 0f), Vector3.One, trigger: true);
+        });
+        Steps(host, 5);
+        var view = new PhysicsDebugView();
+
+        Module(host).DescribeLiveWorld(view);
+
+        Assert.Equal(3, view.Shapes.Count);
+        Assert.Single(view.Shapes, s => s.IsTrigger);
+        var floor = view.Shapes.Single(s => s.Collider.Name == "Floor");
+        Assert.Equal(-10f, floor.Min.X, 0.05f);
+        Assert.NotEmpty(view.Contacts);
+    }
 }
