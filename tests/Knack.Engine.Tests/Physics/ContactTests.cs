@@ -209,4 +209,25 @@ public class ContactTests
         Assert.True(cup.GetComponent<MeshCollider>()!.Convex);
         Assert.Equal(0f, cup.Position.Y, 0.03f);
     }
+
+    [Fact]
+    public void BodyColliderTurnedIntoTrigger_FallsThroughTheFloor_ReportingTheOverlap()
+    {
+        var log = new List<string>();
+        SceneObject crate = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            crate = Box("Crate", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f), dynamic: true);
+            crate.AddComponent<CallbackRecorder>().Log = log;
+        });
+        Steps(host, 20);
+        log.Clear();
+
+        crate.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Steps(host, 10);
+
+        Assert.Equal(["Crate enter Floor"], log);
+        Assert.True(crate.Transform.Position.Y < 0.2f, $"the crate is at {crate.Transform.Position}");
+    }
 }
