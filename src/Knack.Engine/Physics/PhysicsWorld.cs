@@ -57,6 +57,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public void MarkDirty() => dirty = true;
 
+    /// <summary>The body's kinematic switch changed: its shapes are rebuilt (a mesh turns convex or back).</summary>
     public void MarkBodyDirty(RigidBody body)
     {
         body.BuiltMass = float.NaN;
@@ -538,6 +539,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
 
         rebuilding.Clear();
+        foreach (var body in bodies)
+        {
+            if (body.BuiltMass != body.Mass)
+            {
+                FitMass(body);
+            }
+        }
     }
 
     private static bool NeedsCompoundRebuild(RigidBody body)
@@ -621,18 +629,26 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             shapeOwners[final.ShapeId] = collider;
         }
 
-        if (dynamic && totalMass > 0f)
+        body.HasMassiveShapes = dynamic && totalMass > 0f;
+        body.BuiltKinematic = body.IsKinematic;
+        FitMass(body);
+        body.PlaceAtTransform();
+    }
+
+    private static void FitMass(RigidBody body)
+    {
+        var jitter = body.Body!;
+        if (body.HasMassiveShapes)
         {
             jitter.SetMassInertia(body.Mass);
         }
         else
         {
+            // No shape to take an inertia from (triggers only, or a kinematic body): a plain one.
             jitter.SetMassInertia(JSymmetricMatrix.Identity, body.Mass, false);
         }
 
-        body.BuiltKinematic = body.IsKinematic;
         body.BuiltMass = body.Mass;
-        body.PlaceAtTransform();
     }
 
     private void BuildOwnBody(Collider collider)

@@ -230,4 +230,26 @@ public class ContactTests
         Assert.Equal(["Crate enter Floor"], log);
         Assert.True(crate.Transform.Position.Y < 0.2f, $"the crate is at {crate.Transform.Position}");
     }
+
+    [Fact]
+    public void ChangingTheMassOfARestingBody_RaisesNoNewCollision()
+    {
+        var log = new List<string>();
+        RigidBody crate = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            var obj = Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One, dynamic: true);
+            obj.AddComponent<CallbackRecorder>().Log = log;
+            crate = obj.GetComponent<RigidBody>()!;
+        });
+        Steps(host, 30);
+        Assert.Equal(["Crate collision Floor"], log);
+
+        crate.Mass = 5f;
+        Steps(host, 10);
+
+        Assert.Equal(["Crate collision Floor"], log);
+        Assert.Equal(0.5f, crate.Position.Y, 0.02f);
+    }
 }
