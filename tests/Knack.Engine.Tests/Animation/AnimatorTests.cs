@@ -120,6 +120,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ABottleLetGo_IsNoLongerAnimated()
+    {
+        var (host, animator) = Boot();
+        var bottle = animator.Transform.Find("Bottle")!;
+        animator.SetInteger("animInt", 4);
+        host.RunFor(0.2);
+
+        bottle.SetParent(null);
+        var pose = (bottle.Position, bottle.Rotation);
+        host.RunFor(0.2);
+
+        Assert.Equal(pose, (bottle.Position, bottle.Rotation));
+    }
+
+    [Fact]
     public void Copy_HasItsOwnStateAndParameters()
     {
         var (host, animator) = Boot();
