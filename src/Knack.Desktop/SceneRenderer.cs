@@ -1,5 +1,6 @@
 using Knack.Engine.Core;
 using Knack.Engine.Rendering;
+using Knack.Engine.Ui;
 using Raylib_cs;
 
 namespace Knack.Desktop;
@@ -8,12 +9,12 @@ namespace Knack.Desktop;
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly EngineRuntime runtime;
-    private readonly LitShaders shaders;
+    private readonly WorldRenderer world = new();
+    private readonly UiRenderer ui = new();
 
     public SceneRenderer(EngineRuntime runtime)
     {
         this.runtime = runtime;
-        shaders = new LitShaders();
     }
 
     public void Draw(int width, int height)
@@ -21,20 +22,20 @@ internal sealed class SceneRenderer : IDisposable
         runtime.MakeCurrent();
         Raylib.ClearBackground(Palette.SkyBottom);
         Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.SkyTop, Palette.SkyBottom);
-        if (Camera.Main is { } camera)
+        if (Camera.Main is { } camera && runtime.GetModule<RenderingModule>() is { } rendering)
         {
-            DrawWorld(camera);
+            world.Draw(rendering, camera);
+        }
+
+        if (runtime.GetModule<UiModule>() is { } uiModule)
+        {
+            ui.Draw(uiModule, width, height);
         }
     }
 
-    public void Dispose() => shaders.Dispose();
-
-    private void DrawWorld(Camera camera)
+    public void Dispose()
     {
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
-        var view = CameraView.ToDrawing(camera);
-        Raylib.BeginMode3D(view);
-        shaders.BeginFrame(view.Position);
-        Raylib.EndMode3D();
+        ui.Dispose();
+        world.Dispose();
     }
 }

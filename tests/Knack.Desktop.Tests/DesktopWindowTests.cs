@@ -1,27 +1,24 @@
-using Raylib_cs;
-
 namespace Knack.Desktop.Tests;
 
-public sealed class DesktopWindowTests
+[Collection(DisplayCollection.Name)]
+public sealed class DesktopWindowTests(DisplayFixture display)
 {
     [DisplayFact]
-    public void Screenshot_OfAScene_IsARealPictureOfTheAskedSize()
+    public void Screenshot_OfAGameScene_IsARealPictureOfTheAskedSize()
     {
         string folder = Directory.CreateTempSubdirectory("knack-shot-").FullName;
         string shot = Path.Combine(folder, "scene.png");
         try
         {
-            using var display = VirtualDisplay.Acquire();
-
             var (exitCode, output, error) = DesktopProcess.Run(display.Name,
                 "--scene", "1", "--seed", "1", "--size", "640x360", "--screenshot", shot, "--frames", "90");
 
             Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
             Assert.Contains(shot, output, StringComparison.Ordinal);
             Assert.Equal([shot], Directory.GetFiles(folder));
-            var (width, height, colours) = ReadPicture(shot);
-            Assert.Equal((640, 360), (width, height));
-            Assert.True(colours >= 32, $"the picture has only {colours} distinct colours");
+            var picture = Picture.Load(shot);
+            Assert.Equal((640, 360), (picture.Width, picture.Height));
+            Assert.True(picture.DistinctColours() >= 32, $"the picture has only {picture.DistinctColours()} distinct colours");
         }
         finally
         {
@@ -55,27 +52,5 @@ public sealed class DesktopWindowTests
 
         Assert.Equal(1, exitCode);
         Assert.Contains("no display", error, StringComparison.Ordinal);
-    }
-
-    private static unsafe (int Width, int Height, int Colours) ReadPicture(string path)
-    {
-        var image = Raylib.LoadImage(path);
-        try
-        {
-            var pixels = Raylib.LoadImageColors(image);
-            var distinct = new HashSet<int>();
-            for (int i = 0; i < image.Width * image.Height; i++)
-            {
-                var c = pixels[i];
-                distinct.Add(c.R << 16 | c.G << 8 | c.B);
-            }
-
-            Raylib.UnloadImageColors(pixels);
-            return (image.Width, image.Height, distinct.Count);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 }
