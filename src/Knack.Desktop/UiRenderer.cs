@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Engine.Core;
 using Knack.Engine.Ui;
 using Raylib_cs;
 
@@ -16,6 +17,30 @@ internal sealed class UiRenderer : IDisposable
     public UiRenderer()
     {
         textures = new SpriteTextures(font);
+    }
+
+    /// <summary>
+    /// Rasterises the sprites of every picture in the loaded scenes, hidden ones included, so that a
+    /// banner that shows up later does not stall the frame it appears in.
+    /// </summary>
+    public void Prepare(EngineRuntime runtime)
+    {
+        var images = new List<UIImage>();
+        foreach (var scene in runtime.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(images, includeInactive: true);
+            }
+        }
+
+        foreach (var image in images)
+        {
+            if (image.Sprite is { } sprite)
+            {
+                textures.Get(sprite);
+            }
+        }
     }
 
     public void Draw(UiModule module, int width, int height)
