@@ -33,6 +33,9 @@ internal sealed class DesktopHost
         this.sceneIndex = sceneIndex;
     }
 
+    /// <summary>The renderer while the window is open; null before.</summary>
+    internal SceneRenderer? Renderer => renderer;
+
     /// <summary>Opens the window and runs frames until it closes; returns the process exit code.</summary>
     public int Run()
     {

@@ -26,6 +26,19 @@ internal sealed unsafe class MeshUploader : IDisposable
         return gpu;
     }
 
+    /// <summary>Unloads the GPU copies of every mesh not in <paramref name="live"/>.</summary>
+    public void KeepOnly(IReadOnlySet<EngineMesh> live)
+    {
+        foreach (var (mesh, gpu) in uploaded.ToArray())
+        {
+            if (!live.Contains(mesh))
+            {
+                Raylib.UnloadMesh(gpu);
+                uploaded.Remove(mesh);
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var mesh in uploaded.Values)

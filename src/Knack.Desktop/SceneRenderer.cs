@@ -18,13 +18,23 @@ internal sealed class SceneRenderer : IDisposable
         this.runtime = runtime;
     }
 
+    /// <summary>GPU meshes and sprite textures held right now.</summary>
+    public (int Meshes, int SpriteTextures) Held => (world.UploadedMeshes, ui.SpriteTextureCount);
+
     public void Draw(int width, int height)
     {
         runtime.MakeCurrent();
         if (!ReferenceEquals(preparedFor, runtime.ActiveScene))
         {
             preparedFor = runtime.ActiveScene;
-            ui.Prepare(runtime);
+            var roots = new List<SceneObject>();
+            foreach (var scene in runtime.LoadedScenes)
+            {
+                roots.AddRange(scene.RootObjects);
+            }
+
+            world.Prepare(roots);
+            ui.Prepare(roots);
         }
 
         Raylib.ClearBackground(Palette.SkyBottom);

@@ -14,6 +14,8 @@ internal sealed class SpriteTextures : IDisposable
         rasterizer = new SpriteRasterizer(font);
     }
 
+    public int Count => textures.Count;
+
     /// <summary>The sprite's texture; null when its file cannot be loaded (reported once).</summary>
     public Texture2D? Get(Sprite sprite)
     {
@@ -24,6 +26,23 @@ internal sealed class SpriteTextures : IDisposable
         }
 
         return texture;
+    }
+
+    /// <summary>Unloads the textures of every sprite not in <paramref name="live"/>.</summary>
+    public void KeepOnly(IReadOnlySet<Sprite> live)
+    {
+        foreach (var (sprite, texture) in textures.ToArray())
+        {
+            if (!live.Contains(sprite))
+            {
+                if (texture is { } t)
+                {
+                    Raylib.UnloadTexture(t);
+                }
+
+                textures.Remove(sprite);
+            }
+        }
     }
 
     public void Dispose()

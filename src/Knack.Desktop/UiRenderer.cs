@@ -18,27 +18,34 @@ internal sealed class UiRenderer : IDisposable
         textures = new SpriteTextures(font);
     }
 
+    public int SpriteTextureCount => textures.Count;
+
     /// <summary>
     /// Rasterises the sprites of every picture in the loaded scenes, hidden ones included, so that a
-    /// banner that shows up later does not stall the frame it appears in.
+    /// banner that shows up later does not stall the frame it appears in; drops the textures of
+    /// sprites that no loaded scene shows any more (each load of a level builds its sprites anew).
     /// </summary>
-    public void Prepare(EngineRuntime runtime)
+    public void Prepare(IEnumerable<SceneObject> roots)
     {
         var images = new List<UIImage>();
-        foreach (var scene in runtime.LoadedScenes)
+        foreach (var root in roots)
         {
-            foreach (var root in scene.RootObjects)
-            {
-                root.GetComponentsInChildren(images, includeInactive: true);
-            }
+            root.GetComponentsInChildren(images, includeInactive: true);
         }
 
+        var live = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var image in images)
         {
             if (image.Sprite is { } sprite)
             {
-                textures.Get(sprite);
+                live.Add(sprite);
             }
+        }
+
+        textures.KeepOnly(live);
+        foreach (var sprite in live)
+        {
+            textures.Get(sprite);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Engine.Core;
 using Knack.Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = Knack.Engine.Rendering.Material;
@@ -71,6 +72,27 @@ internal sealed class WorldRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Drops the GPU copies of meshes that no renderer of the loaded scenes draws any more.</summary>
+    public void Prepare(IEnumerable<SceneObject> roots)
+    {
+        var renderers = new List<MeshRenderer>();
+        foreach (var root in roots)
+        {
+            root.GetComponentsInChildren(renderers, includeInactive: true);
+        }
+
+        var live = new HashSet<EngineMesh>(ReferenceEqualityComparer.Instance);
+        foreach (var renderer in renderers)
+        {
+            for (int part = 0; part < renderer.PartCount; part++)
+            {
+                live.Add(renderer.GetPart(part));
+            }
+        }
+
+        meshes.KeepOnly(live);
     }
 
     public void Dispose()

@@ -75,6 +75,34 @@ public sealed class DrawingTests(DisplayFixture display)
         Assert.True(picture.Count(x, y, w, h, c => c.R < 60 && c.G < 60 && c.B < 60) > 100, "the word has no outline");
     }
 
+    [DisplayFact]
+    public void SceneReloads_FreeTheTexturesAndMeshesOfTheScenesBefore()
+    {
+        _ = display.Name;
+        ReloadingScene.Held.Clear();
+        var scenes = new BuildList().Add("Reloading", scene =>
+        {
+            BuildGallery(scene);
+
+            // Each build makes its own mesh and sprites, as level builders do.
+            var own = new SceneObject("Own");
+            var renderer = own.AddComponent<MeshRenderer>();
+            var box = Meshes.Box;
+            renderer.Mesh = new Mesh("Own", box.Vertices, box.Normals, box.Triangles);
+            renderer.SharedMaterials = [new Material("Own", Colors.Wood)];
+            own.AddComponent<ReloadingScene>();
+        });
+        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 8 }, scenes, 0);
+        ReloadingScene.Host = host;
+
+        int exitCode = host.Run();
+        ReloadingScene.Host = null;
+
+        Assert.Equal(0, exitCode);
+        Assert.True(ReloadingScene.Held.Count >= 6);
+        Assert.All(ReloadingScene.Held, held => Assert.True(held.Meshes <= 3 && held.SpriteTextures <= 2, $"the renderer holds {held}"));
+    }
+
     private static Camera GalleryCamera()
     {
         var host = new HeadlessHost(new BuildList().Add("Gallery", BuildGallery), width: Width, height: Height).Boot();
