@@ -122,6 +122,13 @@ internal sealed class DesktopHost
             Raylib.EndDrawing();
             timer.EndPresent();
             timer.EndFrame((clock.Elapsed.TotalSeconds - now) * 1000.0);
+
+            // Preparing a new scene's pictures is loading, not play: the next frame counts as an
+            // ordinary one instead of carrying the stall into game time.
+            if (renderer.PreparedScene)
+            {
+                last = clock.Elapsed.TotalSeconds - (1.0 / FrameRate());
+            }
             if (lastFrame)
             {
                 break;

@@ -18,13 +18,17 @@ internal sealed class SceneRenderer : IDisposable
         this.runtime = runtime;
     }
 
+    /// <summary>Whether the last frame drawn prepared a newly loaded scene (rasterising its sprites).</summary>
+    public bool PreparedScene { get; private set; }
+
     /// <summary>GPU meshes and sprite textures held right now.</summary>
     public (int Meshes, int SpriteTextures) Held => (world.UploadedMeshes, ui.SpriteTextureCount);
 
     public void Draw(int width, int height)
     {
         runtime.MakeCurrent();
-        if (!ReferenceEquals(preparedFor, runtime.ActiveScene))
+        PreparedScene = !ReferenceEquals(preparedFor, runtime.ActiveScene);
+        if (PreparedScene)
         {
             preparedFor = runtime.ActiveScene;
             var roots = new List<SceneObject>();
