@@ -94,24 +94,33 @@ internal sealed class SpriteRasterizer
         if (extent.X > room && extent.X > 0f)
         {
             size = Math.Max(1, (int)MathF.Floor(size * room / extent.X));
-            extent = Raylib.MeasureTextEx(font, text.Text, size, size / 24f);
         }
 
-        float spacing = size / 24f;
-        var center = new Vector2(text.Center.X * sprite.Width, (1f - text.Center.Y) * sprite.Height);
-        var topLeft = center - (extent / 2f);
-        if (thickness > 0f)
+        // The words are rendered once in white and stamped in colour: the outline as copies around them.
+        var words = Raylib.ImageTextEx(font, text.Text, size, size / 24f, new Color(255, 255, 255, 255));
+        try
         {
-            var outline = Palette.ToColor(text.OutlineColor);
-            const int Around = 16;
-            for (int i = 0; i < Around; i++)
+            var source = new Rectangle(0, 0, words.Width, words.Height);
+            var center = new Vector2(text.Center.X * sprite.Width, (1f - text.Center.Y) * sprite.Height);
+            var topLeft = center - (new Vector2(words.Width, words.Height) / 2f);
+            if (thickness > 0f)
             {
-                float angle = i * 2f * MathF.PI / Around;
-                var at = topLeft + new Vector2(MathF.Cos(angle) * thickness, MathF.Sin(angle) * thickness);
-                Raylib.ImageDrawTextEx(ref image, font, text.Text, at, size, spacing, outline);
+                var outline = Palette.ToColor(text.OutlineColor);
+                const int Around = 16;
+                for (int i = 0; i < Around; i++)
+                {
+                    float angle = i * 2f * MathF.PI / Around;
+                    var at = topLeft + new Vector2(MathF.Cos(angle) * thickness, MathF.Sin(angle) * thickness);
+                    Raylib.ImageDraw(ref image, words, source, new Rectangle(at.X, at.Y, words.Width, words.Height), outline);
+                }
             }
-        }
 
-        Raylib.ImageDrawTextEx(ref image, font, text.Text, topLeft, size, spacing, Palette.ToColor(text.Color));
+            var place = new Rectangle(topLeft.X, topLeft.Y, words.Width, words.Height);
+            Raylib.ImageDraw(ref image, words, source, place, Palette.ToColor(text.Color));
+        }
+        finally
+        {
+            Raylib.UnloadImage(words);
+        }
     }
 }
