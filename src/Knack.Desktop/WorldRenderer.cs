@@ -41,6 +41,24 @@ internal sealed class WorldRenderer : IDisposable
             DrawMesh(opaque[i]);
         }
 
+        Rlgl.DisableBackfaceCulling();
+        // Lines and confetti are solid: they go before the see-through surfaces that may cover them.
+        // Index loops: the module's lists are read through interfaces, whose enumerators would allocate.
+        var lines = module.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            DrawLine(lines[i], eye);
+        }
+
+        var effects = module.ParticleEffects;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            DrawParticles(effects[i]);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
         // See-through surfaces blend over what is behind them, so they go last, far to near, and
         // leave the depth buffer alone.
         Array.Sort(transparent, 0, transparentCount, FarToNear.Instance);
@@ -56,22 +74,7 @@ internal sealed class WorldRenderer : IDisposable
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
 
-        Rlgl.DisableBackfaceCulling();
-        // Index loops: the module's lists are read through interfaces, whose enumerators would allocate.
-        var lines = module.Lines;
-        for (int i = 0; i < lines.Count; i++)
-        {
-            DrawLine(lines[i], eye);
-        }
-
-        var effects = module.ParticleEffects;
-        for (int i = 0; i < effects.Count; i++)
-        {
-            DrawParticles(effects[i]);
-        }
-
         Raylib.EndMode3D();
-        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Drops the GPU copies of meshes that no renderer of the loaded scenes draws any more.</summary>
