@@ -1,0 +1,76 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Tests.Fixtures;
+
+namespace Knack.Engine.Tests.Core;
+
+public class InputTests
+{
+    [Fact]
+    public void Pointer_IsHeldFromThePressFrameToTheFrameBeforeTheRelease()
+    {
+        var host = TestGame.Boot(TestGame.Empty);
+        var input = host.Runtime.Input;
+
+        host.PointerDown(new Vector2(10, 20));
+        host.Frame();
+        Assert.Equal((true, true, false), (input.PointerPressed, input.PointerHeld, input.PointerReleased));
+        Assert.Equal(new Vector2(10, 20), Input.PointerPosition);
+        Assert.True(Input.KeyPressed(KeyCode.Mouse0));
+
+        host.Frame();
+        Assert.Equal((false, true, false), (input.PointerPressed, input.PointerHeld, input.PointerReleased));
+
+        host.PointerUp(new Vector2(30, 40));
+        host.Frame();
+        Assert.Equal((false, false, true), (input.PointerPressed, input.PointerHeld, input.PointerReleased));
+        Assert.Equal(new Vector2(30, 40), Input.PointerPosition);
+    }
+
+    [Fact]
+    public void PressAndReleaseInOneFrame_AreBothSeen_AndTheButtonIsNotHeld()
+    {
+        var host = TestGame.Boot(TestGame.Empty);
+
+        host.PointerDown(Vector2.Zero);
+        host.PointerUp(Vector2.Zero);
+        host.Frame();
+
+        Assert.True(Input.PointerPressed);
+        Assert.True(Input.PointerReleased);
+        Assert.False(Input.PointerHeld);
+    }
+
+    [Fact]
+    public void Keys_UseTheirCodes_AndOutOfRangeCodesAreIgnored()
+    {
+        var host = TestGame.Boot(TestGame.Empty);
+
+        host.KeyDown('r');
+        host.KeyDown(100_000);
+        host.KeyDown(-3);
+        host.Frame();
+
+        Assert.True(Input.KeyPressed(KeyCode.R));
+        Assert.False(Input.KeyPressed(100_000));
+        host.Frame();
+        Assert.False(Input.KeyPressed(KeyCode.R));
+        Assert.True(Input.KeyHeld(KeyCode.R));
+    }
+
+    [Fact]
+    public void Random_IsRepeatableForASeed_AndWholeNumbersExcludeTheUpperBound()
+    {
+        var host = TestGame.Boot(TestGame.Empty);
+        Rng.Seed(7);
+        var first = Enumerable.Range(0, 50).Select(_ => Rng.Range(0, 5)).ToArray();
+        Rng.Seed(7);
+        var second = Enumerable.Range(0, 50).Select(_ => Rng.Range(0, 5)).ToArray();
+
+        Assert.Equal(first, second);
+        Assert.All(first, v => Assert.InRange(v, 0, 4));
+        Assert.Equal(3, Rng.Range(3, 3));
+        Assert.InRange(Rng.Range(1f, 2f), 1f, 2f);
+        _ = host;
+    }
+}
