@@ -366,8 +366,10 @@ public sealed class RigidBody : Component
             w *= MathF.Max(0f, 1f - (angularDrag * dt));
         }
 
-        body.Velocity = v;
-        body.AngularVelocity = w;
+        // Written into the body's data: the property setters would also restart its sleep timer.
+        ref var data = ref body.Data;
+        data.Velocity = v;
+        data.AngularVelocity = w;
         ClearForces();
     }
 
