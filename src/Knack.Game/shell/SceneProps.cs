@@ -27,7 +27,7 @@ public static class SceneProps
 
     private static readonly Material FloorMaterial = new("Floor", Colors.Floor);
     private static readonly Material FloorLineMaterial = new("Floor line", Colors.FloorLine);
-    private static readonly Material BackdropMaterial = new("Backdrop", Colors.SkyBottom);
+    private static readonly Material DuneMaterial = new("Dune", Colors.FloorLine);
 
     /// <summary>The main camera at a world pose (Euler angles in degrees).</summary>
     public static SceneObject MainCamera(Vector3 position, Vector3 eulerDegrees, float fieldOfView = 50f)
@@ -40,29 +40,41 @@ public static class SceneProps
     }
 
     /// <summary>
-    /// A solid sand floor with its top at height 0, <paramref name="size"/> metres square around <paramref name="center"/>,
-    /// with darker tile lines every <paramref name="tile"/> metres, and a pale wall far behind along
-    /// <paramref name="backdropDirection"/> (horizontal) that meets the sky.
+    /// A solid sand floor with its top at height 0, <paramref name="size"/> metres square around
+    /// <paramref name="center"/>, with darker tile lines every <paramref name="tile"/> metres near the
+    /// middle, and a backdrop of low dunes along its far edge in <paramref name="backdropDirection"/>
+    /// (horizontal), in front of the sky.
     /// </summary>
     public static SceneObject FloorAndBackdrop(Vector3 center, float size, float tile, Vector3 backdropDirection)
     {
         var root = new SceneObject("Floor and backdrop");
         root.Transform.Position = new Vector3(center.X, 0f, center.Z);
+
         // A static collider: the primitive's unit box scaled to the floor's size.
         Box("Floor", root.Transform, new Vector3(0f, -0.05f, 0f), new Vector3(size, 0.1f, size), FloorMaterial)
             .AddComponent<BoxCollider>();
 
-        int lines = (int)(size / tile);
-        for (int i = 1; i < lines; i++)
+        float tiled = MathF.Min(size, 48f);
+        int lines = (int)(tiled / tile);
+        for (int i = 0; i <= lines; i++)
         {
-            float at = (-size / 2f) + (i * tile);
-            Box($"Tile line x{i}", root.Transform, new Vector3(at, 0.001f, 0f), new Vector3(0.04f, 0.002f, size), FloorLineMaterial);
-            Box($"Tile line z{i}", root.Transform, new Vector3(0f, 0.001f, at), new Vector3(size, 0.002f, 0.04f), FloorLineMaterial);
+            float at = (-tiled / 2f) + (i * tile);
+            Box($"Tile line x{i}", root.Transform, new Vector3(at, 0.001f, 0f), new Vector3(0.05f, 0.002f, tiled), FloorLineMaterial);
+            Box($"Tile line z{i}", root.Transform, new Vector3(0f, 0.001f, at), new Vector3(tiled, 0.002f, 0.05f), FloorLineMaterial);
         }
 
         var back = Vector3.Normalize(new Vector3(backdropDirection.X, 0f, backdropDirection.Z));
-        var wall = Box("Backdrop", root.Transform, (back * (size / 2f)) + new Vector3(0f, 3f, 0f), new Vector3(0.2f, 6f, size), BackdropMaterial);
-        wall.Transform.Rotation = Rotations.LookRotation(new Vector3(back.Z, 0f, -back.X));
+        var side = new Vector3(back.Z, 0f, -back.X);
+        for (int i = 0; i < 9; i++)
+        {
+            // Dunes of uneven size, overlapping, half sunk into the floor.
+            float along = (i - 4) * size / 9f;
+            float radius = 9f + (4f * MathF.Abs(MathF.Sin(i * 2.3f)));
+            float height = 3f + (2.5f * MathF.Abs(MathF.Cos(i * 1.7f)));
+            var position = (back * ((size / 2f) - radius)) + (side * along);
+            Primitive($"Dune {i + 1}", root.Transform, Meshes.Sphere, position, new Vector3(radius * 2f, height * 2f, radius * 2f), DuneMaterial);
+        }
+
         return root;
     }
 
