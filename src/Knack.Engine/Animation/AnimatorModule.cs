@@ -8,7 +8,7 @@ public sealed class AnimatorModule : EngineModule
     private readonly List<Animator> animators = [];
     private Animator[] snapshot = new Animator[16];
 
-    public IReadOnlyList<Animator> Animators => animators;
+    public ReadOnlyItems<Animator> Animators => new(animators);
 
     internal void Add(Animator animator)
     {

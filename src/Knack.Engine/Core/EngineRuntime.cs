@@ -67,9 +67,9 @@ public sealed class EngineRuntime
     /// <summary>The build-list scene loaded last; null before boot.</summary>
     public Scene? ActiveScene { get; private set; }
 
-    public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
+    public ReadOnlyItems<Scene> LoadedScenes => new(loadedScenes);
 
-    public IReadOnlyList<EngineModule> Modules => modules;
+    public ReadOnlyItems<EngineModule> Modules => new(modules);
 
     /// <summary>Called in phase 9 by the desktop host to draw the frame.</summary>
     public Action? Draw { get; set; }

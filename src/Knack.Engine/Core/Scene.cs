@@ -30,7 +30,7 @@ public sealed class Scene
     /// <summary>False once the scene has been unloaded.</summary>
     public bool IsLoaded { get; internal set; }
 
-    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public ReadOnlyItems<SceneObject> RootObjects => new(roots);
 
     internal EngineRuntime Runtime { get; }
 

@@ -72,7 +72,7 @@ public sealed class SceneObject
     /// <summary>False once the object has been destroyed.</summary>
     public bool Exists => !IsDestroyed;
 
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<Component> Components => new(components);
 
     internal bool IsDestroyed { get; private set; }
 

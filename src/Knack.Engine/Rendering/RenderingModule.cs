@@ -14,11 +14,11 @@ public sealed class RenderingModule : EngineModule
     private readonly List<LineRenderer> lines = [];
     private readonly List<ParticleEffect> particleEffects = [];
 
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public ReadOnlyItems<MeshRenderer> Renderers => new(renderers);
 
-    public IReadOnlyList<LineRenderer> Lines => lines;
+    public ReadOnlyItems<LineRenderer> Lines => new(lines);
 
-    public IReadOnlyList<ParticleEffect> ParticleEffects => particleEffects;
+    public ReadOnlyItems<ParticleEffect> ParticleEffects => new(particleEffects);
 
     /// <summary>The module of the running engine, or null when its host left it out.</summary>
     internal static RenderingModule? Current => EngineRuntime.Current.GetModule<RenderingModule>();

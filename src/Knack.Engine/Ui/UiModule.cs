@@ -14,10 +14,10 @@ public sealed class UiModule : EngineModule
     private UIButton? pressed;
 
     /// <summary>Live pictures, back to front; the host still checks <see cref="UIImage.Enabled"/>.</summary>
-    public IReadOnlyList<UIImage> Images => images;
+    public ReadOnlyItems<UIImage> Images => new(images);
 
     /// <summary>Live buttons, back to front.</summary>
-    public IReadOnlyList<UIButton> Buttons => buttons;
+    public ReadOnlyItems<UIButton> Buttons => new(buttons);
 
     internal static UiModule? Current => EngineRuntime.Current.GetModule<UiModule>();
 
