@@ -26,6 +26,9 @@ public static class SceneProps
     /// <summary>Height of a line of hint text.</summary>
     public const float HintHeight = 0.055f;
 
+    /// <summary>Seconds the confetti keeps emitting after it is shown.</summary>
+    public const float ConfettiSeconds = 1.5f;
+
     private static readonly Material FloorMaterial = new("Floor", Colors.Floor);
     private static readonly Material FloorLineMaterial = new("Floor line", Colors.FloorLine);
     private static readonly Material DuneMaterial = new("Dune", Colors.FloorLine);
@@ -147,12 +150,13 @@ public static class SceneProps
         return button;
     }
 
-    /// <summary>A confetti burst that leaves <paramref name="position"/> upwards while it is active.</summary>
+    /// <summary>A confetti burst that leaves <paramref name="position"/> upwards when it is shown.</summary>
     public static SceneObject Confetti(Vector3 position)
     {
         var confetti = new SceneObject("Confetti");
         confetti.Transform.Position = position;
-        confetti.AddComponent<ParticleEffect>();
+        // A celebration, not a fountain: it bursts and rains for a moment.
+        confetti.AddComponent<ParticleEffect>().EmitDuration = ConfettiSeconds;
         return confetti;
     }
 
