@@ -1,21 +1,42 @@
+using System.Numerics;
 using Knack.Engine.Core;
-using Knack.Engine.Rendering;
+using Knack.Levels.Level1;
 
 namespace Knack.Shell;
 
-/// <summary>The game's build list: the start-up scene, then the four levels.</summary>
+/// <summary>
+/// The game's build list. The order is fixed because the game loads scenes both by index and by
+/// name: 0 the start-up scene, 1 "Level1", 2 "Level2", 3 the level 3 scene, 4 "Level4".
+/// </summary>
 public static class GameScenes
 {
-    public static BuildList CreateBuildList() => new BuildList()
-        .Add("Startup", BareScene)
-        .Add("Level1", BareScene)
-        .Add("Level2", BareScene)
-        .Add("Level3", BareScene)
-        .Add("Level4", BareScene);
+    /// <summary>Name of the start-up scene; the game reaches it by index only.</summary>
+    public const string Startup = "Startup";
 
-    private static void BareScene(Scene scene)
+    /// <summary>Name of the level 3 scene; the game reaches it by index only.</summary>
+    public const string Level3 = "Level3";
+
+    public static BuildList CreateBuildList() => new BuildList()
+        .Add(Startup, BuildStartup)
+        .Add(LevelFlow.Level1, Level1Scene.Build)
+        .Add(LevelFlow.Level2, _ => BareLevel(LevelFlow.LoadNextLevel))
+        .Add(Level3, _ => BareLevel(LevelFlow.LoadNextLevel))
+        .Add(LevelFlow.Level4, _ => BareLevel(LevelFlow.StartOver));
+
+    private static void BuildStartup(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
+        SceneProps.MainCamera(new Vector3(0f, 3f, -8f), new Vector3(15f, 0f, 0f));
+        SceneProps.FloorAndBackdrop(Vector3.Zero, 40f, 2f, Vector3.UnitZ);
+        SceneProps.Hint("KNACK", 0.6f, 0.16f);
+        SceneProps.Hint("Loading...", 0.45f);
+        new SceneObject("Splash").AddComponent<SplashScreenManager>();
+    }
+
+    /// <summary>A level whose content is still to come: the shared floor and its next-level button.</summary>
+    private static void BareLevel(Action nextLevel)
+    {
+        SceneProps.MainCamera(new Vector3(0f, 3f, -8f), new Vector3(15f, 0f, 0f));
+        SceneProps.FloorAndBackdrop(Vector3.Zero, 40f, 2f, Vector3.UnitZ);
+        SceneProps.NextLevelButton(nextLevel);
     }
 }
