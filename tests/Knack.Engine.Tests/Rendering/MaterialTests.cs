@@ -101,6 +101,21 @@ public class MaterialTests
         Assert.Throws<ArgumentNullException>(() => renderer.SharedMaterials = [null!]);
     }
 
+    [Fact]
+    public void Parts_TakeTheirOwnSlot_AndPartsBeyondTheSlotsTakeTheLast()
+    {
+        var renderer = MakeRenderer(outside, white);
+        var (cupOutside, rim) = Meshes.CupParts(0.04f, 0.05f, 0.12f, 0.004f, 0.015f);
+
+        renderer.SetParts(cupOutside, rim, Meshes.Torus(0.05f, 0.003f));
+
+        Assert.Equal(3, renderer.PartCount);
+        Assert.Same(cupOutside, renderer.Mesh);
+        Assert.Equal([outside, white, white], Enumerable.Range(0, 3).Select(renderer.GetPartMaterial));
+        renderer.SharedMaterials = [];
+        Assert.Null(renderer.GetPartMaterial(1));
+    }
+
     private static Material MakeMaterial(string name, string? shader)
     {
         var material = new Material(name, new Vector4(0.2f, 0.4f, 0.6f, 0.5f), shader);
