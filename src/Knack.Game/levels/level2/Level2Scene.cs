@@ -54,7 +54,7 @@ public static class Level2Scene
     private static readonly Material Sleeve = new("Sleeve", Colors.Shirt);
     private static readonly Material MatchboxRed = new("Matchbox", Colors.Matchbox);
     private static readonly Material MatchboxBand = new("Matchbox band", Colors.MatchboxBand);
-    private static readonly Material Striker = new("Matchbox striker", Colors.DarkProp);
+    private static readonly Material Striker = new("Matchbox striker", Colors.WoodEdge);
     private static readonly Material CupOutside = new("Cup outside", Colors.CupRed);
     private static readonly Material CupRim = new("Cup rim", Colors.White);
     private static readonly Material Wood = new("Wood", Colors.Wood);
@@ -65,7 +65,7 @@ public static class Level2Scene
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(new Vector3(1.9f, 2.75f, -6.6f), new Vector3(4f, 0f, 0f));
+        SceneProps.MainCamera(new Vector3(1.7f, 3.1f, -5.4f), new Vector3(5f, 0f, 0f));
         SceneProps.FloorAndBackdrop(new Vector3(2f, 0f, 0f), 40f, 2f, Vector3.UnitZ);
 
         var hand = Hand();
@@ -140,8 +140,9 @@ public static class Level2Scene
 
         var thumb = SceneProps.Primitive("Thumb", t, Meshes.Capsule, new Vector3(0.28f, 0.05f, -0.25f), new Vector3(0.09f, 0.12f, 0.09f), SkinShadow);
         thumb.Transform.LocalEulerAngles = new Vector3(-60f, 0f, -60f);
-        var arm = SceneProps.Primitive("Forearm", t, Meshes.Capsule, new Vector3(-0.45f, -0.3f, 0f), new Vector3(0.3f, 0.42f, 0.3f), Sleeve);
-        arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, 55f);
+        SceneProps.Primitive("Wrist", t, Meshes.Sphere, new Vector3(0.02f, -0.02f, 0f), new Vector3(0.24f, 0.2f, 0.3f), SkinShadow);
+        var arm = SceneProps.Primitive("Forearm", t, Meshes.Capsule, new Vector3(-0.36f, -0.27f, 0f), new Vector3(0.3f, 0.42f, 0.3f), Sleeve);
+        arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, -53f);
 
         var toss = AnimationClip.Create("HandToss")
             .Path(string.Empty)
@@ -170,8 +171,8 @@ public static class Level2Scene
         var s = MatchboxSize;
         SceneProps.Box("Tray", t, Vector3.Zero, s, MatchboxRed);
         SceneProps.Box("Band", t, Vector3.Zero, new Vector3(0.2f, s.Y + 0.004f, s.Z + 0.004f), MatchboxBand);
-        SceneProps.Box("Striker front", t, new Vector3(0f, 0f, -(s.Z / 2f) - 0.003f), new Vector3(s.X - 0.04f, s.Y - 0.06f, 0.004f), Striker);
-        SceneProps.Box("Striker back", t, new Vector3(0f, 0f, (s.Z / 2f) + 0.003f), new Vector3(s.X - 0.04f, s.Y - 0.06f, 0.004f), Striker);
+        SceneProps.Box("Striker front", t, new Vector3(0f, 0f, -(s.Z / 2f) - 0.003f), new Vector3(s.X - 0.06f, 0.035f, 0.004f), Striker);
+        SceneProps.Box("Striker back", t, new Vector3(0f, 0f, (s.Z / 2f) + 0.003f), new Vector3(s.X - 0.06f, 0.035f, 0.004f), Striker);
         box.AddComponent<BoxCollider>().Size = s;
         var body = box.AddComponent<RigidBody>();
         body.Mass = MatchboxMass;
@@ -205,11 +206,11 @@ public static class Level2Scene
         var stand = new SceneObject("Stand");
         stand.Transform.Position = new Vector3(CupPosition.X, 0f, 0f);
         var t = stand.Transform;
-        SceneProps.Box("Stand top", t, new Vector3(0f, StandTop - 0.05f, 0f), new Vector3(1.3f, 0.1f, 0.9f), Wood)
+        SceneProps.Box("Stand top", t, new Vector3(0f, StandTop - 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.8f), Wood)
             .AddComponent<BoxCollider>();
-        SceneProps.Box("Stand apron", t, new Vector3(0f, StandTop - 0.14f, 0f), new Vector3(1.1f, 0.08f, 0.7f), WoodEdge);
+        SceneProps.Box("Stand apron", t, new Vector3(0f, StandTop - 0.14f, 0f), new Vector3(0.66f, 0.08f, 0.66f), WoodEdge);
         SceneProps.Primitive("Stand pole", t, Meshes.Cylinder, new Vector3(0f, (StandTop - 0.1f) / 2f, 0f), new Vector3(0.16f, (StandTop - 0.1f) / 2f, 0.16f), WoodEdge);
-        SceneProps.Primitive("Stand foot", t, Meshes.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.8f, 0.03f, 0.8f), Wood);
+        SceneProps.Primitive("Stand foot", t, Meshes.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.7f, 0.03f, 0.7f), Wood);
     }
 
     /// <summary>
@@ -258,7 +259,7 @@ public static class Level2Scene
         for (int i = 0; i < DotPlaces.Length; i++)
         {
             bool top = i == TopDotIndex;
-            float size = top ? 0.17f : 0.11f;
+            float size = top ? 0.19f : 0.13f;
             var dot = SceneProps.Primitive(top ? "Top Point Dot" : $"Dot {i + 1}", dots.Transform, Meshes.Sphere, UnstretchedArc(DotPlaces[i]), new Vector3(size, size, size), top ? TopDot : Dot);
             if (top)
             {
@@ -271,7 +272,7 @@ public static class Level2Scene
 
         var stroke = new SceneObject("Guide Line", dots.Transform).AddComponent<LineRenderer>();
         stroke.UseWorldSpace = true;
-        stroke.Width = 0.03f;
+        stroke.Width = 0.04f;
         stroke.Color = Colors.White.WithAlpha(0.55f);
         return (dots, topDot, bend, stroke);
     }
