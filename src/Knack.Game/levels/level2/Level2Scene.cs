@@ -65,7 +65,7 @@ public static class Level2Scene
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(new Vector3(1.7f, 3.1f, -5.4f), new Vector3(5f, 0f, 0f));
+        SceneProps.MainCamera(new Vector3(1.7f, 3.35f, -5.6f), new Vector3(6f, 0f, 0f));
         SceneProps.FloorAndBackdrop(new Vector3(2f, 0f, 0f), 40f, 2f, Vector3.UnitZ);
 
         var hand = Hand();
