@@ -24,6 +24,10 @@ public sealed class MeshRenderer : Component
     [SceneField]
     private bool enabled = true;
 
+    // The slot array this renderer made itself. A builder may hand the same array to several
+    // renderers through their scene fields; slots are only written into an array of one's own.
+    private Material[]? ownSlots;
+
     /// <summary>The geometry drawn (part 0); null draws nothing. Setting it keeps the further parts.</summary>
     public Mesh? Mesh
     {
@@ -52,7 +56,7 @@ public sealed class MeshRenderer : Component
     public Material[] SharedMaterials
     {
         get => (Material[])sharedMaterials.Clone();
-        set => sharedMaterials = CheckedCopy(value);
+        set => sharedMaterials = ownSlots = CheckedCopy(value);
     }
 
     /// <summary>
@@ -73,7 +77,7 @@ public sealed class MeshRenderer : Component
             return (Material[])sharedMaterials.Clone();
         }
 
-        set => sharedMaterials = CheckedCopy(value);
+        set => sharedMaterials = ownSlots = CheckedCopy(value);
     }
 
     /// <summary>Slot 0 as stored, or null without slots. Writing sets slot 0, adding it if missing.</summary>
@@ -168,7 +172,7 @@ public sealed class MeshRenderer : Component
         if (!ReferenceEquals(material.CopiedBy, this))
         {
             material = material.CopyFor(this);
-            sharedMaterials[slot] = material;
+            WritableSlots()[slot] = material;
         }
 
         return material;
@@ -179,10 +183,20 @@ public sealed class MeshRenderer : Component
         ArgumentNullException.ThrowIfNull(value);
         if (sharedMaterials.Length == 0)
         {
-            sharedMaterials = [value];
+            sharedMaterials = ownSlots = [value];
             return;
         }
 
-        sharedMaterials[0] = value;
+        WritableSlots()[0] = value;
+    }
+
+    private Material[] WritableSlots()
+    {
+        if (!ReferenceEquals(sharedMaterials, ownSlots))
+        {
+            sharedMaterials = ownSlots = (Material[])sharedMaterials.Clone();
+        }
+
+        return sharedMaterials;
     }
 }

@@ -88,6 +88,26 @@ public class MaterialTests
     }
 
     [Fact]
+    public void Materials_OfRenderersBuiltWithOneSharedSlotArray_StayApart()
+    {
+        Material[] slots = [outside, white];
+        var host = TestGame.Boot(_ =>
+        {
+            new SceneObject("Cup1").AddComponent<MeshRenderer>().Set("sharedMaterials", slots);
+            new SceneObject("Cup2").AddComponent<MeshRenderer>().Set("sharedMaterials", slots);
+        });
+        var cups = host.FindAll<MeshRenderer>();
+
+        var first = cups[0].Materials;
+        var second = cups[1].Materials;
+
+        Assert.Equal("CupOutside_GHOST (Instance)", second[0].Name);
+        Assert.NotSame(first[0], second[0]);
+        Assert.Same(outside, slots[0]);
+        Assert.Same(first[0], cups[0].Material);
+    }
+
+    [Fact]
     public void Renderer_WithoutSlots_HasNoMaterial_AndWritingOneMakesSlotZero()
     {
         var renderer = MakeRenderer();
