@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
@@ -27,7 +28,15 @@ public static class SceneProps
 
     private static readonly Material FloorMaterial = new("Floor", Colors.Floor);
     private static readonly Material FloorLineMaterial = new("Floor line", Colors.FloorLine);
-    private static readonly Material BackdropMaterial = new("Backdrop", Colors.SkyBottom);
+    private static readonly Material DuneMaterial = new("Dune", Colors.FloorLine);
+
+    // Pictures are made once per run and shared by every build of a scene: a reload shows the same
+    // sprites, so the host rasterises each of them once.
+    private static readonly ConcurrentDictionary<(string Word, bool Success), Sprite> BannerSprites = new();
+    private static readonly ConcurrentDictionary<string, Sprite> TextSprites = new();
+    private static readonly Lazy<Sprite> GaugePanelSprite = new(Sprites.GaugePanel);
+    private static readonly Lazy<Sprite> GaugeNeedleSprite = new(Sprites.GaugeNeedle);
+    private static readonly Lazy<Sprite> NextLevelSprite = new(Sprites.NextLevelButton);
 
     /// <summary>The main camera at a world pose (Euler angles in degrees).</summary>
     public static SceneObject MainCamera(Vector3 position, Vector3 eulerDegrees, float fieldOfView = 50f)
@@ -40,29 +49,41 @@ public static class SceneProps
     }
 
     /// <summary>
-    /// A solid sand floor with its top at height 0, <paramref name="size"/> metres square around <paramref name="center"/>,
-    /// with darker tile lines every <paramref name="tile"/> metres, and a pale wall far behind along
-    /// <paramref name="backdropDirection"/> (horizontal) that meets the sky.
+    /// A solid sand floor with its top at height 0, <paramref name="size"/> metres square around
+    /// <paramref name="center"/>, with darker tile lines every <paramref name="tile"/> metres near the
+    /// middle, and a backdrop of low dunes along its far edge in <paramref name="backdropDirection"/>
+    /// (horizontal), in front of the sky.
     /// </summary>
     public static SceneObject FloorAndBackdrop(Vector3 center, float size, float tile, Vector3 backdropDirection)
     {
         var root = new SceneObject("Floor and backdrop");
         root.Transform.Position = new Vector3(center.X, 0f, center.Z);
+
         // A static collider: the primitive's unit box scaled to the floor's size.
         Box("Floor", root.Transform, new Vector3(0f, -0.05f, 0f), new Vector3(size, 0.1f, size), FloorMaterial)
             .AddComponent<BoxCollider>();
 
-        int lines = (int)(size / tile);
-        for (int i = 1; i < lines; i++)
+        float tiled = MathF.Min(size, 48f);
+        int lines = (int)(tiled / tile);
+        for (int i = 0; i <= lines; i++)
         {
-            float at = (-size / 2f) + (i * tile);
-            Box($"Tile line x{i}", root.Transform, new Vector3(at, 0.001f, 0f), new Vector3(0.04f, 0.002f, size), FloorLineMaterial);
-            Box($"Tile line z{i}", root.Transform, new Vector3(0f, 0.001f, at), new Vector3(size, 0.002f, 0.04f), FloorLineMaterial);
+            float at = (-tiled / 2f) + (i * tile);
+            Box($"Tile line x{i}", root.Transform, new Vector3(at, 0.001f, 0f), new Vector3(0.05f, 0.002f, tiled), FloorLineMaterial);
+            Box($"Tile line z{i}", root.Transform, new Vector3(0f, 0.001f, at), new Vector3(tiled, 0.002f, 0.05f), FloorLineMaterial);
         }
 
         var back = Vector3.Normalize(new Vector3(backdropDirection.X, 0f, backdropDirection.Z));
-        var wall = Box("Backdrop", root.Transform, (back * (size / 2f)) + new Vector3(0f, 3f, 0f), new Vector3(0.2f, 6f, size), BackdropMaterial);
-        wall.Transform.Rotation = Rotations.LookRotation(new Vector3(back.Z, 0f, -back.X));
+        var side = new Vector3(back.Z, 0f, -back.X);
+        for (int i = 0; i < 9; i++)
+        {
+            // Dunes of uneven size, overlapping, half sunk into the floor and straddling its far edge.
+            float along = (i - 4) * size / 9f;
+            float radius = size * (0.075f + (0.035f * MathF.Abs(MathF.Sin(i * 2.3f))));
+            float height = size * (0.025f + (0.02f * MathF.Abs(MathF.Cos(i * 1.7f))));
+            var position = (back * ((size / 2f) - (radius * 0.4f))) + (side * along);
+            Primitive($"Dune {i + 1}", root.Transform, Meshes.Sphere, position, new Vector3(radius * 2f, height * 2f, radius * 2f), DuneMaterial);
+        }
+
         return root;
     }
 
@@ -94,7 +115,7 @@ public static class SceneProps
         var pictures = new Sprite[words.Count];
         for (int i = 0; i < pictures.Length; i++)
         {
-            pictures[i] = Sprites.OutcomeBanner(words[i], success);
+            pictures[i] = BannerSprites.GetOrAdd((words[i], success), static key => Sprites.OutcomeBanner(key.Word, key.Success));
         }
 
         return pictures;
@@ -112,16 +133,16 @@ public static class SceneProps
         return banner;
     }
 
-    /// <summary>The gold "NEXT LEVEL" button in the lower middle, its click bound to <paramref name="onClick"/>.</summary>
+    /// <summary>The gold "NEXT LEVEL" button in the lower middle, above the gauge, its click bound to <paramref name="onClick"/>.</summary>
     public static SceneObject NextLevelButton(Action onClick)
     {
         ArgumentNullException.ThrowIfNull(onClick);
         var button = new SceneObject("Next Level Button");
         var element = button.AddComponent<UIElement>();
-        element.Anchor = new Vector2(0.5f, 0.22f);
+        element.Anchor = new Vector2(0.5f, 0.4f);
         element.Size = new Vector2(ButtonHeight * 4f, ButtonHeight);
         element.SortOrder = 30;
-        button.AddComponent<UIImage>().Sprite = Sprites.NextLevelButton();
+        button.AddComponent<UIImage>().Sprite = NextLevelSprite.Value;
         button.AddComponent<UIButton>().OnClick = onClick;
         return button;
     }
@@ -148,7 +169,7 @@ public static class SceneProps
         panelElement.Pivot = new Vector2(0.5f, 0f);
         panelElement.Size = new Vector2(GaugeHeight * 512f / 272f, GaugeHeight);
         panelElement.SortOrder = 10;
-        panel.AddComponent<UIImage>().Sprite = Sprites.GaugePanel();
+        panel.AddComponent<UIImage>().Sprite = GaugePanelSprite.Value;
 
         var needle = new SceneObject("Arrow", panel.Transform);
         var needleElement = needle.AddComponent<UIElement>();
@@ -156,18 +177,21 @@ public static class SceneProps
         needleElement.Pivot = new Vector2(0.5f, 0f);
         needleElement.Size = new Vector2(GaugeHeight * 0.9f * 48f / 256f, GaugeHeight * 0.9f);
         needleElement.SortOrder = 11;
-        needle.AddComponent<UIImage>().Sprite = Sprites.GaugeNeedle();
+        needle.AddComponent<UIImage>().Sprite = GaugeNeedleSprite.Value;
         return (panel, needle);
     }
 
-    /// <summary>A line of hint text at a height of the window (0 bottom, 1 top).</summary>
-    public static SceneObject Hint(string text, float height = 0.93f)
+    /// <summary>
+    /// A line of white outlined text centred at a height of the window (0 bottom, 1 top), its letters
+    /// <paramref name="size"/> window heights tall (hint text by default).
+    /// </summary>
+    public static SceneObject Hint(string text, float height = 0.93f, float size = HintHeight)
     {
-        var sprite = Sprites.HintText(text);
+        var sprite = TextSprites.GetOrAdd(text, Sprites.HintText);
         var hint = new SceneObject("Hint");
         var element = hint.AddComponent<UIElement>();
         element.Anchor = new Vector2(0.5f, height);
-        element.Size = new Vector2(HintHeight * sprite.Aspect, HintHeight);
+        element.Size = new Vector2(size * sprite.Aspect, size);
         hint.AddComponent<UIImage>().Sprite = sprite;
         return hint;
     }

@@ -17,23 +17,26 @@ public static class Level1Scene
     /// <summary>The table's resting pose: its pivot is on the floor between the legs.</summary>
     public static readonly Vector3 TablePosition = new(-3.8f, 0f, 0f);
 
-    public static readonly Vector3 BootPosition = new(-6.5f, 0.55f, 0f);
+    public static readonly Vector3 BootPosition = new(-6.4f, 0.55f, 0.8f);
 
-    public static readonly Vector3 BootEuler = new(15f, 90f, 0f);
+    public static readonly Vector3 BootEuler = new(10f, 140f, 0f);
 
-    /// <summary>The camera's rotation, shared by its starting pose and its closing viewpoint.</summary>
-    public static readonly Vector3 CameraEuler = new(35f, 77f, 0f);
+    /// <summary>
+    /// The camera's rotation, kept by the glide: it looks past the boot at the table from low down at
+    /// the start, and over both from the closing viewpoint above and behind.
+    /// </summary>
+    public static readonly Vector3 CameraEuler = new(22f, 78f, 0f);
 
-    /// <summary>Closer to the table than the closing viewpoint, on the same line of sight.</summary>
-    public static readonly Vector3 CameraStart = Level1Manager.CameraViewpoint
-        + (Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(CameraEuler)) * 4.5f);
+    /// <summary>Six metres back along the line of sight from a point between the boot and the table.</summary>
+    public static readonly Vector3 CameraStart = new Vector3(-4.6f, 0.2f, 0f)
+        - (Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(CameraEuler)) * 6f);
 
     private const float TableTop = 1f;
     private const float TableWidth = 1.8f;
     private const float TableDepth = 1.1f;
 
-    private static readonly string[] SuccessWords = ["PERFECT!", "NICE KICK!", "GREAT SHOT!", "WHAM!", "FLIPPED IT!"];
-    private static readonly string[] FailWords = ["MISSED!", "TOO EARLY?", "TOO LATE?", "OOPS!", "NOT QUITE!"];
+    private static readonly string[] SuccessWords = ["PERFECT!", "NICE KICK!", "GREAT!", "WHAM!", "FLIPPED!"];
+    private static readonly string[] FailWords = ["MISSED!", "TOO EARLY?", "TOO LATE?", "OOPS!", "SO CLOSE!"];
 
     private static readonly Material Wood = new("Wood", Colors.Wood);
     private static readonly Material WoodEdge = new("Wood edge", Colors.WoodEdge);
@@ -44,7 +47,7 @@ public static class Level1Scene
     public static void Build(Scene scene)
     {
         SceneProps.MainCamera(CameraStart, CameraEuler);
-        SceneProps.FloorAndBackdrop(new Vector3(2f, 0f, 0f), 60f, 2f, Vector3.UnitX);
+        SceneProps.FloorAndBackdrop(new Vector3(10f, 0f, 0f), 120f, 3f, Vector3.UnitX);
 
         var table = Table();
         var boot = Boot();
