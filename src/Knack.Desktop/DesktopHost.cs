@@ -115,9 +115,9 @@ internal sealed class DesktopHost
                 SaveScreenshot(shot);
             }
 
-            timer.BeginDraw();
+            timer.BeginPresent();
             Raylib.EndDrawing();
-            timer.EndDraw();
+            timer.EndPresent();
             timer.EndFrame((clock.Elapsed.TotalSeconds - now) * 1000.0);
             if (lastFrame)
             {
@@ -135,9 +135,9 @@ internal sealed class DesktopHost
 
     private void DrawPhase()
     {
-        timer.BeginDraw();
+        timer.BeginSubmit();
         renderer.Draw(width, height);
-        timer.EndDraw();
+        timer.EndSubmit();
     }
 
     private int FrameRate() => runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;

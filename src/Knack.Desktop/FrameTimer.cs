@@ -4,39 +4,64 @@ using System.Globalization;
 namespace Knack.Desktop;
 
 /// <summary>
-/// Times the drawing of each frame (the engine's draw phase plus handing the picture to the screen)
-/// and the whole frame, and summarises them in milliseconds.
+/// Times the drawing of each frame in two parts, the engine's draw phase (building and sending the
+/// drawing commands) and the hand-over of the picture to the screen (where the GPU's work is waited
+/// for), and the whole frame; summarises them in milliseconds.
 /// </summary>
 internal sealed class FrameTimer
 {
     /// <summary>The frame budget at 60 frames per second, in milliseconds.</summary>
     public const double BudgetMs = 1000.0 / 60.0;
 
+    private readonly List<double> submitMs = new(4096);
     private readonly List<double> drawMs = new(4096);
     private readonly List<double> frameMs = new(4096);
-    private long drawStart;
-    private double currentDraw;
+    private long start;
+    private long allocatedAtStart;
+    private long allocatedSteady;
+    private double submit;
+    private double present;
 
     public int Count => drawMs.Count;
 
-    public void BeginDraw() => drawStart = Stopwatch.GetTimestamp();
+    /// <summary>Frames after which allocations count as steady: scene loading and first uploads are done.</summary>
+    public const int WarmUpFrames = 10;
 
-    public void EndDraw() => currentDraw += Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
+    public void BeginSubmit()
+    {
+        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        start = Stopwatch.GetTimestamp();
+    }
 
-    /// <summary>Closes the frame: records the drawing time gathered since the last call and the frame's length.</summary>
+    public void EndSubmit()
+    {
+        submit += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (Count >= WarmUpFrames)
+        {
+            allocatedSteady += GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        }
+    }
+
+    public void BeginPresent() => start = Stopwatch.GetTimestamp();
+
+    public void EndPresent() => present += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+    /// <summary>Closes the frame: records the drawing times gathered since the last call and the frame's length.</summary>
     public void EndFrame(double frameMilliseconds)
     {
-        drawMs.Add(currentDraw);
+        submitMs.Add(submit);
+        drawMs.Add(submit + present);
         frameMs.Add(frameMilliseconds);
-        currentDraw = 0;
+        submit = 0;
+        present = 0;
     }
 
     /// <summary>Mean and 95th percentile of the recorded values, skipping the first <paramref name="warmUp"/> frames.</summary>
     public static (double Mean, double P95) Summarise(IReadOnlyList<double> values, int warmUp)
     {
-        int start = values.Count > warmUp ? warmUp : 0;
-        var kept = new List<double>(values.Count - start);
-        for (int i = start; i < values.Count; i++)
+        int first = values.Count > warmUp ? warmUp : 0;
+        var kept = new List<double>(values.Count - first);
+        for (int i = first; i < values.Count; i++)
         {
             kept.Add(values[i]);
         }
@@ -54,13 +79,17 @@ internal sealed class FrameTimer
     public string Report(string scene, int width, int height)
     {
         // The first frames load textures and compile shaders: leave them out.
-        int warmUp = Math.Min(10, Count / 10);
+        int warmUp = Math.Min(WarmUpFrames, Count / 10);
+        long steadyFrames = Math.Max(1, Count - WarmUpFrames);
         var (drawMean, drawP95) = Summarise(drawMs, warmUp);
+        var (submitMean, submitP95) = Summarise(submitMs, warmUp);
         var (frameMean, frameP95) = Summarise(frameMs, warmUp);
         return string.Create(CultureInfo.InvariantCulture, $"""
             frame timer: scene {scene}, {width}x{height}, {Count - warmUp} frames (first {warmUp} left out)
-              draw  mean {drawMean:F2} ms, p95 {drawP95:F2} ms ({drawP95 / BudgetMs * 100:F0} % of the {BudgetMs:F1} ms budget)
-              frame mean {frameMean:F2} ms, p95 {frameP95:F2} ms
+              draw   mean {drawMean:F2} ms, p95 {drawP95:F2} ms ({drawP95 / BudgetMs * 100:F0} % of the {BudgetMs:F1} ms budget)
+                of which draw phase mean {submitMean:F2} ms, p95 {submitP95:F2} ms; the rest is the hand-over to the screen
+              draw phase allocations after the first {WarmUpFrames} frames: {allocatedSteady / steadyFrames} B per frame
+              frame  mean {frameMean:F2} ms, p95 {frameP95:F2} ms
             """);
     }
 }

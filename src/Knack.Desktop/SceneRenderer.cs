@@ -11,6 +11,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly EngineRuntime runtime;
     private readonly WorldRenderer world = new();
     private readonly UiRenderer ui = new();
+    private Scene? preparedFor;
 
     public SceneRenderer(EngineRuntime runtime)
     {
@@ -20,6 +21,12 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(int width, int height)
     {
         runtime.MakeCurrent();
+        if (!ReferenceEquals(preparedFor, runtime.ActiveScene))
+        {
+            preparedFor = runtime.ActiveScene;
+            ui.Prepare(runtime);
+        }
+
         Raylib.ClearBackground(Palette.SkyBottom);
         Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.SkyTop, Palette.SkyBottom);
         if (Camera.Main is { } camera && runtime.GetModule<RenderingModule>() is { } rendering)

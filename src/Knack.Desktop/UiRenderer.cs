@@ -1,4 +1,4 @@
-using System.Numerics;
+using Knack.Engine.Core;
 using Knack.Engine.Ui;
 using Raylib_cs;
 
@@ -18,6 +18,30 @@ internal sealed class UiRenderer : IDisposable
         textures = new SpriteTextures(font);
     }
 
+    /// <summary>
+    /// Rasterises the sprites of every picture in the loaded scenes, hidden ones included, so that a
+    /// banner that shows up later does not stall the frame it appears in.
+    /// </summary>
+    public void Prepare(EngineRuntime runtime)
+    {
+        var images = new List<UIImage>();
+        foreach (var scene in runtime.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(images, includeInactive: true);
+            }
+        }
+
+        foreach (var image in images)
+        {
+            if (image.Sprite is { } sprite)
+            {
+                textures.Get(sprite);
+            }
+        }
+    }
+
     public void Draw(UiModule module, int width, int height)
     {
         var images = module.Images;
@@ -33,12 +57,8 @@ internal sealed class UiRenderer : IDisposable
             var rect = element.GetPixelRect(width, height);
             var pivot = SpaceConversion.WindowToDrawing(element.GetPivotPixel(width, height), height);
             var dest = new Rectangle(pivot.X, pivot.Y, rect.Width, rect.Height);
-
-            // The engine's pivot counts up from the bottom, the drawing library's down from the top.
-            var origin = new Vector2(element.Pivot.X * rect.Width, (1f - element.Pivot.Y) * rect.Height);
-
-            // Counter-clockwise with y up is clockwise-negative with y down.
-            float rotation = -element.RotationDegrees;
+            var origin = SpaceConversion.PivotToDrawing(element.Pivot, rect.Size);
+            float rotation = SpaceConversion.ScreenTurnToDrawing(element.RotationDegrees);
             var tint = Palette.ToColor(image.Color);
             if (image.Sprite is { } sprite && textures.Get(sprite) is { } texture)
             {

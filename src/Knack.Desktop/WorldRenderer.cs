@@ -12,6 +12,9 @@ namespace Knack.Desktop;
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
+    /// <summary>The look of a renderer without materials: plain light grey, lit.</summary>
+    private static readonly EngineMaterial DefaultMaterial = new("Default", new Vector4(0.85f, 0.85f, 0.85f, 1f));
+
     private readonly ShaderLibrary shaders = new();
     private readonly MeshUploader meshes = new();
     private readonly List<Vector3> strip = [];
@@ -131,26 +134,26 @@ internal sealed class WorldRenderer : IDisposable
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
-            if (!renderer.Enabled || renderer.Mesh is not { } mesh || renderer.SlotCount == 0)
+            if (!renderer.Enabled || renderer.PartCount == 0)
             {
                 continue;
             }
 
-            // Meshes carry one triangle list, so slot 0 is the look of the whole mesh.
-            var material = renderer.GetSharedMaterial(0);
             var transform = renderer.Transform;
-            var item = new DrawItem(
-                mesh,
-                material,
-                SpaceConversion.ToDrawingModel(transform.LocalToWorld),
-                Vector3.Dot(transform.Position - eye, forward));
-            if (material.Color.W < 0.999f)
+            var model = SpaceConversion.ToDrawingModel(transform.LocalToWorld);
+            float depth = Vector3.Dot(transform.Position - eye, forward);
+            for (int part = 0; part < renderer.PartCount; part++)
             {
-                Add(ref transparent, ref transparentCount, item);
-            }
-            else
-            {
-                Add(ref opaque, ref opaqueCount, item);
+                var material = renderer.GetPartMaterial(part) ?? DefaultMaterial;
+                var item = new DrawItem(renderer.GetPart(part), material, model, depth);
+                if (material.Color.W < 0.999f)
+                {
+                    Add(ref transparent, ref transparentCount, item);
+                }
+                else
+                {
+                    Add(ref opaque, ref opaqueCount, item);
+                }
             }
         }
     }
