@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
+using Knack.Engine.Ui;
 using Knack.Levels.Level2;
 
 namespace Knack.Game.Tests.Level2;
@@ -208,6 +209,14 @@ public sealed class Level2ControllerTests
         level.RunTo(release + 6, () => Assert.False(level.Reloaded));
         Assert.False(level.Body.UseGravity);
         Assert.True(level.Matchbox.success);
+
+        // Its click loads the scene after this one.
+        var centre = m.NextLevelButton.GetComponent<UIButton>()!.Element.PixelRect.Center;
+        level.Host.PointerDown(centre);
+        level.Frame();
+        level.Host.PointerUp(centre);
+        level.Frame();
+        Assert.Equal(3, level.Host.ActiveScene.BuildIndex);
     }
 
     [Fact]
@@ -252,15 +261,5 @@ public sealed class Level2ControllerTests
         level.Frame();
         Assert.True(level.Reloaded);
         Assert.Equal("Level2", level.Host.ActiveScene.Name);
-    }
-
-    [Fact]
-    public void NextLevelButton_LoadsTheLevelAfterThisOne()
-    {
-        var level = new Level2Driver();
-        level.Frame();
-        level.Manager.nextLevelButton();
-        level.Frame();
-        Assert.Equal(3, level.Host.ActiveScene.BuildIndex);
     }
 }
