@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Levels.Level1;
+using Knack.Levels.Level2;
 
 namespace Knack.Shell;
 
@@ -19,7 +20,7 @@ public static class GameScenes
     public static BuildList CreateBuildList() => new BuildList()
         .Add(Startup, BuildStartup)
         .Add(LevelFlow.Level1, Level1Scene.Build)
-        .Add(LevelFlow.Level2, _ => BareLevel(LevelFlow.LoadNextLevel))
+        .Add(LevelFlow.Level2, Level2Scene.Build)
         .Add(Level3, _ => BareLevel(LevelFlow.LoadNextLevel))
         .Add(LevelFlow.Level4, _ => BareLevel(LevelFlow.StartOver));
 

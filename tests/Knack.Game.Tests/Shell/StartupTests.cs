@@ -46,6 +46,10 @@ public sealed class StartupTests
         var host = new HeadlessHost(GameScenes.CreateBuildList()).Boot(level);
         host.Frame();
         var button = host.FindFirst<UIButton>()!;
+
+        // A built level keeps its button hidden until an attempt succeeds: show it to click it.
+        button.SceneObject.SetActive(true);
+        host.Frame();
         var centre = button.Element.PixelRect.Center;
 
         host.PointerDown(centre);
