@@ -1,5 +1,6 @@
 using Knack.Engine.Animation;
 using Knack.Engine.Core;
+using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 
@@ -10,6 +11,7 @@ internal static class DefaultModules
 {
     public static IEnumerable<EngineModule> Create() =>
     [
+        new PhysicsModule(),
         new RenderingModule(),
         new UiModule(),
         new TweenModule(),
