@@ -12,12 +12,6 @@ namespace Knack.Shell;
 /// </summary>
 public sealed class WobbleScript : Behaviour
 {
-    /// <summary>Material parameter of the slosh along world x.</summary>
-    public const string WobbleXParameter = "_WobbleX";
-
-    /// <summary>Material parameter of the slosh along world z.</summary>
-    public const string WobbleZParameter = "_WobbleZ";
-
     private const float TwoPi = 6.2831855f;
 
     /// <summary>The renderer on this object, fetched before the first frame.</summary>
@@ -76,8 +70,8 @@ public sealed class WobbleScript : Behaviour
 
         if (rend?.Material is { } material)
         {
-            material.SetFloat(WobbleXParameter, wobbleAmountX);
-            material.SetFloat(WobbleZParameter, wobbleAmountZ);
+            material.SetFloat(ShaderNames.WobbleX, wobbleAmountX);
+            material.SetFloat(ShaderNames.WobbleZ, wobbleAmountZ);
         }
 
         var position = Transform.Position;

@@ -38,8 +38,8 @@ public sealed class WobbleScriptTests
         for (int i = 0; i < 30; i++)
         {
             host.Frame(Dt);
-            Assert.Equal(0f, Own.GetFloat(WobbleScript.WobbleXParameter));
-            Assert.Equal(0f, Own.GetFloat(WobbleScript.WobbleZParameter));
+            Assert.Equal(0f, Own.GetFloat(ShaderNames.WobbleX));
+            Assert.Equal(0f, Own.GetFloat(ShaderNames.WobbleZ));
         }
 
         Assert.Equal(0f, wobble.AmplitudeX);
@@ -53,8 +53,8 @@ public sealed class WobbleScriptTests
         host.Frames(2, Dt);
 
         Assert.Equal("Liquid (Instance)", Own.Name);
-        Assert.NotEqual(0f, Own.GetFloat(WobbleScript.WobbleXParameter));
-        Assert.False(shared.HasFloat(WobbleScript.WobbleXParameter));
+        Assert.NotEqual(0f, Own.GetFloat(ShaderNames.WobbleX));
+        Assert.False(shared.HasFloat(ShaderNames.WobbleX));
     }
 
     [Fact]
@@ -66,11 +66,11 @@ public sealed class WobbleScriptTests
         host.Frame(Dt);
         Assert.Equal(-wobble.MaxWobble, wobble.AmplitudeX);
         Assert.Equal(wobble.MaxWobble, wobble.AmplitudeZ);
-        Assert.Equal(0f, Own.GetFloat(WobbleScript.WobbleXParameter)); // the motion shows a frame later
+        Assert.Equal(0f, Own.GetFloat(ShaderNames.WobbleX)); // the motion shows a frame later
 
         host.Frame(Dt);
         float expected = -wobble.MaxWobble * (1f - Dt) * MathF.Sin(TwoPi * (0.5f + (2 * Dt)));
-        Assert.Equal(expected, Own.GetFloat(WobbleScript.WobbleXParameter), 1e-7f);
+        Assert.Equal(expected, Own.GetFloat(ShaderNames.WobbleX), 1e-7f);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class WobbleScriptTests
             amplitude *= 1f - (dt * recovery);
             time += dt;
             Assert.Equal(amplitude, wobble.AmplitudeX, 1e-7f);
-            Assert.Equal(amplitude * MathF.Sin(TwoPi * speed * time), Own.GetFloat(WobbleScript.WobbleXParameter), 1e-6f);
+            Assert.Equal(amplitude * MathF.Sin(TwoPi * speed * time), Own.GetFloat(ShaderNames.WobbleX), 1e-6f);
         }
     }
 
@@ -137,7 +137,7 @@ public sealed class WobbleScriptTests
         host.Frame(Dt);
 
         Assert.Equal(0f, wobble.AmplitudeX);
-        Assert.Equal(0f, Own.GetFloat(WobbleScript.WobbleXParameter));
+        Assert.Equal(0f, Own.GetFloat(ShaderNames.WobbleX));
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class WobbleScriptTests
         host.Frame(Dt);
 
         Assert.True(float.IsFinite(wobble.AmplitudeX) && float.IsFinite(wobble.AmplitudeZ));
-        Assert.True(float.IsFinite(Own.GetFloat(WobbleScript.WobbleXParameter)));
-        Assert.True(float.IsFinite(Own.GetFloat(WobbleScript.WobbleZParameter)));
+        Assert.True(float.IsFinite(Own.GetFloat(ShaderNames.WobbleX)));
+        Assert.True(float.IsFinite(Own.GetFloat(ShaderNames.WobbleZ)));
     }
 }
