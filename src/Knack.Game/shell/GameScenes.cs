@@ -20,7 +20,7 @@ public static class GameScenes
         .Add(Startup, BuildStartup)
         .Add(LevelFlow.Level1, Level1Scene.Build)
         .Add(LevelFlow.Level2, _ => BareLevel(LevelFlow.LoadNextLevel))
-        .Add(Level3, _ => BareLevel(LevelFlow.LoadNextLevel))
+        .Add(Level3, Levels.Level3.Level3Scene.Build)
         .Add(LevelFlow.Level4, _ => BareLevel(LevelFlow.StartOver));
 
     private static void BuildStartup(Scene scene)
