@@ -245,7 +245,8 @@ public static class Level3Scene
         var liquid = SceneProps.Primitive("Liquid", bottle.Transform, Meshes.Lathe(
             [new(0f, -h + 0.02f), new(BottleRadius - 0.015f, -h + 0.02f), new(BottleRadius - 0.015f, 0.06f), new(0f, 0.06f)]),
             Vector3.Zero, Vector3.One, Liquid);
-        liquid.AddComponent<WobbleScript>();
+        // A livelier slosh than the default, so the surface reads from the table's distance.
+        liquid.AddComponent<WobbleScript>().MaxWobble = 0.06f;
 
         SceneProps.Primitive("Glass", bottle.Transform, Meshes.Lathe(
             [new(0f, -h), new(BottleRadius - 0.01f, -h), new(BottleRadius, -h + 0.02f), new(BottleRadius, 0.08f),
