@@ -1,10 +1,32 @@
+using Knack.Shell;
+
 namespace Knack.Desktop;
 
 internal static class Program
 {
-    private static int Main()
+    /// <summary>Parses the command line, builds the desktop host and runs it.</summary>
+    private static int Main(string[] args)
     {
-        Console.WriteLine("The desktop window is not built yet: it will open the game in a 1280x720 window.");
-        return 0;
+        DesktopOptions options;
+        int sceneIndex;
+        var buildList = GameScenes.CreateBuildList();
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.ShowHelp)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+
+            sceneIndex = CommandLine.ResolveScene(options.Scene, buildList);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"Knack.Desktop: {e.Message} (see --help)");
+            return 2;
+        }
+
+        return new DesktopHost(options, buildList, sceneIndex).Run();
     }
 }

@@ -1,0 +1,17 @@
+using Knack.Engine.Rendering;
+using Raylib_cs;
+
+namespace Knack.Desktop;
+
+/// <summary>The drawing library's camera for an engine camera.</summary>
+internal static class CameraView
+{
+    public static Camera3D ToDrawing(Camera camera)
+    {
+        var transform = camera.Transform;
+        var position = SpaceConversion.ToDrawing(transform.Position);
+        var forward = SpaceConversion.ToDrawing(transform.Forward);
+        var up = SpaceConversion.ToDrawing(transform.Up);
+        return new Camera3D(position, position + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+    }
+}

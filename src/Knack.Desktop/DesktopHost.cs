@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using System.Globalization;
+using Knack.Engine.Core;
+using Raylib_cs;
+
+namespace Knack.Desktop;
+
+/// <summary>
+/// Runs the engine in a native window: real time and real input into the same frame function as the
+/// headless host, drawing in the frame's draw phase, F11 fullscreen, F12 screenshot, Esc quits.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private const string Title = "Knack";
+    private const int DefaultFrameRate = 60;
+
+    private readonly DesktopOptions options;
+    private readonly BuildList buildList;
+    private readonly int sceneIndex;
+    private readonly FrameTimer timer = new();
+    private EngineRuntime runtime = null!;
+    private SceneRenderer renderer = null!;
+    private int appliedFrameRate = int.MinValue;
+    private int width;
+    private int height;
+    private bool quit;
+    private string? pendingShot;
+
+    public DesktopHost(DesktopOptions options, BuildList buildList, int sceneIndex)
+    {
+        this.options = options;
+        this.buildList = buildList;
+        this.sceneIndex = sceneIndex;
+    }
+
+    /// <summary>Opens the window and runs frames until it closes; returns the process exit code.</summary>
+    public int Run()
+    {
+        // The window library crashes instead of failing when X has no display to offer.
+        if (OperatingSystem.IsLinux() && !HasDisplay())
+        {
+            Console.Error.WriteLine("Knack.Desktop: cannot open a window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Knack.Desktop: cannot open a window on this display");
+            return 1;
+        }
+
+        try
+        {
+            return RunWindow();
+        }
+        finally
+        {
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private int RunWindow()
+    {
+        // Esc is handled here so that it quits the same way on every platform.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 90);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        width = Raylib.GetScreenWidth();
+        height = Raylib.GetScreenHeight();
+        runtime = new EngineRuntime(buildList, options.Seed ?? Environment.TickCount, width, height);
+        renderer = new SceneRenderer(runtime);
+        runtime.Draw = DrawPhase;
+        runtime.Boot(sceneIndex);
+        if (options.Hold is { } hold)
+        {
+            runtime.Input.PointerDown(hold);
+        }
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        long frames = 0;
+        while (!quit && !Raylib.WindowShouldClose())
+        {
+            ApplyFrameRate();
+            double now = clock.Elapsed.TotalSeconds;
+            double duration = frames == 0 ? 1.0 / FrameRate() : now - last;
+            last = now;
+
+            ReadWindowAndInput();
+            Raylib.BeginDrawing();
+            runtime.RunFrame(duration);
+            frames++;
+            bool lastFrame = options.Frames is { } count && frames >= count;
+            if (lastFrame && options.ScreenshotPath is { } path && !SaveScreenshot(path))
+            {
+                Raylib.EndDrawing();
+                return 1;
+            }
+
+            if (pendingShot is { } shot)
+            {
+                pendingShot = null;
+                SaveScreenshot(shot);
+            }
+
+            timer.BeginPresent();
+            Raylib.EndDrawing();
+            timer.EndPresent();
+            timer.EndFrame((clock.Elapsed.TotalSeconds - now) * 1000.0);
+            if (lastFrame)
+            {
+                break;
+            }
+        }
+
+        if (options.Profile)
+        {
+            Console.WriteLine(timer.Report(runtime.ActiveScene?.Name ?? "?", width, height));
+        }
+
+        return 0;
+    }
+
+    private void DrawPhase()
+    {
+        timer.BeginSubmit();
+        renderer.Draw(width, height);
+        timer.EndSubmit();
+    }
+
+    private int FrameRate() => runtime.TargetFrameRate > 0 ? runtime.TargetFrameRate : DefaultFrameRate;
+
+    /// <summary>Follows <c>Application.TargetFrameRate</c>; profiling runs uncapped to measure the work alone.</summary>
+    private void ApplyFrameRate()
+    {
+        int rate = options.Profile ? 0 : FrameRate();
+        if (rate != appliedFrameRate)
+        {
+            appliedFrameRate = rate;
+            Raylib.SetTargetFPS(rate);
+        }
+    }
+
+    private void ReadWindowAndInput()
+    {
+        int newWidth = Raylib.GetScreenWidth();
+        int newHeight = Raylib.GetScreenHeight();
+        if (newWidth != width || newHeight != height)
+        {
+            width = newWidth;
+            height = newHeight;
+            runtime.Resize(width, height);
+        }
+
+        var input = runtime.Input;
+        if (options.Hold is null)
+        {
+            var pointer = SpaceConversion.MouseToWindow(Raylib.GetMousePosition(), height);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                input.PointerDown(pointer);
+            }
+            else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+            {
+                input.PointerUp(pointer);
+            }
+            else
+            {
+                input.PointerMove(pointer);
+            }
+        }
+
+        foreach (var (key, code) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(key))
+            {
+                input.KeyDown(code);
+            }
+            else if (Raylib.IsKeyReleased(key))
+            {
+                input.KeyUp(code);
+            }
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            quit = true;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            string name = string.Create(CultureInfo.InvariantCulture, $"knack-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            pendingShot = Path.Combine(Environment.CurrentDirectory, name);
+        }
+    }
+
+    /// <summary>Saves what the frame drew to <paramref name="path"/>, before it is handed to the screen.</summary>
+    private static bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (Raylib.ExportImage(image, path))
+            {
+                Console.WriteLine($"Saved a screenshot to {path}");
+                return true;
+            }
+
+            Console.Error.WriteLine($"Knack.Desktop: could not write the screenshot '{path}'");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

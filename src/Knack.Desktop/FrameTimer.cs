@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Knack.Desktop;
+
+/// <summary>
+/// Times the drawing of each frame in two parts, the engine's draw phase (building and sending the
+/// drawing commands) and the hand-over of the picture to the screen (where the GPU's work is waited
+/// for), and the whole frame; summarises them in milliseconds.
+/// </summary>
+internal sealed class FrameTimer
+{
+    /// <summary>The frame budget at 60 frames per second, in milliseconds.</summary>
+    public const double BudgetMs = 1000.0 / 60.0;
+
+    private readonly List<double> submitMs = new(4096);
+    private readonly List<double> drawMs = new(4096);
+    private readonly List<double> frameMs = new(4096);
+    private long start;
+    private double submit;
+    private double present;
+
+    public int Count => drawMs.Count;
+
+    public void BeginSubmit() => start = Stopwatch.GetTimestamp();
+
+    public void EndSubmit() => submit += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+    public void BeginPresent() => start = Stopwatch.GetTimestamp();
+
+    public void EndPresent() => present += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+    /// <summary>Closes the frame: records the drawing times gathered since the last call and the frame's length.</summary>
+    public void EndFrame(double frameMilliseconds)
+    {
+        submitMs.Add(submit);
+        drawMs.Add(submit + present);
+        frameMs.Add(frameMilliseconds);
+        submit = 0;
+        present = 0;
+    }
+
+    /// <summary>Mean and 95th percentile of the recorded values, skipping the first <paramref name="warmUp"/> frames.</summary>
+    public static (double Mean, double P95) Summarise(IReadOnlyList<double> values, int warmUp)
+    {
+        int first = values.Count > warmUp ? warmUp : 0;
+        var kept = new List<double>(values.Count - first);
+        for (int i = first; i < values.Count; i++)
+        {
+            kept.Add(values[i]);
+        }
+
+        if (kept.Count == 0)
+        {
+            return (0, 0);
+        }
+
+        kept.Sort();
+        int rank = (int)Math.Ceiling(0.95 * kept.Count) - 1;
+        return (kept.Average(), kept[Math.Clamp(rank, 0, kept.Count - 1)]);
+    }
+
+    public string Report(string scene, int width, int height)
+    {
+        // The first frames load textures and compile shaders: leave them out.
+        int warmUp = Math.Min(10, Count / 10);
+        var (drawMean, drawP95) = Summarise(drawMs, warmUp);
+        var (submitMean, submitP95) = Summarise(submitMs, warmUp);
+        var (frameMean, frameP95) = Summarise(frameMs, warmUp);
+        return string.Create(CultureInfo.InvariantCulture, $"""
+            frame timer: scene {scene}, {width}x{height}, {Count - warmUp} frames (first {warmUp} left out)
+              draw   mean {drawMean:F2} ms, p95 {drawP95:F2} ms ({drawP95 / BudgetMs * 100:F0} % of the {BudgetMs:F1} ms budget)
+                of which draw phase mean {submitMean:F2} ms, p95 {submitP95:F2} ms; the rest is the hand-over to the screen
+              frame  mean {frameMean:F2} ms, p95 {frameP95:F2} ms
+            """);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Knack.Desktop;
+
+/// <summary>One loaded shader with its drawing material and its uniform locations by name.</summary>
+internal sealed unsafe class LoadedShader : IDisposable
+{
+    private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    private Material material;
+
+    public LoadedShader(Shader shader)
+    {
+        Shader = shader;
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        LightLocation = Location("lightDirection");
+        ViewLocation = Location("viewPosition");
+        BoundsLocation = Location("boundsY");
+    }
+
+    public Shader Shader { get; }
+
+    public int LightLocation { get; }
+
+    public int ViewLocation { get; }
+
+    /// <summary>Lowest and highest local y of the mesh being drawn, for shaders that need its height.</summary>
+    public int BoundsLocation { get; }
+
+    /// <summary>The uniform's location, -1 when the shader has no such uniform; looked up once per name.</summary>
+    public int Location(string name)
+    {
+        if (!locations.TryGetValue(name, out int location))
+        {
+            location = Raylib.GetShaderLocation(Shader, name);
+            locations.Add(name, location);
+        }
+
+        return location;
+    }
+
+    public void SetFloat(int location, float value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
+        }
+    }
+
+    public void SetVector(int location, Vector2 value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec2);
+        }
+    }
+
+    public void SetVector(int location, Vector3 value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    /// <summary>Draws a mesh in a colour with this shader.</summary>
+    public void Draw(Mesh mesh, Color color, Matrix4x4 model)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.DrawMesh(mesh, material, model);
+    }
+
+    public void Dispose()
+    {
+        // The maps belong to the material; the shader is unloaded on its own.
+        Raylib.MemFree(material.Maps);
+        material.Maps = null;
+        Raylib.UnloadShader(Shader);
+    }
+}

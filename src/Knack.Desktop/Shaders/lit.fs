@@ -1,0 +1,25 @@
+#version 330
+
+// One directional light plus ambient, so that every face of a box reads as its own tone, and a
+// faint highlight that makes round shapes read as round.
+in vec3 fragPosition;
+in vec3 fragNormal;
+
+uniform vec4 colDiffuse;
+uniform vec3 lightDirection; // towards the light, unit length
+uniform vec3 viewPosition;
+
+out vec4 finalColor;
+
+void main()
+{
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    float diffuse = max(dot(n, lightDirection), 0.0);
+    float ambient = 0.40 + 0.06 * n.y;
+    vec3 toView = normalize(viewPosition - fragPosition);
+    vec3 halfway = normalize(lightDirection + toView);
+    float highlight = pow(max(dot(n, halfway), 0.0), 40.0) * 0.18;
+    vec3 rgb = colDiffuse.rgb * (ambient + 0.62 * diffuse) + vec3(highlight);
+    finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a);
+}

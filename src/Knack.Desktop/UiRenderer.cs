@@ -1,0 +1,88 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Ui;
+using Raylib_cs;
+
+namespace Knack.Desktop;
+
+/// <summary>
+/// Draws the screen-space UI over the scene in the UI's drawing order: each picture stretched over its
+/// element's rectangle and turned about its pivot by the element's rotation.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    private readonly Font font = FontLoader.LoadUiFont();
+    private readonly SpriteTextures textures;
+
+    public UiRenderer()
+    {
+        textures = new SpriteTextures(font);
+    }
+
+    /// <summary>
+    /// Rasterises the sprites of every picture in the loaded scenes, hidden ones included, so that a
+    /// banner that shows up later does not stall the frame it appears in.
+    /// </summary>
+    public void Prepare(EngineRuntime runtime)
+    {
+        var images = new List<UIImage>();
+        foreach (var scene in runtime.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                root.GetComponentsInChildren(images, includeInactive: true);
+            }
+        }
+
+        foreach (var image in images)
+        {
+            if (image.Sprite is { } sprite)
+            {
+                textures.Get(sprite);
+            }
+        }
+    }
+
+    public void Draw(UiModule module, int width, int height)
+    {
+        var images = module.Images;
+        for (int i = 0; i < images.Count; i++)
+        {
+            var image = images[i];
+            if (!image.Enabled)
+            {
+                continue;
+            }
+
+            var element = image.Element;
+            var rect = element.GetPixelRect(width, height);
+            var pivot = SpaceConversion.WindowToDrawing(element.GetPivotPixel(width, height), height);
+            var dest = new Rectangle(pivot.X, pivot.Y, rect.Width, rect.Height);
+
+            // The engine's pivot counts up from the bottom, the drawing library's down from the top.
+            var origin = new Vector2(element.Pivot.X * rect.Width, (1f - element.Pivot.Y) * rect.Height);
+
+            // Counter-clockwise with y up is clockwise-negative with y down.
+            float rotation = -element.RotationDegrees;
+            var tint = Palette.ToColor(image.Color);
+            if (image.Sprite is { } sprite && textures.Get(sprite) is { } texture)
+            {
+                var source = new Rectangle(0, 0, texture.Width, texture.Height);
+                Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
+            }
+            else if (image.Sprite is null)
+            {
+                Raylib.DrawRectanglePro(dest, origin, rotation, tint);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        textures.Dispose();
+        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        {
+            Raylib.UnloadFont(font);
+        }
+    }
+}

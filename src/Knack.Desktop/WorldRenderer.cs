@@ -1,0 +1,215 @@
+using System.Numerics;
+using Knack.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Knack.Engine.Rendering.Material;
+using EngineMesh = Knack.Engine.Rendering.Mesh;
+
+namespace Knack.Desktop;
+
+/// <summary>
+/// Draws the 3D part of a frame through the main camera: mesh renderers (opaque first, then
+/// see-through ones far to near), lines as camera-facing strips of their real width, and confetti.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    /// <summary>The look of a renderer without materials: plain light grey, lit.</summary>
+    private static readonly EngineMaterial DefaultMaterial = new("Default", new Vector4(0.85f, 0.85f, 0.85f, 1f));
+
+    private readonly ShaderLibrary shaders = new();
+    private readonly MeshUploader meshes = new();
+    private readonly List<Vector3> strip = [];
+    private DrawItem[] opaque = new DrawItem[256];
+    private DrawItem[] transparent = new DrawItem[64];
+    private int opaqueCount;
+    private int transparentCount;
+
+    public int UploadedMeshes => meshes.Count;
+
+    public void Draw(RenderingModule module, Camera camera)
+    {
+        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        var view = CameraView.ToDrawing(camera);
+        Raylib.BeginMode3D(view);
+        shaders.BeginFrame(view.Position);
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+
+        Collect(module, eye, forward);
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            DrawMesh(opaque[i]);
+        }
+
+        // See-through surfaces blend over what is behind them, so they go last, far to near, and
+        // leave the depth buffer alone.
+        Array.Sort(transparent, 0, transparentCount, FarToNear.Instance);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparentCount; i++)
+        {
+            DrawMesh(transparent[i]);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+
+        Rlgl.DisableBackfaceCulling();
+        // Index loops: the module's lists are read through interfaces, whose enumerators would allocate.
+        var lines = module.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            DrawLine(lines[i], eye);
+        }
+
+        var effects = module.ParticleEffects;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            DrawParticles(effects[i]);
+        }
+
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        shaders.Dispose();
+    }
+
+    private static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[count++] = item;
+    }
+
+    private static void Vertex(Vector3 engine)
+    {
+        var p = SpaceConversion.ToDrawing(engine);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private static void DrawParticles(ParticleEffect effect)
+    {
+        var light = ShaderLibrary.LightTowards;
+        foreach (ref readonly var p in effect.Particles)
+        {
+            float half = p.Size * 0.5f;
+            var right = Vector3.Transform(new Vector3(half, 0f, 0f), p.Rotation);
+            var up = Vector3.Transform(new Vector3(0f, half, 0f), p.Rotation);
+            var normal = Vector3.Transform(Vector3.UnitZ, p.Rotation);
+
+            // A tumbling paper square flashes as it turns towards and away from the light.
+            float shade = 0.55f + (0.45f * MathF.Abs(Vector3.Dot(normal, light)));
+            var color = Palette.ToColor(new Vector4(p.Color.X * shade, p.Color.Y * shade, p.Color.Z * shade, p.Color.W));
+            Rlgl.CheckRenderBatchLimit(6);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Quad(p.Position - right - up, p.Position + right - up, p.Position + right + up, p.Position - right + up);
+            Rlgl.End();
+        }
+    }
+
+    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        Vertex(a);
+        Vertex(b);
+        Vertex(c);
+        Vertex(a);
+        Vertex(c);
+        Vertex(d);
+    }
+
+    private void Collect(RenderingModule module, Vector3 eye, Vector3 forward)
+    {
+        opaqueCount = 0;
+        transparentCount = 0;
+        var renderers = module.Renderers;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (!renderer.Enabled || renderer.PartCount == 0)
+            {
+                continue;
+            }
+
+            var transform = renderer.Transform;
+            var model = SpaceConversion.ToDrawingModel(transform.LocalToWorld);
+            float depth = Vector3.Dot(transform.Position - eye, forward);
+            for (int part = 0; part < renderer.PartCount; part++)
+            {
+                var material = renderer.GetPartMaterial(part) ?? DefaultMaterial;
+                var item = new DrawItem(renderer.GetPart(part), material, model, depth);
+                if (material.Color.W < 0.999f)
+                {
+                    Add(ref transparent, ref transparentCount, item);
+                }
+                else
+                {
+                    Add(ref opaque, ref opaqueCount, item);
+                }
+            }
+        }
+    }
+
+    private void DrawMesh(in DrawItem item)
+    {
+        var shader = shaders.For(item.Material.Shader);
+        for (int i = 0; i < item.Material.FloatCount; i++)
+        {
+            shader.SetFloat(shader.Location(item.Material.FloatNameAt(i)), item.Material.FloatValueAt(i));
+        }
+
+        shader.SetVector(shader.BoundsLocation, new Vector2(item.Mesh.BoundsMin.Y, item.Mesh.BoundsMax.Y));
+        shader.Draw(meshes.Get(item.Mesh), Palette.ToColor(item.Material.Color), item.Model);
+    }
+
+    private void DrawLine(LineRenderer line, Vector3 eye)
+    {
+        int count = line.PositionCount;
+        if (!line.Enabled || count < 2 || line.Width <= 0f)
+        {
+            return;
+        }
+
+        // Each point gets a cross-piece facing the camera, across the direction of the line there.
+        strip.Clear();
+        float half = line.Width * 0.5f;
+        for (int i = 0; i < count; i++)
+        {
+            var p = line.GetWorldPosition(i);
+            var along = line.GetWorldPosition(Math.Min(i + 1, count - 1)) - line.GetWorldPosition(Math.Max(i - 1, 0));
+            var side = Vector3.Cross(along, eye - p);
+            float length = side.Length();
+            side = length > 1e-9f ? side * (half / length) : Vector3.Zero;
+            strip.Add(p + side);
+            strip.Add(p - side);
+        }
+
+        var color = Palette.ToColor(line.Color);
+        Rlgl.CheckRenderBatchLimit((count - 1) * 6);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i + 3 < strip.Count; i += 2)
+        {
+            Quad(strip[i], strip[i + 1], strip[i + 3], strip[i + 2]);
+        }
+
+        Rlgl.End();
+    }
+
+    private readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 Model, float Depth);
+
+    private sealed class FarToNear : IComparer<DrawItem>
+    {
+        public static readonly FarToNear Instance = new();
+
+        public int Compare(DrawItem x, DrawItem y) => y.Depth.CompareTo(x.Depth);
+    }
+}

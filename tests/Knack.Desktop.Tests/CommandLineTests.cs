@@ -1,0 +1,108 @@
+using System.Numerics;
+using Knack.Engine.Core;
+
+namespace Knack.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    private static readonly BuildList Scenes = new BuildList()
+        .Add("Startup", _ => { })
+        .Add("Level1", _ => { })
+        .Add("Level2", _ => { });
+
+    [Fact]
+    public void Parse_NoArguments_OpensSceneZeroInTheDefaultWindow()
+    {
+        var options = CommandLine.Parse([]);
+
+        Assert.Equal(new DesktopOptions(), options);
+        Assert.Equal((1280, 720), (options.Width, options.Height));
+        Assert.Null(options.Frames);
+        Assert.Equal(0, CommandLine.ResolveScene(options.Scene, Scenes));
+    }
+
+    [Fact]
+    public void Parse_EveryOption_IsRead()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), "shot.png");
+
+        var options = CommandLine.Parse(["--scene", "Level2", "--seed", "-7", "--size", "800x600", "--fullscreen",
+            "--screenshot", shot, "--frames", "30", "--hold", "640.5,20", "--profile"]);
+
+        Assert.Equal(
+            new DesktopOptions
+            {
+                Scene = "Level2",
+                Seed = -7,
+                Width = 800,
+                Height = 600,
+                Fullscreen = true,
+                ScreenshotPath = Path.GetFullPath(shot),
+                Frames = 30,
+                Hold = new Vector2(640.5f, 20f),
+                Profile = true,
+            },
+            options);
+    }
+
+    [Fact]
+    public void Parse_ScreenshotWithoutFrames_RunsTheDefaultFrameCount()
+    {
+        var options = CommandLine.Parse(["--screenshot", "shot.png"]);
+
+        Assert.Equal(CommandLine.DefaultScreenshotFrames, options.Frames);
+        Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Parse_Help_WinsOverEverythingAfterIt()
+    {
+        Assert.True(CommandLine.Parse(["--seed", "3", "--help", "--bogus"]).ShowHelp);
+        Assert.Contains("--screenshot FILE", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("unknown argument '--bogus'", "--bogus")]
+    [InlineData("unknown argument 'level1'", "level1")]
+    [InlineData("--scene needs a value", "--scene")]
+    [InlineData("--seed needs a value", "--seed", "--fullscreen")]
+    [InlineData("--seed takes a whole number", "--seed", "x1")]
+    [InlineData("--seed takes a whole number", "--seed", "99999999999")]
+    [InlineData("--size takes WIDTHxHEIGHT", "--size", "1280")]
+    [InlineData("--size takes WIDTHxHEIGHT", "--size", "-5x100")]
+    [InlineData("--size sides must be 64 to 16384", "--size", "10x10")]
+    [InlineData("--frames must be at least 1", "--frames", "0")]
+    [InlineData("--hold takes a window point", "--hold", "3")]
+    [InlineData("--hold takes a window point", "--hold", "NaN,4")]
+    [InlineData("--hold takes a window point", "--hold", "-1,4")]
+    [InlineData("the file name must end in .png", "--screenshot", "shot.bmp")]
+    [InlineData("does not exist", "--screenshot", "no-such-folder/shot.png")]
+    [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2")]
+    public void Parse_BadArguments_FailWithAOneLineReason(string reason, params string[] args)
+    {
+        var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+
+        Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("Level1", 1)]
+    [InlineData("2", 2)]
+    [InlineData("0", 0)]
+    public void ResolveScene_NameOrIndex_GivesTheBuildIndex(string? scene, int expected) =>
+        Assert.Equal(expected, CommandLine.ResolveScene(scene, Scenes));
+
+    [Theory]
+    [InlineData("3")]
+    [InlineData("-1")]
+    [InlineData("level1")]
+    [InlineData("+1")]
+    public void ResolveScene_UnknownScene_ListsTheScenes(string scene)
+    {
+        var error = Assert.Throws<CommandLineException>(() => CommandLine.ResolveScene(scene, Scenes));
+
+        Assert.Contains("0 Startup, 1 Level1, 2 Level2", error.Message, StringComparison.Ordinal);
+    }
+}

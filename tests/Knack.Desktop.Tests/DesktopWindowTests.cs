@@ -1,0 +1,56 @@
+namespace Knack.Desktop.Tests;
+
+[Collection(DisplayCollection.Name)]
+public sealed class DesktopWindowTests(DisplayFixture display)
+{
+    [DisplayFact]
+    public void Screenshot_OfAGameScene_IsARealPictureOfTheAskedSize()
+    {
+        string folder = Directory.CreateTempSubdirectory("knack-shot-").FullName;
+        string shot = Path.Combine(folder, "scene.png");
+        try
+        {
+            var (exitCode, output, error) = DesktopProcess.Run(display.Name,
+                "--scene", "1", "--seed", "1", "--size", "640x360", "--screenshot", shot, "--frames", "90");
+
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+            Assert.Contains(shot, output, StringComparison.Ordinal);
+            Assert.Equal([shot], Directory.GetFiles(folder));
+            var picture = Picture.Load(shot);
+            Assert.Equal((640, 360), (picture.Width, picture.Height));
+            Assert.True(picture.DistinctColours() >= 32, $"the picture has only {picture.DistinctColours()} distinct colours");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--size", "12")]
+    [InlineData("--scene", "NoSuchScene")]
+    [InlineData("--frames")]
+    public void BadArguments_ExitWithCodeTwoAndOneLine(params string[] args)
+    {
+        var (exitCode, output, error) = DesktopProcess.Run(null, args);
+
+        Assert.Equal(2, exitCode);
+        Assert.Empty(output);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.StartsWith("Knack.Desktop: ", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void NoDisplay_FailsWithAReasonInsteadOfCrashing()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var (exitCode, _, error) = DesktopProcess.Run(null, "--frames", "1");
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("no display", error, StringComparison.Ordinal);
+    }
+}

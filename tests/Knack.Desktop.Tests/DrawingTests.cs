@@ -1,0 +1,113 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Hosting;
+using Knack.Engine.Rendering;
+using Knack.Engine.Ui;
+using Color = Raylib_cs.Color;
+using Material = Knack.Engine.Rendering.Material;
+using Mesh = Knack.Engine.Rendering.Mesh;
+
+namespace Knack.Desktop.Tests;
+
+/// <summary>
+/// Draws a small gallery scene through the real host in this process and reads the picture back at
+/// the window points the engine's own camera and UI layout compute.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class DrawingTests(DisplayFixture display)
+{
+    private const int Width = 800;
+    private const int Height = 450;
+    private static readonly Vector3 BoxCenter = new(-1f, 0.5f, 0f);
+    private static readonly Quaternion BoxTurn = Rotations.FromEuler(0f, 35f, 0f);
+    private static readonly Vector3 SphereCenter = new(1.2f, 0.5f, 0f);
+
+    [DisplayFact]
+    public void Gallery_IsDrawnWhereTheEngineSaysAndEveryFaceReadsDifferently()
+    {
+        _ = display.Name;
+        string folder = Directory.CreateTempSubdirectory("knack-gallery-").FullName;
+        string shot = Path.Combine(folder, "gallery.png");
+        var options = new DesktopOptions { Width = Width, Height = Height, Seed = 3, ScreenshotPath = shot, Frames = 5 };
+
+        int exitCode = new DesktopHost(options, new BuildList().Add("Gallery", BuildGallery), 0).Run();
+
+        Assert.Equal(0, exitCode);
+        var picture = Picture.Load(shot);
+        Directory.Delete(folder, recursive: true);
+        var camera = GalleryCamera();
+        Color Seen(Vector3 world)
+        {
+            var screen = camera.WorldToScreenPoint(world, Width, Height);
+            return picture.AtWindowPoint(screen.X, screen.Y);
+        }
+
+        // The box: lit top, the front face towards the light, the side turned away, in that order.
+        var top = Seen(BoxCenter + new Vector3(0f, 0.5f, 0f));
+        var front = Seen(BoxCenter + Vector3.Transform(new Vector3(0f, 0f, -0.5f), BoxTurn));
+        var side = Seen(BoxCenter + Vector3.Transform(new Vector3(0.5f, 0f, 0f), BoxTurn));
+        foreach (var face in new[] { top, front, side })
+        {
+            Assert.True(face.R > face.G + 40 && face.R > face.B + 40, $"the box face {face} is not red");
+        }
+
+        Assert.True(top.R > front.R + 8 && front.R > side.R + 8, $"faces top {top}, front {front}, side {side} do not read apart");
+
+        var sphere = Seen(SphereCenter);
+        Assert.True(sphere.B > sphere.R + 40, $"the sphere {sphere} is not blue");
+
+        // The line is 0.12 m wide: its middle is gold, a line-width above it is sky.
+        var line = Seen(new Vector3(0f, 2f, 0f));
+        Assert.True(line.R > 200 && line.G > 150 && line.B < 100, $"the line {line} is not gold");
+        var above = Seen(new Vector3(0f, 2.12f, 0f));
+        Assert.True(above.B > 200, $"above the line {above} is not sky");
+
+        // The UI square sits at the bottom-left corner, 0.2 window heights wide, turned by 45 degrees
+        // about its centre: its centre is green, the corner of its unturned rectangle is not.
+        var ui = picture.AtWindowPoint(0.15f * Height, 0.15f * Height);
+        Assert.True(ui.G > 150 && ui.R < 100, $"the UI square {ui} is not green");
+        var corner = picture.AtWindowPoint((0.05f * Height) + 3f, (0.05f * Height) + 3f);
+        Assert.False(corner.G > 150 && corner.R < 100, $"the UI square is not turned: its corner is {corner}");
+    }
+
+    private static Camera GalleryCamera()
+    {
+        var host = new HeadlessHost(new BuildList().Add("Gallery", BuildGallery), width: Width, height: Height).Boot();
+        return host.FindFirst<Camera>()!;
+    }
+
+    private static void BuildGallery(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 1.6f, -4.5f);
+        camera.Transform.EulerAngles = new Vector3(12f, 0f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+
+        Prop("Box", Meshes.Box, Colors.CupRed, BoxCenter, BoxTurn);
+        Prop("Ball", Meshes.Sphere, Colors.Shirt, SphereCenter, Quaternion.Identity);
+
+        var line = new SceneObject("Line").AddComponent<LineRenderer>();
+        line.Width = 0.12f;
+        line.Color = Colors.Gold;
+        line.SetPositions([new Vector3(-2f, 2f, 0f), new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 0f)]);
+
+        var square = new SceneObject("Square");
+        square.Transform.Rotation = Rotations.FromEuler(0f, 0f, 45f);
+        var element = square.AddComponent<UIElement>();
+        element.Anchor = new Vector2(0f, 0f);
+        element.Pivot = new Vector2(0.5f, 0.5f);
+        element.Offset = new Vector2(0.15f, 0.15f);
+        element.Size = new Vector2(0.2f, 0.2f);
+        square.AddComponent<UIImage>().Sprite = new Sprite("Square", 64, 64).RoundedRect(new Vector2(0.5f), Vector2.One, 0f, Colors.Success);
+    }
+
+    private static void Prop(string name, Mesh mesh, Vector4 color, Vector3 position, Quaternion rotation)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterials = [new Material(name, color)];
+    }
+}
