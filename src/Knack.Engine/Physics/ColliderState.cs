@@ -10,6 +10,9 @@ internal sealed class ColliderState
 {
     public JitterBody? OwnBody { get; set; }
 
+    /// <summary>The body the collider is found to belong to while its world rebuilds.</summary>
+    public RigidBody? PendingOwner { get; set; }
+
     public int BuiltVersion { get; set; } = -1;
 
     public bool BuiltAsTrigger { get; set; }
