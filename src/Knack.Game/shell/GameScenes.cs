@@ -27,6 +27,8 @@ public static class GameScenes
     {
         SceneProps.MainCamera(new Vector3(0f, 3f, -8f), new Vector3(15f, 0f, 0f));
         SceneProps.FloorAndBackdrop(Vector3.Zero, 40f, 2f, Vector3.UnitZ);
+        SceneProps.Hint("KNACK", 0.6f, 0.16f);
+        SceneProps.Hint("Loading...", 0.45f);
         new SceneObject("Splash").AddComponent<SplashScreenManager>();
     }
 

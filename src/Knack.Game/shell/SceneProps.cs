@@ -67,11 +67,11 @@ public static class SceneProps
         var side = new Vector3(back.Z, 0f, -back.X);
         for (int i = 0; i < 9; i++)
         {
-            // Dunes of uneven size, overlapping, half sunk into the floor.
+            // Dunes of uneven size, overlapping, half sunk into the floor and straddling its far edge.
             float along = (i - 4) * size / 9f;
-            float radius = 9f + (4f * MathF.Abs(MathF.Sin(i * 2.3f)));
-            float height = 3f + (2.5f * MathF.Abs(MathF.Cos(i * 1.7f)));
-            var position = (back * ((size / 2f) - radius)) + (side * along);
+            float radius = size * (0.075f + (0.035f * MathF.Abs(MathF.Sin(i * 2.3f))));
+            float height = size * (0.025f + (0.02f * MathF.Abs(MathF.Cos(i * 1.7f))));
+            var position = (back * ((size / 2f) - (radius * 0.4f))) + (side * along);
             Primitive($"Dune {i + 1}", root.Transform, Meshes.Sphere, position, new Vector3(radius * 2f, height * 2f, radius * 2f), DuneMaterial);
         }
 
@@ -172,14 +172,17 @@ public static class SceneProps
         return (panel, needle);
     }
 
-    /// <summary>A line of hint text at a height of the window (0 bottom, 1 top).</summary>
-    public static SceneObject Hint(string text, float height = 0.93f)
+    /// <summary>
+    /// A line of white outlined text centred at a height of the window (0 bottom, 1 top), its letters
+    /// <paramref name="size"/> window heights tall (hint text by default).
+    /// </summary>
+    public static SceneObject Hint(string text, float height = 0.93f, float size = HintHeight)
     {
         var sprite = Sprites.HintText(text);
         var hint = new SceneObject("Hint");
         var element = hint.AddComponent<UIElement>();
         element.Anchor = new Vector2(0.5f, height);
-        element.Size = new Vector2(HintHeight * sprite.Aspect, HintHeight);
+        element.Size = new Vector2(size * sprite.Aspect, size);
         hint.AddComponent<UIImage>().Sprite = sprite;
         return hint;
     }

@@ -91,6 +91,59 @@ public sealed class Level1Tests
         Assert.Equal(1, level.Host.ActiveScene.BuildIndex);
     }
 
+    [Theory]
+    [InlineData(19.9f, true)]
+    [InlineData(-19.9f, true)]
+    [InlineData(20f, false)]
+    [InlineData(-20f, false)]
+    public void Press_KicksOnlyWithTheNeedleStrictlyInsideTheWindow(float angle, bool kicks)
+    {
+        // Frames of 1/64 s add up exactly, so the bounds come out as exactly +-20 degrees.
+        const double frame = 1.0 / 64.0;
+        var level = new Level1Driver(frame);
+        level.Frame();
+        level.Manager.gauge.timeM = ((angle + 80f) / 160f) - (float)frame;
+
+        level.PressFrame();
+
+        Assert.Equal(angle, level.Manager.gauge.ArrowAngle, 0.001f);
+        Assert.Equal(kicks, level.Manager.trueHit);
+        Assert.Equal(!kicks, level.Manager.falseHit || level.Manager.TableRigidbody.Velocity.Y > 0.5f);
+    }
+
+    [Fact]
+    public void Press_WhileTheGaugeIsStoppedWithTheNeedleAtTheCentre_Fails()
+    {
+        const double frame = 1.0 / 64.0;
+        var level = new Level1Driver(frame);
+        level.PressFrame();
+        level.Manager.gauge.timeM = 0.5f - (float)frame;
+        level.Frame();
+        level.ReleaseFrame(); // stops the gauge with the needle at 0 degrees
+
+        level.PressFrame();
+
+        Assert.Equal(0f, level.Manager.gauge.ArrowAngle);
+        Assert.False(level.Manager.gauge.isArrowMoving);
+        Assert.False(level.Manager.trueHit);
+    }
+
+    [Fact]
+    public void LongFramePastTheEnd_TurnsTheNeedleBackIntoTheArc()
+    {
+        var level = new Level1Driver(1.0 / 60.0);
+        var gauge = level.Manager.gauge;
+        level.Frame();
+        gauge.timeM = 0.9f;
+
+        level.Host.Frame(0.15);
+        Assert.Equal(88f, gauge.ArrowAngle, 0.01f);
+
+        level.Host.Frame(0.02);
+        level.Host.Frame(0.3);
+        Assert.InRange(gauge.ArrowAngle, -80f, 80f);
+    }
+
     [Fact]
     public void PressAndReleaseInOneFrame_WithTheNeedleCentred_Fails()
     {
