@@ -1,5 +1,4 @@
 using System.Numerics;
-using Knack.Engine.Core;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 using Knack.Levels.Level3;
@@ -380,12 +379,20 @@ public sealed class Level3Tests
     }
 
     [Fact]
-    public void NextLevelButton_LoadsLevel4()
+    public void NextLevelButton_ShownAfterBothHits_ClickLoadsLevel4()
     {
         var d = new Level3Driver();
-        d.Manager.nextLevelButton();
+        d.HitHand1();
+        d.RunTo(d.Now + 3.5);
+        d.TapWithNeedleCentred();
+        d.RunTo(d.Now + 3.5);
+        var centre = d.Manager.NextLevelButton.GetComponent<UIButton>()!.Element.PixelRect.Center;
+
+        d.Host.PointerDown(centre);
+        d.Frame();
+        d.Host.PointerUp(centre);
         d.Frame();
 
-        Assert.Equal(4, SceneManager.GetActiveScene().BuildIndex);
+        Assert.Equal(4, d.Host.ActiveScene.BuildIndex);
     }
 }
