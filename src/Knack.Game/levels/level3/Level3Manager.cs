@@ -31,10 +31,13 @@ public sealed class Level3Manager : Behaviour
     /// <summary>How fast the camera closes on its pose: the fraction of the remaining way per second.</summary>
     private const float CameraRate = 3f;
 
-    private static readonly Vector3 Hand1FlipPosition = new(-5.7f, 1.55f, 0f);
-    private static readonly Vector3 Hand2FlipPosition = new(-2.5f, 1.55f, 0f);
-    private static readonly Vector3 Hand1RestPosition = new(-5.7f, 3.4f, 0f);
-    private static readonly Vector3 Hand2RestPosition = new(-2.5f, 3.4f, 0f);
+    /// <summary>Where each hand flips (world metres); a flipping hand is moved there at the press.</summary>
+    internal static readonly Vector3 Hand1FlipPosition = new(-5.7f, 1.55f, 0f);
+    internal static readonly Vector3 Hand2FlipPosition = new(-2.5f, 1.55f, 0f);
+
+    /// <summary>Where a new resting hand stands after a miss (world metres).</summary>
+    internal static readonly Vector3 Hand1RestPosition = new(-5.7f, 3.4f, 0f);
+    internal static readonly Vector3 Hand2RestPosition = new(-2.5f, 3.4f, 0f);
 
     [SceneField]
     internal SceneObject PlayerCharacter = null!;
@@ -153,7 +156,8 @@ public sealed class Level3Manager : Behaviour
         resting.SetActive(false);
         flipping.SetActive(true);
 
-        animator.SetInteger(AnimationParameter, hit ? Rng.Range(4, 5) : Rng.Range(1, 3));
+        // A hit always draws the successful flip; a miss draws one of the two failed flips, 1 or 2.
+        animator.SetInteger(AnimationParameter, hit ? Rng.Range(SuccessAnimation, SuccessAnimation + 1) : Rng.Range(1, 3));
 
         var flipPosition = second ? Hand2FlipPosition : Hand1FlipPosition;
         if (flipping.Transform.Position != flipPosition)

@@ -51,24 +51,23 @@ public static class Level3Scene
         var hand1Pose = Pose("Hand1 Cam Pose", new Vector3(-4.6f, 2.6f, -4.8f), new Vector3(-4.6f, 2.0f, 0f));
         var hand2Pose = Pose("Hand2 Cam Pose", new Vector3(-3.6f, 2.6f, -4.8f), new Vector3(-3.6f, 2.0f, 0f));
 
-        var camera = SceneProps.MainCamera(startPose.Position, startPose.EulerAngles, fieldOfView: 55f);
-        camera.Transform.Rotation = startPose.Rotation;
+        SceneProps.MainCamera(startPose.Position, startPose.EulerAngles, fieldOfView: 55f);
         SceneProps.FloorAndBackdrop(new Vector3(-4.1f, 0f, 0f), 120f, 1.5f, Vector3.UnitZ);
         Table();
 
         var character = Character(new Vector3(-4.1f, 0f, -1.7f));
 
-        var hand1 = FlippingHand(new SceneObject("Hand1"), new Vector3(-5.7f, 1.55f, 0f));
-        var hand2 = FlippingHand(new SceneObject("Hand2"), new Vector3(-2.5f, 1.55f, 0f));
-        var hand1Model = Arm("Hand1Model", new Vector3(-5.7f, 1.55f, 0f), -1f);
-        var hand2Model = Arm("Hand2Model", new Vector3(-2.5f, 1.55f, 0f), 1f);
-        var hand1Idle = RestingHand(new SceneObject("Hand1IDLE"), new Vector3(-5.7f, 3.4f, 0f));
-        var hand2Idle = RestingHand(new SceneObject("Hand2IDLE"), new Vector3(-2.5f, 3.4f, 0f));
+        var hand1 = FlippingHand(new SceneObject("Hand1"), Level3Manager.Hand1FlipPosition);
+        var hand2 = FlippingHand(new SceneObject("Hand2"), Level3Manager.Hand2FlipPosition);
+        var hand1Model = Arm("Hand1Model", Level3Manager.Hand1FlipPosition, -1f);
+        var hand2Model = Arm("Hand2Model", Level3Manager.Hand2FlipPosition, 1f);
+        var hand1Idle = RestingHand(new SceneObject("Hand1IDLE"), Level3Manager.Hand1RestPosition);
+        var hand2Idle = RestingHand(new SceneObject("Hand2IDLE"), Level3Manager.Hand2RestPosition);
 
         // Kept outside the scene: the resting hand is active so that a copy shows at once; a flipping
         // hand is made hidden, where the template stands, and moved to its station at the press.
         var handIdlePrefab = RestingHand(SceneObject.CreateTemplate("Hand IDLE"), Vector3.Zero);
-        var handPrefab = FlippingHand(SceneObject.CreateTemplate("Hand"), new Vector3(-5.7f, 1.55f, 0f));
+        var handPrefab = FlippingHand(SceneObject.CreateTemplate("Hand"), Level3Manager.Hand1FlipPosition);
 
         var (panel, needle) = SceneProps.SwingGauge();
         var banner = SceneProps.Banner();
@@ -270,8 +269,9 @@ public static class Level3Scene
             .Build());
 
         // The bottle's centre sits half its height above the table when standing, its radius when lying.
-        float standing = TableTop + (BottleHeight / 2f) - 1.55f;
-        float lying = TableTop + BottleRadius - 1.55f;
+        float handHeight = Level3Manager.Hand1FlipPosition.Y;
+        float standing = TableTop + (BottleHeight / 2f) - handHeight;
+        float lying = TableTop + BottleRadius - handHeight;
         var overturned = controller.AddState("Fail over", Flip("Fail over", new Vector3(-0.35f, lying, 0.4f), -450f, withdraw: false));
         var short_ = controller.AddState("Fail short", Flip("Fail short", new Vector3(-0.2f, standing + 0.01f, 0.35f), -196f, withdraw: false));
         var success = controller.AddState("Success", Flip("Success", new Vector3(-0.25f, standing, 0.45f), -360f, withdraw: true));
