@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Knack.Engine.Core;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knack.Engine.Physics;
@@ -14,6 +15,9 @@ internal sealed class ColliderState
     public RigidBody? PendingOwner { get; set; }
 
     public int BuiltVersion { get; set; } = -1;
+
+    /// <summary>The parent the collider's object had when the world last placed it.</summary>
+    public Transform? BuiltParent { get; set; }
 
     public bool BuiltAsTrigger { get; set; }
 

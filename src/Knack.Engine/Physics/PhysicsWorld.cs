@@ -175,6 +175,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Brings the world up to date with its components and their transforms.</summary>
     public void Prepare()
     {
+        for (int i = 0; i < colliders.Count && !dirty; i++)
+        {
+            // Re-parenting can hand a collider to another body (or to none).
+            var collider = colliders[i];
+            dirty = !ReferenceEquals(collider.Transform.Parent, collider.State.BuiltParent);
+        }
+
         if (dirty)
         {
             Rebuild();
@@ -500,6 +507,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             var owner = collider.IsTrigger ? null : collider.FindBody();
             collider.State.PendingOwner = owner;
+            collider.State.BuiltParent = collider.Transform.Parent;
             if (owner is not null && ReferenceEquals(owner.World, this))
             {
                 owner.PendingColliders.Add(collider);

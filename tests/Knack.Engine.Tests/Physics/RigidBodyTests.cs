@@ -246,4 +246,28 @@ public class RigidBodyTests
         Assert.Equal(2f, body.Position.X, 1e-2f);
         Assert.Equal(10f, body.Position.Y, 1e-2f);
     }
+
+    [Fact]
+    public void ColliderReparentedAwayFromItsBody_BecomesStatic()
+    {
+        SceneObject cart = null!;
+        SceneObject crate = null!;
+        var host = Boot(_ =>
+        {
+            cart = new SceneObject("Cart");
+            cart.Transform.Position = new Vector3(0f, 5f, 0f);
+            cart.AddComponent<RigidBody>().UseGravity = false;
+            crate = Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One, parent: cart.Transform);
+        });
+        Steps(host, 2);
+        Assert.NotNull(crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
+
+        crate.Transform.SetParent(null);
+        Steps(host, 2);
+
+        Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Equal(2, Module(host).DefaultWorld.BodyCount);
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, -10f), Vector3.UnitZ), out var hit));
+        Assert.Null(hit.RigidBody);
+    }
 }
