@@ -17,14 +17,30 @@ internal sealed class FrameTimer
     private readonly List<double> drawMs = new(4096);
     private readonly List<double> frameMs = new(4096);
     private long start;
+    private long allocatedAtStart;
+    private long allocatedSteady;
     private double submit;
     private double present;
 
     public int Count => drawMs.Count;
 
-    public void BeginSubmit() => start = Stopwatch.GetTimestamp();
+    /// <summary>Frames after which allocations count as steady: scene loading and first uploads are done.</summary>
+    public const int WarmUpFrames = 10;
 
-    public void EndSubmit() => submit += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    public void BeginSubmit()
+    {
+        allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        start = Stopwatch.GetTimestamp();
+    }
+
+    public void EndSubmit()
+    {
+        submit += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (Count >= WarmUpFrames)
+        {
+            allocatedSteady += GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        }
+    }
 
     public void BeginPresent() => start = Stopwatch.GetTimestamp();
 
@@ -63,7 +79,8 @@ internal sealed class FrameTimer
     public string Report(string scene, int width, int height)
     {
         // The first frames load textures and compile shaders: leave them out.
-        int warmUp = Math.Min(10, Count / 10);
+        int warmUp = Math.Min(WarmUpFrames, Count / 10);
+        long steadyFrames = Math.Max(1, Count - WarmUpFrames);
         var (drawMean, drawP95) = Summarise(drawMs, warmUp);
         var (submitMean, submitP95) = Summarise(submitMs, warmUp);
         var (frameMean, frameP95) = Summarise(frameMs, warmUp);
@@ -71,6 +88,7 @@ internal sealed class FrameTimer
             frame timer: scene {scene}, {width}x{height}, {Count - warmUp} frames (first {warmUp} left out)
               draw   mean {drawMean:F2} ms, p95 {drawP95:F2} ms ({drawP95 / BudgetMs * 100:F0} % of the {BudgetMs:F1} ms budget)
                 of which draw phase mean {submitMean:F2} ms, p95 {submitP95:F2} ms; the rest is the hand-over to the screen
+              draw phase allocations after the first {WarmUpFrames} frames: {allocatedSteady / steadyFrames} B per frame
               frame  mean {frameMean:F2} ms, p95 {frameP95:F2} ms
             """);
     }

@@ -34,4 +34,10 @@ internal static class SpaceConversion
 
     /// <summary>An engine window point as a drawing position for screen-space drawing.</summary>
     public static Vector2 WindowToDrawing(Vector2 window, int windowHeight) => new(window.X, windowHeight - window.Y);
+
+    /// <summary>A pivot (0..1 from a rectangle's bottom-left) as pixels from the rectangle's top-left corner.</summary>
+    public static Vector2 PivotToDrawing(Vector2 pivot, Vector2 size) => new(pivot.X * size.X, (1f - pivot.Y) * size.Y);
+
+    /// <summary>A turn on screen (degrees counter-clockwise with y up) as the drawing library's (clockwise with y down).</summary>
+    public static float ScreenTurnToDrawing(float degrees) => -degrees;
 }

@@ -86,13 +86,22 @@ internal sealed class SpriteRasterizer
     private void DrawText(ref Image image, Sprite sprite, TextLayer text)
     {
         int size = Math.Max(1, (int)MathF.Round(text.Size * sprite.Height));
+        float thickness = text.Outline > 0f && text.OutlineColor.W > 0f ? text.Outline * sprite.Height : 0f;
+        var extent = Raylib.MeasureTextEx(font, text.Text, size, size / 24f);
+
+        // A line wider than the picture is shrunk until it and its outline fit.
+        float room = sprite.Width - (2f * thickness);
+        if (extent.X > room && extent.X > 0f)
+        {
+            size = Math.Max(1, (int)MathF.Floor(size * room / extent.X));
+            extent = Raylib.MeasureTextEx(font, text.Text, size, size / 24f);
+        }
+
         float spacing = size / 24f;
-        var extent = Raylib.MeasureTextEx(font, text.Text, size, spacing);
         var center = new Vector2(text.Center.X * sprite.Width, (1f - text.Center.Y) * sprite.Height);
         var topLeft = center - (extent / 2f);
-        if (text.Outline > 0f && text.OutlineColor.W > 0f)
+        if (thickness > 0f)
         {
-            float thickness = text.Outline * sprite.Height;
             var outline = Palette.ToColor(text.OutlineColor);
             const int Around = 16;
             for (int i = 0; i < Around; i++)

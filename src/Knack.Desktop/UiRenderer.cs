@@ -1,4 +1,3 @@
-using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Ui;
 using Raylib_cs;
@@ -58,12 +57,8 @@ internal sealed class UiRenderer : IDisposable
             var rect = element.GetPixelRect(width, height);
             var pivot = SpaceConversion.WindowToDrawing(element.GetPivotPixel(width, height), height);
             var dest = new Rectangle(pivot.X, pivot.Y, rect.Width, rect.Height);
-
-            // The engine's pivot counts up from the bottom, the drawing library's down from the top.
-            var origin = new Vector2(element.Pivot.X * rect.Width, (1f - element.Pivot.Y) * rect.Height);
-
-            // Counter-clockwise with y up is clockwise-negative with y down.
-            float rotation = -element.RotationDegrees;
+            var origin = SpaceConversion.PivotToDrawing(element.Pivot, rect.Size);
+            float rotation = SpaceConversion.ScreenTurnToDrawing(element.RotationDegrees);
             var tint = Palette.ToColor(image.Color);
             if (image.Sprite is { } sprite && textures.Get(sprite) is { } texture)
             {

@@ -79,6 +79,7 @@ public sealed class SpaceConversionTests
     {
         Assert.Equal(new Vector2(10f, 700f), SpaceConversion.MouseToWindow(new Vector2(10f, 20f), 720));
         Assert.Equal(new Vector2(10f, 20f), SpaceConversion.WindowToDrawing(new Vector2(10f, 700f), 720));
+        Assert.Equal(new Vector2(25f, 10f), SpaceConversion.PivotToDrawing(new Vector2(0.25f, 0.75f), new Vector2(100f, 40f)));
     }
 
     private static Camera BootCamera(int width, int height)
