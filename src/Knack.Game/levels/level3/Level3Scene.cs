@@ -290,7 +290,7 @@ public static class Level3Scene
     /// </summary>
     private static AnimationClip Flip(string name, Vector3 landing, float turn, bool withdraw)
     {
-        var top = new Vector3(landing.X * 0.6f, 0.55f, landing.Z * 0.6f);
+        var tossed = HeldBottle + new Vector3(0f, 0.12f, 0f);
         return AnimationClip.Create(name)
             .Path("Fist")
             .Position(0f, Vector3.Zero).Euler(0f, Vector3.Zero)
@@ -299,10 +299,9 @@ public static class Level3Scene
             .Scale(0f, Vector3.One).Scale(0.5f, Vector3.One).Scale(0.7f, withdraw ? Vector3.Zero : Vector3.One)
             .Path("Bottle")
             .Position(0f, HeldBottle).Euler(0f, Vector3.Zero)
-            .Position(0.15f, HeldBottle + new Vector3(0f, 0.12f, 0f)).Euler(0.15f, new Vector3(0f, 0f, turn * 0.05f))
-            .Position(0.45f, top).Euler(0.45f, new Vector3(0f, 0f, turn * 0.45f))
-            .Position(0.8f, new Vector3(landing.X * 0.9f, landing.Y + 0.25f, landing.Z * 0.9f)).Euler(0.8f, new Vector3(0f, 0f, turn * 0.85f))
-            .Position(1f, landing).Euler(1f, new Vector3(0f, 0f, turn))
+            .Euler(0.15f, new Vector3(0f, 0f, turn * 0.05f))
+            .Hop(0.15f, 1f, tossed, landing, height: 0.7f)
+            .Euler(1f, new Vector3(0f, 0f, turn))
             .Build();
     }
 }
