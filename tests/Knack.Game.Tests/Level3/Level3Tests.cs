@@ -1,7 +1,10 @@
 using System.Numerics;
+using Knack.Engine.Animation;
+using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 using Knack.Levels.Level3;
+using Knack.Shell;
 
 namespace Knack.Game.Tests.Level3;
 
@@ -60,7 +63,7 @@ public sealed class Level3Tests
     [InlineData(0.359375f, -20f, false)]
     [InlineData(0.59375f, 17.5f, true)]
     [InlineData(0.375f, -17.5f, true)]
-    public void Press_NeedleOnTheWindowBounds_IsAMiss(float phaseBefore, float angle, bool hit)
+    public void Press_OnTheWindowBounds_IsAMiss_JustInsideIsAHit(float phaseBefore, float angle, bool hit)
     {
         var d = new Level3Driver(1.0 / 64.0);
         d.RunTo(3.5);
@@ -208,7 +211,7 @@ public sealed class Level3Tests
         var before = bottle.Position;
 
         d.RunTo(pressed + 4);
-        var body = bottle.SceneObject.GetComponent<Engine.Physics.RigidBody>()!;
+        var body = bottle.SceneObject.GetComponent<RigidBody>()!;
         Assert.Null(bottle.Parent);
         Assert.Equal(before, bottle.Position);
         Assert.True(body.UseGravity);
@@ -226,7 +229,7 @@ public sealed class Level3Tests
         Assert.False(oldFlipping.ActiveSelf);
         Assert.False(newFlipping.ActiveSelf);
         Assert.Equal(Level3Manager.RestAnimation, Level3Driver.AnimInt(newFlipping));
-        Assert.Same(newFlipping.GetComponent<Engine.Animation.Animator>(), secondHand ? m.Hand2Animator : m.Hand1Animator);
+        Assert.Same(newFlipping.GetComponent<Animator>(), secondHand ? m.Hand2Animator : m.Hand1Animator);
         Assert.Equal("Bottle", newFlipping.Transform.GetChild(0).Name);
         Assert.True(Level3Driver.BottleBody(newFlipping).IsKinematic);
 
@@ -364,7 +367,7 @@ public sealed class Level3Tests
     {
         var d = new Level3Driver();
         d.HitHand1();
-        var wobble = d.Manager.Hand1.Transform.GetChild(0).SceneObject.GetComponentInChildren<Knack.Shell.WobbleScript>()!;
+        var wobble = d.Manager.Hand1.Transform.GetChild(0).SceneObject.GetComponentInChildren<WobbleScript>()!;
         var material = wobble.SceneObject.GetComponent<MeshRenderer>()!.Material!;
 
         float largest = 0f;
