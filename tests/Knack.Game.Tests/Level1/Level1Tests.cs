@@ -293,8 +293,9 @@ public sealed class Level1Tests
             var scene = level.Host.ActiveScene;
             manager.feedbackFail = seven;
             var image = manager.feedbackText.GetComponent<UIImage>()!;
-            while (ReferenceEquals(level.Host.ActiveScene, scene))
+            for (int taps = 0; ReferenceEquals(level.Host.ActiveScene, scene); taps++)
             {
+                Assert.True(taps < 200, "the level never reloaded");
                 level.PressFrame();
                 if (image.Sprite is { } s)
                 {
@@ -310,6 +311,28 @@ public sealed class Level1Tests
         }
 
         Assert.Equal(five.ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void SuccessPictures_OverManyAttempts_AllFiveShowAndNeverAnEntryBeyond()
+    {
+        // Each attempt builds the scene afresh, with pictures of its own: compare them by name.
+        var seen = new HashSet<string>();
+        var five = new HashSet<string>();
+        for (int seed = 1; seed <= 30; seed++)
+        {
+            var level = new Level1Driver(1.0 / 30.0, seed);
+            var pictures = level.Manager.feedbackSuccessfull[..5];
+            five.UnionWith(pictures.Select(p => p.Name));
+            level.Manager.feedbackSuccessfull = [.. pictures, Sprites.OutcomeBanner("SIXTH", true), Sprites.OutcomeBanner("SEVENTH", true)];
+            level.PressWithNeedleCentred();
+            level.RunTo(level.Now + 1);
+            Assert.True(level.Banner.ActiveSelf);
+            seen.Add(level.BannerPicture!.Name);
+        }
+
+        Assert.Equal(5, five.Count);
+        Assert.Equal(five, seen);
     }
 
     [Fact]
