@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Knack.Desktop.Tests;
 
 /// <summary>
-/// One display for all window tests, which run one after another: the session's own, or a virtual
+/// One display for all window tests, which run one after another: the one DISPLAY names, or a virtual
 /// screen started for them. In-process windows find it through DISPLAY.
 /// </summary>
 public sealed partial class DisplayFixture : IDisposable

@@ -68,6 +68,11 @@ public sealed class DrawingTests(DisplayFixture display)
         Assert.True(ui.G > 150 && ui.R < 100, $"the UI square {ui} is not green");
         var corner = picture.AtWindowPoint((0.05f * Height) + 3f, (0.05f * Height) + 3f);
         Assert.False(corner.G > 150 && corner.R < 100, $"the UI square is not turned: its corner is {corner}");
+
+        // The word at the top right: white letters inside a dark outline.
+        var (x, y, w, h) = (Width - (0.5f * Height), Height - (0.15f * Height), 0.5f * Height, 0.15f * Height);
+        Assert.True(picture.Count(x, y, w, h, c => c.R > 235 && c.G > 235 && c.B > 235) > 100, "the word has no white letters");
+        Assert.True(picture.Count(x, y, w, h, c => c.R < 60 && c.G < 60 && c.B < 60) > 100, "the word has no outline");
     }
 
     private static Camera GalleryCamera()
@@ -99,6 +104,13 @@ public sealed class DrawingTests(DisplayFixture display)
         element.Offset = new Vector2(0.15f, 0.15f);
         element.Size = new Vector2(0.2f, 0.2f);
         square.AddComponent<UIImage>().Sprite = new Sprite("Square", 64, 64).RoundedRect(new Vector2(0.5f), Vector2.One, 0f, Colors.Success);
+
+        var word = new SceneObject("Word");
+        var wordElement = word.AddComponent<UIElement>();
+        wordElement.Anchor = Vector2.One;
+        wordElement.Pivot = Vector2.One;
+        wordElement.Size = new Vector2(0.5f, 0.15f);
+        word.AddComponent<UIImage>().Sprite = new Sprite("Word", 400, 120).Text("GO GO", new Vector2(0.5f), 0.8f, Colors.UiText, 0.06f, Colors.UiOutline);
     }
 
     private static void Prop(string name, Mesh mesh, Vector4 color, Vector3 position, Quaternion rotation)

@@ -41,6 +41,21 @@ internal sealed class Picture
         return pixels[(row * Width) + column];
     }
 
+    /// <summary>How many pixels of a window rectangle (origin bottom-left) match a test.</summary>
+    public int Count(float x, float y, float width, float height, Func<Color, bool> match)
+    {
+        int found = 0;
+        for (int py = (int)y; py < (int)(y + height); py++)
+        {
+            for (int px = (int)x; px < (int)(x + width); px++)
+            {
+                found += match(AtWindowPoint(px, py)) ? 1 : 0;
+            }
+        }
+
+        return found;
+    }
+
     public int DistinctColours()
     {
         var distinct = new HashSet<int>();

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Knack.Desktop.Tests;
 
 /// <summary>
-/// A display for window tests: the session's own (DISPLAY) when there is one, else a virtual screen
+/// A display for window tests: the one DISPLAY names when it is set, else a virtual screen
 /// started on a free display number, stopped again on dispose.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
@@ -23,7 +23,7 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Why no display can be had here, or null when one can.</summary>
     public static string? UnavailableReason()
     {
-        if (!OperatingSystem.IsLinux() || HasSessionDisplay())
+        if (!OperatingSystem.IsLinux() || HasDisplayVariable())
         {
             return null;
         }
@@ -33,11 +33,11 @@ public sealed class VirtualDisplay : IDisposable
             : null;
     }
 
-    /// <summary>The session's display, or a virtual screen started for the caller.</summary>
+    /// <summary>The display DISPLAY names, or a virtual screen started for the caller.</summary>
     /// <exception cref="InvalidOperationException">The virtual screen did not come up.</exception>
     public static VirtualDisplay Acquire()
     {
-        if (!OperatingSystem.IsLinux() || HasSessionDisplay())
+        if (!OperatingSystem.IsLinux() || HasDisplayVariable())
         {
             return new VirtualDisplay(Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty, null);
         }
@@ -77,7 +77,7 @@ public sealed class VirtualDisplay : IDisposable
         }
     }
 
-    private static bool HasSessionDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    private static bool HasDisplayVariable() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     private static string? FindXvfb()
     {
