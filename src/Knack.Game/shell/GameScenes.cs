@@ -2,6 +2,7 @@ using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Levels.Level1;
 using Knack.Levels.Level2;
+using Knack.Levels.Level3;
 
 namespace Knack.Shell;
 
@@ -21,7 +22,7 @@ public static class GameScenes
         .Add(Startup, BuildStartup)
         .Add(LevelFlow.Level1, Level1Scene.Build)
         .Add(LevelFlow.Level2, Level2Scene.Build)
-        .Add(Level3, _ => BareLevel(LevelFlow.LoadNextLevel))
+        .Add(Level3, Level3Scene.Build)
         .Add(LevelFlow.Level4, _ => BareLevel(LevelFlow.StartOver));
 
     private static void BuildStartup(Scene scene)

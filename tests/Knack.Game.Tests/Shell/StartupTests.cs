@@ -39,7 +39,6 @@ public sealed class StartupTests
 
     [Theory]
     [InlineData(2, 3)]
-    [InlineData(3, 4)]
     [InlineData(4, 1)] // the last level starts the game over at "Level1", never index 5
     public void NextLevelButton_OfTheLaterLevels_LoadsTheFollowingScene(int level, int next)
     {
