@@ -1,0 +1,38 @@
+using Knack.Engine.Hosting;
+using Knack.Shell;
+
+namespace Knack.Game.Tests.Shell;
+
+public sealed class StartupTests
+{
+    [Fact]
+    public void BuildList_HoldsTheFiveScenesInTheirFixedOrder()
+    {
+        var list = GameScenes.CreateBuildList();
+
+        Assert.Equal(5, list.Count);
+        Assert.Equal(1, list.IndexOf("Level1"));
+        Assert.Equal(2, list.IndexOf("Level2"));
+        Assert.Equal(4, list.IndexOf("Level4"));
+    }
+
+    [Fact]
+    public void Startup_At60Fps_SetsTheFrameRateInitialisesAndReachesLevel1ByIndex()
+    {
+        var host = new HeadlessHost(GameScenes.CreateBuildList()).Boot();
+        Assert.Equal(0, host.ActiveScene.BuildIndex);
+
+        host.Frame(1.0 / 60.0);
+
+        // The load is asynchronous: the start-up scene is still there after the first frame.
+        Assert.Equal(0, host.ActiveScene.BuildIndex);
+        Assert.Equal(60, host.Runtime.TargetFrameRate);
+        Assert.True(host.Runtime.SocialNetworkInitialized);
+
+        host.Frame(1.0 / 60.0);
+
+        Assert.Equal(1, host.ActiveScene.BuildIndex);
+        Assert.Equal("Level1", host.ActiveScene.Name);
+        Assert.Empty(host.FindAll<SplashScreenManager>());
+    }
+}
