@@ -1,0 +1,22 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Knack.Engine.Physics;
+
+/// <summary>How a collider is built into its world: its own Jitter body (static colliders and
+/// triggers) or a share of its rigid body's compound, and the shapes it owns there.</summary>
+internal sealed class ColliderState
+{
+    public JitterBody? OwnBody { get; set; }
+
+    public int BuiltVersion { get; set; } = -1;
+
+    public bool BuiltAsTrigger { get; set; }
+
+    public List<RigidBodyShape> Shapes { get; } = [];
+
+    public Vector3 SyncedPosition { get; set; }
+
+    public Quaternion SyncedRotation { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace Knack.Engine.Physics;
+
+internal enum PhysicsEventKind
+{
+    CollisionEnter,
+    TriggerExit,
+    TriggerEnter,
+}

@@ -1,0 +1,197 @@
+using Knack.Engine.Core;
+using Knack.Engine.Physics2D;
+using Knack.Engine.Rendering;
+
+namespace Knack.Engine.Physics;
+
+/// <summary>
+/// The physics service of a runtime: the default 3D and 2D worlds shared by the build-list scenes
+/// (stepped once per fixed step), the own worlds of run-time scenes (stepped only by
+/// <see cref="Scene.Simulate"/>), ray casts and the pointer callbacks on colliders.
+/// </summary>
+public sealed class PhysicsModule : EngineModule
+{
+    private readonly Dictionary<Scene, PhysicsWorld> sceneWorlds = [];
+    private readonly Dictionary<Scene, PhysicsWorld2D> sceneWorlds2D = [];
+    private PhysicsWorld? defaultWorld;
+    private PhysicsWorld2D? defaultWorld2D;
+    private Collider? pressed;
+
+    /// <summary>Fills <paramref name="view"/> with the shapes and contacts of the live 3D world (phase 9).</summary>
+    public void DescribeLiveWorld(PhysicsDebugView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view.Clear();
+        defaultWorld?.Describe(view);
+    }
+
+    internal static PhysicsModule? For(SceneObject obj) => obj.Scene?.Runtime.GetModule<PhysicsModule>();
+
+    internal PhysicsWorld DefaultWorld => defaultWorld ??= new PhysicsWorld("default 3D world");
+
+    internal PhysicsWorld2D DefaultWorld2D => defaultWorld2D ??= new PhysicsWorld2D("default 2D world");
+
+    /// <summary>The 3D world of a scene: the default one for build-list scenes, the scene's own one for
+    /// a run-time scene made with a 3D world, none otherwise.</summary>
+    internal PhysicsWorld? WorldFor(Scene? scene)
+    {
+        if (scene is null || !scene.IsLoaded)
+        {
+            return null;
+        }
+
+        if (!scene.IsRuntimeScene)
+        {
+            return DefaultWorld;
+        }
+
+        if (scene.PhysicsMode != ScenePhysicsMode.Physics3D)
+        {
+            return null;
+        }
+
+        if (!sceneWorlds.TryGetValue(scene, out var world))
+        {
+            world = new PhysicsWorld(scene.Name);
+            sceneWorlds.Add(scene, world);
+        }
+
+        return world;
+    }
+
+    /// <summary>The 2D world of a scene, by the same rules as <see cref="WorldFor"/>.</summary>
+    internal PhysicsWorld2D? World2DFor(Scene? scene)
+    {
+        if (scene is null || !scene.IsLoaded)
+        {
+            return null;
+        }
+
+        if (!scene.IsRuntimeScene)
+        {
+            return DefaultWorld2D;
+        }
+
+        if (scene.PhysicsMode != ScenePhysicsMode.Physics2D)
+        {
+            return null;
+        }
+
+        if (!sceneWorlds2D.TryGetValue(scene, out var world))
+        {
+            world = new PhysicsWorld2D(scene.Name);
+            sceneWorlds2D.Add(scene, world);
+        }
+
+        return world;
+    }
+
+    internal bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        if (defaultWorld is null)
+        {
+            hit = default;
+            return false;
+        }
+
+        return defaultWorld.Raycast(ray, maxDistance, includeTriggers: true, out hit);
+    }
+
+    protected internal override void OnSceneUnloaded(Scene scene)
+    {
+        if (sceneWorlds.Remove(scene, out var world))
+        {
+            world.Dispose();
+        }
+
+        if (sceneWorlds2D.Remove(scene, out var world2D))
+        {
+            world2D.Dispose();
+        }
+    }
+
+    protected internal override void StepDefaultWorlds(float step)
+    {
+        defaultWorld?.Step(step);
+        defaultWorld2D?.Step(step);
+    }
+
+    protected internal override void SimulateScene(Scene scene, float step)
+    {
+        if (scene.PhysicsMode == ScenePhysicsMode.Physics3D)
+        {
+            WorldFor(scene)?.Step(step);
+        }
+        else if (scene.PhysicsMode == ScenePhysicsMode.Physics2D)
+        {
+            World2DFor(scene)?.Step(step);
+        }
+    }
+
+    protected internal override void UpdatePointerOnColliders()
+    {
+        var input = Runtime.Input;
+        if (input.PointerPressed)
+        {
+            pressed = null;
+            var camera = Camera.Main;
+            if (camera is not null && defaultWorld is not null
+                && defaultWorld.Raycast(camera.ScreenPointToRay(input.PointerPosition), float.PositiveInfinity, includeTriggers: false, out var hit))
+            {
+                pressed = hit.Collider;
+                Send(pressed, PointerCall.Down);
+            }
+        }
+        else if (pressed is not null && input.PointerHeld)
+        {
+            Send(pressed, PointerCall.Drag);
+        }
+
+        if (pressed is not null && (input.PointerReleased || !input.PointerHeld))
+        {
+            var released = pressed;
+            pressed = null;
+            Send(released, PointerCall.Up);
+        }
+    }
+
+    private static void Send(Collider collider, PointerCall call)
+    {
+        if (!collider.Exists)
+        {
+            return;
+        }
+
+        var body = collider.AttachedRigidBody;
+        // Copied: a pointer callback may step a run-time world, whose callbacks reuse the shared buffer.
+        List<Behaviour> behaviours = [.. PhysicsCallbacks.Gather(collider.SceneObject, body is { Exists: true } ? body.SceneObject : null)];
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var behaviour = behaviours[i];
+            if (!behaviour.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            switch (call)
+            {
+                case PointerCall.Down:
+                    behaviour.OnPointerDown();
+                    break;
+                case PointerCall.Drag:
+                    behaviour.OnPointerDrag();
+                    break;
+                default:
+                    behaviour.OnPointerUp();
+                    break;
+            }
+        }
+    }
+
+    private enum PointerCall
+    {
+        Down,
+        Drag,
+        Up,
+    }
+}

@@ -1,0 +1,436 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Knack.Engine.Core;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Knack.Engine.Physics;
+
+/// <summary>
+/// A 3D rigid body. Its colliders are those on its object and on descendants without a body of their
+/// own. Gravity, forces, torques and drag act as exact velocity changes right before each step of the
+/// body's world; after the step the transform is written from the body. Writing the transform (from
+/// code, a tween, an animator or a parent) moves the body there before the next step and keeps its
+/// velocities. State written while the body is out of physics is kept for when it comes back.
+/// </summary>
+[OnePerObject]
+public sealed class RigidBody : Component
+{
+    [SceneField]
+    private float mass = 1f;
+
+    [SceneField]
+    private float drag;
+
+    [SceneField]
+    private float angularDrag = 0.05f;
+
+    [SceneField]
+    private bool useGravity = true;
+
+    [SceneField]
+    private bool isKinematic;
+
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private Vector3 force;
+    private Vector3 impulse;
+    private Vector3 velocityChange;
+    private Vector3 acceleration;
+    private Vector3 torque;
+    private Vector3 angularImpulse;
+    private Vector3 angularVelocityChange;
+    private Vector3 angularAcceleration;
+    private Vector3 syncedPosition;
+    private Quaternion syncedRotation;
+
+    /// <summary>World position in metres (the object's pivot). Setting it moves the body at once and wakes it.</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set
+        {
+            Transform.Position = value;
+            PushPose();
+        }
+    }
+
+    /// <summary>World rotation. Setting it turns the body at once and wakes it.</summary>
+    public Quaternion Rotation
+    {
+        get => Transform.Rotation;
+        set
+        {
+            Transform.Rotation = value;
+            PushPose();
+        }
+    }
+
+    /// <summary>Linear velocity in metres per second, world axes.</summary>
+    public Vector3 Velocity
+    {
+        get => Body is { } body ? (Vector3)body.Velocity : velocity;
+        set
+        {
+            velocity = value;
+            if (Body is { } body)
+            {
+                body.Velocity = value;
+                Wake(body);
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Body is { } body ? (Vector3)body.AngularVelocity : angularVelocity;
+        set
+        {
+            angularVelocity = value;
+            if (Body is { } body)
+            {
+                body.AngularVelocity = value;
+                Wake(body);
+            }
+        }
+    }
+
+    /// <summary>Mass in kilograms; the inertia follows the colliders' shapes.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The mass is not positive and finite.</exception>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A mass must be positive and finite.");
+            }
+
+            mass = value;
+            World?.MarkBodyDirty(this);
+        }
+    }
+
+    /// <summary>Linear drag per second: each step scales the velocity by 1 - drag * dt (never below 0).</summary>
+    public float Drag
+    {
+        get => drag;
+        set => drag = Math.Max(0f, value);
+    }
+
+    /// <summary>Angular drag per second, applied like <see cref="Drag"/> to the angular velocity.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set => angularDrag = Math.Max(0f, value);
+    }
+
+    /// <summary>Whether gravity (<see cref="Physics.Gravity"/>) acts on the body.</summary>
+    public bool UseGravity
+    {
+        get => useGravity;
+        set
+        {
+            useGravity = value;
+            WakeUp();
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body ignores gravity and forces and moves only by its velocity or its transform,
+    /// pushing dynamic bodies aside. A body turned dynamic starts at rest.
+    /// </summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value)
+            {
+                return;
+            }
+
+            isKinematic = value;
+            if (!value)
+            {
+                Velocity = Vector3.Zero;
+                AngularVelocity = Vector3.Zero;
+            }
+
+            ClearForces();
+            if (Body is { } body)
+            {
+                body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                Wake(body);
+                World?.MarkBodyDirty(this);
+            }
+        }
+    }
+
+    /// <summary>True while the body rests and its world skips it.</summary>
+    public bool IsSleeping => Body is { IsActive: false };
+
+    /// <summary>The position of the centre of mass in world space, metres.</summary>
+    public Vector3 WorldCenterOfMass => Body is { } body ? body.Position : Transform.Position;
+
+    internal JitterBody? Body { get; set; }
+
+    internal PhysicsWorld? World { get; set; }
+
+    /// <summary>Centre of mass in the object's local frame; the Jitter body sits there.</summary>
+    internal Vector3 CenterOfMass { get; set; }
+
+    /// <summary>Colliders built into the Jitter body and the shape versions they were built at.</summary>
+    internal List<(Collider Collider, int Version)> BuiltColliders { get; } = [];
+
+    internal List<Collider> PendingColliders { get; } = [];
+
+    internal bool BuiltKinematic { get; set; }
+
+    internal float BuiltMass { get; set; }
+
+    /// <summary>
+    /// Adds a force or impulse through the centre of mass, world axes, for the next step of the body's
+    /// world (then cleared). Kinematic bodies ignore it.
+    /// </summary>
+    public void AddForce(Vector3 value, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic)
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                force += value;
+                break;
+            case ForceMode.Impulse:
+                impulse += value;
+                break;
+            case ForceMode.VelocityChange:
+                velocityChange += value;
+                break;
+            case ForceMode.Acceleration:
+                acceleration += value;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
+        }
+
+        WakeUp();
+    }
+
+    /// <summary>
+    /// Adds a torque about world axes for the next step: continuous (N m) and impulse (N m s) act
+    /// through the world inverse inertia; velocity change (rad/s) and acceleration (rad/s²) ignore it.
+    /// </summary>
+    public void AddTorque(Vector3 value, ForceMode mode = ForceMode.Force)
+    {
+        if (isKinematic)
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                torque += value;
+                break;
+            case ForceMode.Impulse:
+                angularImpulse += value;
+                break;
+            case ForceMode.VelocityChange:
+                angularVelocityChange += value;
+                break;
+            case ForceMode.Acceleration:
+                angularAcceleration += value;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
+        }
+
+        WakeUp();
+    }
+
+    /// <summary>Wakes a resting body.</summary>
+    public void WakeUp()
+    {
+        if (Body is { } body)
+        {
+            Wake(body);
+        }
+    }
+
+    internal override void EngineActivate() => PhysicsModule.For(SceneObject)?.WorldFor(SceneObject.Scene)?.AddBody(this);
+
+    internal override void EngineDeactivate() => World?.RemoveBody(this);
+
+    internal override void EngineDestroy() => World?.RemoveBody(this);
+
+    internal override void EngineSceneChanged(Scene from, Scene to)
+    {
+        World?.RemoveBody(this);
+        PhysicsModule.For(SceneObject)?.WorldFor(to)?.AddBody(this);
+    }
+
+    /// <summary>Makes the Jitter body of this component in <paramref name="world"/>, from the kept state.</summary>
+    internal void Attach(PhysicsWorld world, JitterBody body)
+    {
+        World = world;
+        Body = body;
+        body.Tag = this;
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = false;
+        body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        CenterOfMass = Vector3.Zero;
+        syncedPosition = Transform.Position;
+        syncedRotation = Transform.Rotation;
+        body.Position = syncedPosition;
+        body.Orientation = syncedRotation;
+        body.Velocity = velocity;
+        body.AngularVelocity = angularVelocity;
+        BuiltColliders.Clear();
+        BuiltMass = float.NaN;
+    }
+
+    /// <summary>Keeps the state of the Jitter body before it goes away.</summary>
+    internal void Detach()
+    {
+        if (Body is { } body)
+        {
+            velocity = body.Velocity;
+            angularVelocity = body.AngularVelocity;
+        }
+
+        Body = null;
+        World = null;
+        BuiltColliders.Clear();
+    }
+
+    /// <summary>Moves the Jitter body to its transform when something else moved the transform.</summary>
+    internal void SyncFromTransform()
+    {
+        var body = Body!;
+        var position = Transform.Position;
+        var rotation = Transform.Rotation;
+        if (position == syncedPosition && rotation == syncedRotation)
+        {
+            return;
+        }
+
+        Place(body, position, rotation);
+    }
+
+    /// <summary>Applies gravity, forces, torques and drag as velocity changes for a step of <paramref name="dt"/> seconds.</summary>
+    internal void ApplyForces(float dt, Vector3 gravity)
+    {
+        var body = Body!;
+        if (isKinematic)
+        {
+            return;
+        }
+
+        bool pending = force != Vector3.Zero || impulse != Vector3.Zero || velocityChange != Vector3.Zero
+            || acceleration != Vector3.Zero || torque != Vector3.Zero || angularImpulse != Vector3.Zero
+            || angularVelocityChange != Vector3.Zero || angularAcceleration != Vector3.Zero;
+        if (!body.IsActive && !pending)
+        {
+            return;
+        }
+
+        Vector3 v = body.Velocity;
+        v += ((force * dt) + impulse) / mass;
+        v += velocityChange + (acceleration * dt);
+        if (useGravity)
+        {
+            v += gravity * dt;
+        }
+
+        if (drag > 0f)
+        {
+            v *= MathF.Max(0f, 1f - (drag * dt));
+        }
+
+        Vector3 w = body.AngularVelocity;
+        if (torque != Vector3.Zero || angularImpulse != Vector3.Zero)
+        {
+            w += MultiplyInverseInertia(body, (torque * dt) + angularImpulse);
+        }
+
+        w += angularVelocityChange + (angularAcceleration * dt);
+        if (angularDrag > 0f)
+        {
+            w *= MathF.Max(0f, 1f - (angularDrag * dt));
+        }
+
+        // Written into the body's data: the property setters would also restart its sleep timer.
+        ref var data = ref body.Data;
+        data.Velocity = v;
+        data.AngularVelocity = w;
+        ClearForces();
+    }
+
+    /// <summary>Writes the body's pose to the transform and keeps what the transform reads back.</summary>
+    internal void WriteTransform()
+    {
+        var body = Body!;
+        Quaternion rotation = body.Orientation;
+        Vector3 position = (Vector3)body.Position - Vector3.Transform(CenterOfMass, rotation);
+        var transform = Transform;
+        transform.SetPositionAndRotation(position, rotation);
+        syncedPosition = transform.Position;
+        syncedRotation = transform.Rotation;
+    }
+
+    /// <summary>Re-places the Jitter body after its centre of mass moved.</summary>
+    internal void PlaceAtTransform()
+    {
+        if (Body is { } body)
+        {
+            Place(body, Transform.Position, Transform.Rotation);
+        }
+    }
+
+    private static void Wake(JitterBody body)
+    {
+        if (!body.IsActive)
+        {
+            body.SetActivationState(true);
+        }
+    }
+
+    private static Vector3 MultiplyInverseInertia(JitterBody body, Vector3 v)
+    {
+        ref readonly JSymmetricMatrix m = ref body.Data.InverseInertiaWorld;
+        return new Vector3(
+            (m.M11 * v.X) + (m.M12 * v.Y) + (m.M13 * v.Z),
+            (m.M12 * v.X) + (m.M22 * v.Y) + (m.M23 * v.Z),
+            (m.M13 * v.X) + (m.M23 * v.Y) + (m.M33 * v.Z));
+    }
+
+    private void Place(JitterBody body, Vector3 position, Quaternion rotation)
+    {
+        syncedPosition = position;
+        syncedRotation = rotation;
+        body.Position = position + Vector3.Transform(CenterOfMass, rotation);
+        body.Orientation = rotation;
+        Wake(body);
+    }
+
+    private void PushPose()
+    {
+        if (Body is { } body)
+        {
+            Place(body, Transform.Position, Transform.Rotation);
+        }
+    }
+
+    private void ClearForces()
+    {
+        force = impulse = velocityChange = acceleration = Vector3.Zero;
+        torque = angularImpulse = angularVelocityChange = angularAcceleration = Vector3.Zero;
+    }
+}

@@ -1,0 +1,399 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Knack.Engine.Physics2D;
+
+/// <summary>
+/// One 2D world over an Aether world, stepped as one unit of work (sync from transforms, forces,
+/// step, write transforms, callbacks). Contacts and sensor changes are queued during the step and
+/// delivered after it; those raised by removals outside a step are dropped, so switching a collider
+/// off raises no exit.
+/// </summary>
+internal sealed class PhysicsWorld2D : IDisposable
+{
+    private static readonly Vector2 Gravity = new(Physics.Physics.Gravity.X, Physics.Physics.Gravity.Y);
+
+    private readonly World world = new(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
+    private readonly List<RigidBody2D> bodies = [];
+    private readonly List<Collider2D> colliders = [];
+    private readonly List<PhysicsEvent2D> events = [];
+    private readonly OnCollisionEventHandler onCollision;
+    private readonly OnSeparationEventHandler onSeparation;
+    private bool dirty;
+    private bool stepping;
+
+    public PhysicsWorld2D(string name)
+    {
+        Name = name;
+        onCollision = OnCollision;
+        onSeparation = OnSeparation;
+    }
+
+    public string Name { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    public int BodyCount => world.BodyList.Count;
+
+    public override string ToString() => Name;
+
+    public void MarkDirty() => dirty = true;
+
+    public void AddBody(RigidBody2D body)
+    {
+        if (IsDisposed || body.World is not null)
+        {
+            return;
+        }
+
+        var aether = world.CreateBody();
+        body.Attach(this, aether);
+        bodies.Add(body);
+        foreach (var collider in colliders)
+        {
+            // Colliders that were static until now may belong to this body.
+            collider.BuiltVersion = -1;
+        }
+
+        dirty = true;
+    }
+
+    public void RemoveBody(RigidBody2D body)
+    {
+        if (!ReferenceEquals(body.World, this))
+        {
+            return;
+        }
+
+        var aether = body.Body!;
+        foreach (var collider in colliders)
+        {
+            if (collider.Fixtures.Count > 0 && ReferenceEquals(collider.Fixtures[0].Body, aether))
+            {
+                collider.Fixtures.Clear();
+                collider.BuiltVersion = -1;
+            }
+        }
+
+        body.Detach();
+        if (!IsDisposed)
+        {
+            world.Remove(aether);
+        }
+
+        bodies.Remove(body);
+        dirty = true;
+    }
+
+    public void AddCollider(Collider2D collider)
+    {
+        if (IsDisposed || collider.World is not null)
+        {
+            return;
+        }
+
+        collider.World = this;
+        collider.BuiltVersion = -1;
+        colliders.Add(collider);
+        dirty = true;
+    }
+
+    public void RemoveCollider(Collider2D collider)
+    {
+        if (!ReferenceEquals(collider.World, this))
+        {
+            return;
+        }
+
+        ClearFixtures(collider);
+        collider.World = null;
+        colliders.Remove(collider);
+        dirty = true;
+    }
+
+    public void Step(float dt)
+    {
+        if (IsDisposed || !(dt > 0f))
+        {
+            return;
+        }
+
+        if (dirty)
+        {
+            Rebuild();
+        }
+
+        foreach (var body in bodies)
+        {
+            body.SyncFromTransform();
+        }
+
+        foreach (var collider in colliders)
+        {
+            SyncOwnBody(collider);
+        }
+
+        foreach (var body in bodies)
+        {
+            body.ApplyForces(dt, Gravity);
+        }
+
+        stepping = true;
+        try
+        {
+            world.Step(dt);
+        }
+        finally
+        {
+            stepping = false;
+        }
+
+        foreach (var body in bodies)
+        {
+            if (body.Body!.Awake)
+            {
+                body.WriteTransform();
+            }
+        }
+
+        Deliver();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            RemoveCollider(colliders[i]);
+        }
+
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            RemoveBody(bodies[i]);
+        }
+
+        IsDisposed = true;
+        world.Clear();
+    }
+
+    private static void SyncOwnBody(Collider2D collider)
+    {
+        if (collider.OwnBody is not { } body)
+        {
+            return;
+        }
+
+        var t = collider.Transform;
+        if (t.Position == collider.SyncedPosition && t.Rotation == collider.SyncedRotation)
+        {
+            return;
+        }
+
+        collider.SyncedPosition = t.Position;
+        collider.SyncedRotation = t.Rotation;
+        body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(t.Position.X, t.Position.Y), RigidBody2D.AngleOf(t.Rotation));
+    }
+
+    private void Rebuild()
+    {
+        dirty = false;
+        foreach (var collider in colliders)
+        {
+            var owner = collider.FindBody();
+            var target = owner?.Body;
+            if (owner is not null && !ReferenceEquals(owner.World, this))
+            {
+                ClearFixtures(collider);
+                continue;
+            }
+
+            bool placedRight = collider.Fixtures.Count > 0
+                && (target is null ? collider.OwnBody is not null : ReferenceEquals(collider.Fixtures[0].Body, target));
+            if (placedRight && collider.BuiltVersion == collider.ShapeVersion)
+            {
+                continue;
+            }
+
+            ClearFixtures(collider);
+            collider.BuiltVersion = collider.ShapeVersion;
+            var t = collider.Transform;
+            var scale = t.LossyScale;
+            float uniform = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            if (owner is null)
+            {
+                var own = world.CreateBody(bodyType: BodyType.Static);
+                own.Tag = collider;
+                collider.OwnBody = own;
+                collider.SyncedPosition = t.Position;
+                collider.SyncedRotation = t.Rotation;
+                own.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(t.Position.X, t.Position.Y), RigidBody2D.AngleOf(t.Rotation));
+                collider.BuildFixtures(own, Matrix3x2.CreateScale(scale.X, scale.Y), uniform);
+            }
+            else
+            {
+                var bodyTransform = owner.Transform;
+                float angle = RigidBody2D.AngleOf(t.Rotation) - RigidBody2D.AngleOf(bodyTransform.Rotation);
+                var delta = t.Position - bodyTransform.Position;
+                var offset = Vector2.Transform(new Vector2(delta.X, delta.Y), Matrix3x2.CreateRotation(-RigidBody2D.AngleOf(bodyTransform.Rotation)));
+                var toBody = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(offset);
+                collider.BuildFixtures(target!, toBody, uniform);
+                FitMass(owner);
+            }
+
+            foreach (var fixture in collider.Fixtures)
+            {
+                fixture.OnCollision += onCollision;
+                fixture.OnSeparation += onSeparation;
+            }
+        }
+
+        foreach (var body in bodies)
+        {
+            FitMass(body);
+        }
+    }
+
+    private static void FitMass(RigidBody2D body)
+    {
+        var aether = body.Body!;
+        if (aether.BodyType != BodyType.Dynamic)
+        {
+            return;
+        }
+
+        aether.ResetMassData();
+        float computed = aether.Mass;
+        float inertia = aether.Inertia;
+        aether.Mass = body.Mass;
+        aether.Inertia = computed > 0f && inertia > 0f ? inertia * body.Mass / computed : body.Mass * 0.1f;
+    }
+
+    private void ClearFixtures(Collider2D collider)
+    {
+        foreach (var fixture in collider.Fixtures)
+        {
+            fixture.OnCollision -= onCollision;
+            fixture.OnSeparation -= onSeparation;
+            if (!IsDisposed && fixture.Body is { } body && collider.OwnBody is null)
+            {
+                body.Remove(fixture);
+            }
+        }
+
+        collider.Fixtures.Clear();
+        if (collider.OwnBody is { } own)
+        {
+            collider.OwnBody = null;
+            if (!IsDisposed)
+            {
+                world.Remove(own);
+            }
+        }
+
+        collider.BuiltVersion = -1;
+    }
+
+    private bool OnCollision(Fixture sender, Fixture other, Contact contact)
+    {
+        if (stepping && sender.Tag is Collider2D a && other.Tag is Collider2D b && a.CreationNumber < b.CreationNumber)
+        {
+            if (a.IsTrigger || b.IsTrigger)
+            {
+                events.Add(new PhysicsEvent2D(PhysicsEventKind.TriggerEnter, a, b, Vector2.Zero));
+            }
+            else
+            {
+                var relative = Shapes2D.FromAether(other.Body.LinearVelocity) - Shapes2D.FromAether(sender.Body.LinearVelocity);
+                events.Add(new PhysicsEvent2D(PhysicsEventKind.CollisionEnter, a, b, relative));
+            }
+        }
+
+        return true;
+    }
+
+    private void OnSeparation(Fixture sender, Fixture other, Contact contact)
+    {
+        if (stepping && sender.Tag is Collider2D a && other.Tag is Collider2D b && a.CreationNumber < b.CreationNumber
+            && (a.IsTrigger || b.IsTrigger))
+        {
+            events.Add(new PhysicsEvent2D(PhysicsEventKind.TriggerExit, a, b, Vector2.Zero));
+        }
+    }
+
+    private void Deliver()
+    {
+        if (events.Count == 0)
+        {
+            return;
+        }
+
+        PhysicsEvent2D[] queued = [.. events];
+        events.Clear();
+        foreach (var e in queued)
+        {
+            if (e.Kind == PhysicsEventKind.TriggerExit)
+            {
+                Raise(e);
+            }
+        }
+
+        foreach (var e in queued)
+        {
+            if (e.Kind != PhysicsEventKind.TriggerExit)
+            {
+                Raise(e);
+            }
+        }
+    }
+
+    private static void Raise(PhysicsEvent2D e)
+    {
+        if (!e.A.Exists || !e.B.Exists)
+        {
+            return;
+        }
+
+        switch (e.Kind)
+        {
+            case PhysicsEventKind.CollisionEnter:
+                var bodyA = e.A.AttachedRigidBody;
+                var bodyB = e.B.AttachedRigidBody;
+                Send(e.A, b => b.OnCollisionEnter2D(new Collision2D(e.B, bodyB, e.RelativeVelocity)));
+                Send(e.B, b => b.OnCollisionEnter2D(new Collision2D(e.A, bodyA, -e.RelativeVelocity)));
+                break;
+            case PhysicsEventKind.TriggerEnter:
+                Send(e.A, b => b.OnTriggerEnter2D(e.B));
+                Send(e.B, b => b.OnTriggerEnter2D(e.A));
+                break;
+            default:
+                Send(e.A, b => b.OnTriggerExit2D(e.B));
+                Send(e.B, b => b.OnTriggerExit2D(e.A));
+                break;
+        }
+    }
+
+    private static void Send(Collider2D self, Action<Behaviour> call)
+    {
+        if (!self.Exists)
+        {
+            return;
+        }
+
+        var body = self.AttachedRigidBody;
+        List<Behaviour> targets = [.. PhysicsCallbacks.Gather(self.SceneObject, body is { Exists: true } ? body.SceneObject : null)];
+        foreach (var behaviour in targets)
+        {
+            if (behaviour.IsActiveAndEnabled)
+            {
+                call(behaviour);
+            }
+        }
+    }
+}

@@ -1,0 +1,349 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Knack.Engine.Physics2D;
+
+/// <summary>
+/// A 2D rigid body in the x-y plane. Rotation in degrees about z (counter-clockwise), angular velocity
+/// in degrees per second. Gravity, forces and drag act as exact velocity changes right before each
+/// step; transforms are written after it; a written transform moves the body with its velocities kept.
+/// </summary>
+[OnePerObject]
+public sealed class RigidBody2D : Component
+{
+    private const float DegreesPerRadian = 180f / MathF.PI;
+
+    [SceneField]
+    private float mass = 1f;
+
+    [SceneField]
+    private float drag;
+
+    [SceneField]
+    private float angularDrag = 0.05f;
+
+    [SceneField]
+    private float gravityScale = 1f;
+
+    [SceneField]
+    private bool isKinematic;
+
+    private Vector2 velocity;
+    private float angularVelocity;
+    private Vector2 force;
+    private Vector2 impulse;
+    private float torque;
+    private float angularImpulse;
+    private Vector3 syncedPosition;
+    private Quaternion syncedRotation;
+
+    /// <summary>World position in the x-y plane, metres.</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+
+        set
+        {
+            Transform.Position = new Vector3(value, Transform.Position.Z);
+            PushPose();
+        }
+    }
+
+    /// <summary>Angle about z in degrees, counter-clockwise.</summary>
+    public float Rotation
+    {
+        get => AngleOf(Transform.Rotation) * DegreesPerRadian;
+        set
+        {
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value / DegreesPerRadian);
+            PushPose();
+        }
+    }
+
+    /// <summary>Linear velocity in metres per second.</summary>
+    public Vector2 Velocity
+    {
+        get => Body is { } body ? Shapes2D.FromAether(body.LinearVelocity) : velocity;
+        set
+        {
+            velocity = value;
+            if (Body is { } body)
+            {
+                body.LinearVelocity = Shapes2D.ToAether(value);
+                body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => (Body is { } body ? body.AngularVelocity : angularVelocity) * DegreesPerRadian;
+        set
+        {
+            angularVelocity = value / DegreesPerRadian;
+            if (Body is { } body)
+            {
+                body.AngularVelocity = angularVelocity;
+                body.Awake = true;
+            }
+        }
+    }
+
+    /// <summary>Mass in kilograms.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The mass is not positive and finite.</exception>
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A mass must be positive and finite.");
+            }
+
+            mass = value;
+            World?.MarkDirty();
+        }
+    }
+
+    /// <summary>Linear drag per second: each step scales the velocity by 1 - drag * dt.</summary>
+    public float Drag
+    {
+        get => drag;
+        set => drag = Math.Max(0f, value);
+    }
+
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set => angularDrag = Math.Max(0f, value);
+    }
+
+    /// <summary>Multiplies gravity for this body; 0 switches it off.</summary>
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            gravityScale = value;
+            WakeUp();
+        }
+    }
+
+    /// <summary>Whether gravity acts on the body (a gravity scale other than 0).</summary>
+    public bool UseGravity
+    {
+        get => gravityScale != 0f;
+        set => GravityScale = value ? 1f : 0f;
+    }
+
+    /// <summary>A kinematic body ignores gravity and forces; a body turned dynamic starts at rest.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value)
+            {
+                return;
+            }
+
+            isKinematic = value;
+            if (!value)
+            {
+                Velocity = Vector2.Zero;
+                AngularVelocity = 0f;
+            }
+
+            force = impulse = Vector2.Zero;
+            torque = angularImpulse = 0f;
+            if (Body is { } body)
+            {
+                body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+                body.Awake = true;
+                World?.MarkDirty();
+            }
+        }
+    }
+
+    public bool IsSleeping => Body is { Awake: false };
+
+    internal Body? Body { get; set; }
+
+    internal PhysicsWorld2D? World { get; set; }
+
+    internal bool NeedsFixtures { get; set; } = true;
+
+    /// <summary>Adds a force or impulse, world axes, for the next step; kinematic bodies ignore it.</summary>
+    public void AddForce(Vector2 value, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (isKinematic)
+        {
+            return;
+        }
+
+        switch (mode)
+        {
+            case ForceMode2D.Force:
+                force += value;
+                break;
+            case ForceMode2D.Impulse:
+                impulse += value;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown force mode.");
+        }
+
+        WakeUp();
+    }
+
+    /// <summary>Adds a torque (N m, or N m s as an impulse) about z for the next step.</summary>
+    public void AddTorque(float value, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (isKinematic)
+        {
+            return;
+        }
+
+        if (mode == ForceMode2D.Impulse)
+        {
+            angularImpulse += value;
+        }
+        else
+        {
+            torque += value;
+        }
+
+        WakeUp();
+    }
+
+    public void WakeUp()
+    {
+        if (Body is { } body)
+        {
+            body.Awake = true;
+        }
+    }
+
+    internal static float AngleOf(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);
+
+    internal override void EngineActivate() => Physics.PhysicsModule.For(SceneObject)?.World2DFor(SceneObject.Scene)?.AddBody(this);
+
+    internal override void EngineDeactivate() => World?.RemoveBody(this);
+
+    internal override void EngineDestroy() => World?.RemoveBody(this);
+
+    internal override void EngineSceneChanged(Scene from, Scene to)
+    {
+        World?.RemoveBody(this);
+        Physics.PhysicsModule.For(SceneObject)?.World2DFor(to)?.AddBody(this);
+    }
+
+    internal void Attach(PhysicsWorld2D world, Body body)
+    {
+        World = world;
+        Body = body;
+        body.Tag = this;
+        body.BodyType = isKinematic ? BodyType.Kinematic : BodyType.Dynamic;
+        body.IgnoreGravity = true;
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        NeedsFixtures = true;
+        Place(body);
+        body.LinearVelocity = Shapes2D.ToAether(velocity);
+        body.AngularVelocity = angularVelocity;
+    }
+
+    internal void Detach()
+    {
+        if (Body is { } body)
+        {
+            velocity = Shapes2D.FromAether(body.LinearVelocity);
+            angularVelocity = body.AngularVelocity;
+        }
+
+        Body = null;
+        World = null;
+    }
+
+    internal void SyncFromTransform()
+    {
+        var t = Transform;
+        if (t.Position != syncedPosition || t.Rotation != syncedRotation)
+        {
+            Place(Body!);
+        }
+    }
+
+    internal void ApplyForces(float dt, Vector2 gravity)
+    {
+        var body = Body!;
+        if (isKinematic)
+        {
+            return;
+        }
+
+        bool pending = force != Vector2.Zero || impulse != Vector2.Zero || torque != 0f || angularImpulse != 0f;
+        if (!body.Awake && !pending)
+        {
+            return;
+        }
+
+        var v = Shapes2D.FromAether(body.LinearVelocity);
+        v += ((force * dt) + impulse) / mass;
+        v += gravity * gravityScale * dt;
+        if (drag > 0f)
+        {
+            v *= MathF.Max(0f, 1f - (drag * dt));
+        }
+
+        float w = body.AngularVelocity;
+        if ((torque != 0f || angularImpulse != 0f) && body.Inertia > 0f)
+        {
+            w += ((torque * dt) + angularImpulse) / body.Inertia;
+        }
+
+        if (angularDrag > 0f)
+        {
+            w *= MathF.Max(0f, 1f - (angularDrag * dt));
+        }
+
+        body.LinearVelocity = Shapes2D.ToAether(v);
+        body.AngularVelocity = w;
+        force = impulse = Vector2.Zero;
+        torque = angularImpulse = 0f;
+    }
+
+    internal void WriteTransform()
+    {
+        var body = Body!;
+        var t = Transform;
+        var p = body.Position;
+        t.SetPositionAndRotation(new Vector3(p.X, p.Y, t.Position.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation));
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+    }
+
+    private void Place(Body body)
+    {
+        var t = Transform;
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+        body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(syncedPosition.X, syncedPosition.Y), AngleOf(syncedRotation));
+        body.Awake = true;
+    }
+
+    private void PushPose()
+    {
+        if (Body is { } body)
+        {
+            Place(body);
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using static Knack.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Knack.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void BoxLandsOnFloor_CollisionEnterOnBothObjects_OnceEach()
+    {
+        var log = new List<string>();
+        CallbackRecorder floorRecorder = null!;
+        CallbackRecorder crateRecorder = null!;
+        var host = Boot(_ =>
+        {
+            var floor = Floor();
+            floorRecorder = floor.AddComponent<CallbackRecorder>();
+            var crate = Box("Crate", new Vector3(0f, 1.5f, 0f), Vector3.One, dynamic: true);
+            crateRecorder = crate.AddComponent<CallbackRecorder>();
+        });
+        floorRecorder.Log = log;
+        crateRecorder.Log = log;
+
+        Steps(host, 100);
+
+        Assert.Equal(2, log.Count);
+        Assert.Contains("Floor collision Crate", log);
+        Assert.Contains("Crate collision Floor", log);
+        var onCrate = crateRecorder.Collisions.Single();
+        Assert.Null(onCrate.RigidBody);
+        Assert.True(onCrate.RelativeVelocity.Y > 1f, $"relative velocity {onCrate.RelativeVelocity}");
+        Assert.NotNull(floorRecorder.Collisions.Single().RigidBody);
+    }
+
+    [Fact]
+    public void CollisionOnChildCollider_NamesTheChildObject()
+    {
+        CallbackRecorder floorRecorder = null!;
+        var host = Boot(_ =>
+        {
+            floorRecorder = Floor().AddComponent<CallbackRecorder>();
+            var parent = new SceneObject("Cart");
+            parent.Transform.Position = new Vector3(0f, 2f, 0f);
+            parent.AddComponent<RigidBody>();
+            Box("Wheel", new Vector3(0f, 1.5f, 0f), new Vector3(0.5f), parent: parent.Transform);
+        });
+
+        Steps(host, 100);
+
+        var collision = floorRecorder.Collisions.Single();
+        Assert.Equal("Wheel", collision.SceneObject.Name);
+        Assert.Equal("Cart", collision.RigidBody!.Name);
+    }
+
+    [Fact]
+    public void BoxFallsThroughTrigger_EnterThenExit_OnBothSides_InOrder()
+    {
+        var log = new List<string>();
+        var host = Boot(_ =>
+        {
+            var zone = Box("Zone", new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+            zone.AddComponent<CallbackRecorder>().Log = log;
+            var crate = Box("Crate", new Vector3(0f, 7f, 0f), new Vector3(0.5f), dynamic: true);
+            crate.AddComponent<CallbackRecorder>().Log = log;
+        });
+
+        Steps(host, 100);
+
+        Assert.Equal(["Zone enter Crate", "Crate enter Zone", "Zone exit Crate", "Crate exit Zone"], log);
+    }
+
+    [Fact]
+    public void TriggerDoesNotStopBodies()
+    {
+        RigidBody crate = null!;
+        var host = Boot(_ =>
+        {
+            Box("Zone", new Vector3(0f, 0f, 0f), new Vector3(4f, 1f, 4f), trigger: true);
+            crate = Box("Crate", new Vector3(0f, 2f, 0f), new Vector3(0.5f), dynamic: true).GetComponent<RigidBody>()!;
+        });
+
+        Steps(host, 60);
+
+        Assert.True(crate.Position.Y < -2f, $"the crate is at {crate.Position}");
+    }
+
+    [Fact]
+    public void DisablingColliderInsideTrigger_RaisesNoExit_AndReEnablingEntersAgain()
+    {
+        var log = new List<string>();
+        BoxCollider crateCollider = null!;
+        var host = Boot(_ =>
+        {
+            Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
+            var crate = Box("Crate", Vector3.Zero, new Vector3(0.5f), dynamic: true);
+            crate.GetComponent<RigidBody>()!.UseGravity = false;
+            crateCollider = crate.GetComponent<BoxCollider>()!;
+        });
+        Steps(host, 2);
+        Assert.Equal(["Zone enter Crate"], log);
+
+        crateCollider.Enabled = false;
+        Steps(host, 3);
+        Assert.Equal(["Zone enter Crate"], log);
+
+        crateCollider.Enabled = true;
+        Steps(host, 1);
+        Assert.Equal(["Zone enter Crate", "Zone enter Crate"], log);
+    }
+
+    [Fact]
+    public void DeactivatingObjectInsideTrigger_RaisesNoExit()
+    {
+        var log = new List<string>();
+        SceneObject crate = null!;
+        var host = Boot(_ =>
+        {
+            Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
+            crate = Box("Crate", Vector3.Zero, new Vector3(0.5f), dynamic: true);
+            crate.GetComponent<RigidBody>()!.IsKinematic = true;
+        });
+        Steps(host, 2);
+
+        crate.SetActive(false);
+        Steps(host, 3);
+        SceneObject.DestroyImmediate(crate);
+        Steps(host, 1);
+
+        Assert.Equal(["Zone enter Crate"], log);
+    }
+
+    [Fact]
+    public void KinematicTriggerMovedByItsTransform_EntersAndLeavesStaticBox()
+    {
+        var log = new List<string>();
+        SceneObject hand = null!;
+        var host = Boot(_ =>
+        {
+            Box("Cup", new Vector3(3f, 0f, 0f), Vector3.One).AddComponent<CallbackRecorder>().Log = log;
+            hand = Box("Hand", Vector3.Zero, new Vector3(0.5f), dynamic: true, trigger: true);
+            hand.GetComponent<RigidBody>()!.IsKinematic = true;
+            hand.AddComponent<CallbackRecorder>().Log = log;
+        });
+
+        for (int i = 1; i <= 60; i++)
+        {
+            hand.Transform.Position = new Vector3(i * 0.1f, 0f, 0f);
+            host.Frame(Step);
+        }
+
+        Assert.Equal(["Cup enter Hand", "Hand enter Cup", "Cup exit Hand", "Hand exit Cup"], log);
+    }
+
+    [Fact]
+    public void TriggerOnStaticObject_IgnoresStaticColliders()
+    {
+        var log = new List<string>();
+        var host = Boot(_ =>
+        {
+            Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
+            Box("Wall", Vector3.Zero, Vector3.One);
+        });
+
+        Steps(host, 3);
+
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void BoxDroppedIntoTriangleMeshCup_RestsInside()
+    {
+        RigidBody matchbox = null!;
+        MeshCollider cup = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            var cupObject = new SceneObject("Cup");
+            cup = cupObject.AddComponent<MeshCollider>();
+            cup.Mesh = OpenCup(1f, 1f);
+            matchbox = Box("Matchbox", new Vector3(0.05f, 2f, 0f), new Vector3(0.4f, 0.2f, 0.3f), dynamic: true).GetComponent<RigidBody>()!;
+        });
+
+        Steps(host, 250);
+
+        Assert.False(cup.Convex);
+        var p = matchbox.Position;
+        Assert.InRange(p.Y, 0.05f, 0.2f);
+        Assert.InRange(p.X, -0.5f, 0.5f);
+        Assert.InRange(p.Z, -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void MeshColliderOnDynamicBody_IsAConvexHull()
+    {
+        RigidBody cup = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            var obj = new SceneObject("Cup");
+            obj.Transform.Position = new Vector3(0f, 2f, 0f);
+            obj.AddComponent<MeshCollider>().Mesh = OpenCup(1f, 1f);
+            cup = obj.AddComponent<RigidBody>();
+        });
+
+        Steps(host, 150);
+
+        Assert.True(cup.GetComponent<MeshCollider>()!.Convex);
+        Assert.Equal(0f, cup.Position.Y, 0.03f);
+    }
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using static Knack.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Knack.Engine.Tests.Physics;
+
+public class RigidBodyTests
+{
+    private static readonly Vector3 G = new(0f, -9.81f, 0f);
+
+    [Theory]
+    [InlineData(ForceMode.Force, false, 0.1f)]
+    [InlineData(ForceMode.Impulse, false, 5f)]
+    [InlineData(ForceMode.VelocityChange, false, 10f)]
+    [InlineData(ForceMode.Acceleration, false, 0.2f)]
+    [InlineData(ForceMode.Force, true, 0.1f)]
+    [InlineData(ForceMode.Impulse, true, 5f)]
+    [InlineData(ForceMode.VelocityChange, true, 10f)]
+    [InlineData(ForceMode.Acceleration, true, 0.2f)]
+    public void AddForce_OneStep_ChangesVelocityExactly(ForceMode mode, bool gravity, float expectedX)
+    {
+        RigidBody body = null!;
+        var host = Boot(_ =>
+        {
+            body = Box("Crate", new Vector3(0f, 10f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            body.Mass = 2f;
+            body.UseGravity = gravity;
+            body.AngularDrag = 0f;
+        });
+
+        body.AddForce(new Vector3(10f, 0f, 0f), mode);
+        host.Frame(Step);
+
+        var expected = new Vector3(expectedX, 0f, 0f) + (gravity ? G * Step : Vector3.Zero);
+        Assert.Equal(expected.X, body.Velocity.X, 1e-6f);
+        Assert.Equal(expected.Y, body.Velocity.Y, 1e-6f);
+        Assert.Equal(0f, body.Velocity.Z);
+
+        // The force was used up: the next step changes nothing but gravity.
+        var before = body.Velocity;
+        host.Frame(Step);
+        Assert.Equal(before.X, body.Velocity.X, 1e-6f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 3f)]
+    [InlineData(ForceMode.Acceleration, 0.06f)]
+    public void AddTorque_MassFreeModes_ChangeAngularVelocityExactly(ForceMode mode, float expected)
+    {
+        RigidBody body = null!;
+        var host = Boot(_ =>
+        {
+            body = Box("Crate", new Vector3(0f, 10f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+            body.AngularDrag = 0f;
+        });
+
+        body.AddTorque(new Vector3(0f, 3f, 0f), mode);
+        host.Frame(Step);
+
+        Assert.Equal(expected, body.AngularVelocity.Y, 1e-5f);
+    }
+
+    [Fact]
+    public void AddTorque_Impulse_ActsThroughTheInverseInertia()
+    {
+        RigidBody body = null!;
+        var host = Boot(_ =>
+        {
+            body = Box("Crate", new Vector3(0f, 10f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            body.Mass = 6f;
+            body.UseGravity = false;
+            body.AngularDrag = 0f;
+        });
+
+        body.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+        host.Frame(Step);
+
+        // A unit cube of mass m has I = m / 6 about each axis: here 1.
+        Assert.Equal(1f, body.AngularVelocity.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void GravityOff_BodyFloats()
+    {
+        RigidBody body = null!;
+        var host = Boot(_ =>
+        {
+            body = Box("Balloon", new Vector3(0f, 3f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+        });
+
+        Steps(host, 50);
+
+        Assert.Equal(new Vector3(0f, 3f, 0f), body.Position);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
+    [Fact]
+    public void Kinematic_IgnoresForcesAndGravity_ButPushesDynamicBodies()
+    {
+        RigidBody pusher = null!;
+        RigidBody crate = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            pusher = Box("Pusher", new Vector3(-2f, 0.5f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            pusher.IsKinematic = true;
+            crate = Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+        });
+
+        pusher.AddForce(new Vector3(0f, 1000f, 0f), ForceMode.Impulse);
+        pusher.Velocity = new Vector3(2f, 0f, 0f);
+        Steps(host, 75);
+
+        Assert.Equal(0.5f, pusher.Position.Y, 1e-4f);
+        Assert.Equal(new Vector3(2f, 0f, 0f), pusher.Velocity);
+        Assert.Equal(1f, pusher.Position.X, 0.01f);
+        Assert.True(crate.Position.X > 1.4f, $"the crate was pushed to {crate.Position}");
+    }
+
+    [Fact]
+    public void KinematicToDynamic_StartsAtRest()
+    {
+        RigidBody body = null!;
+        var host = Boot(_ =>
+        {
+            body = Box("Lift", new Vector3(0f, 5f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            body.IsKinematic = true;
+        });
+        body.Velocity = new Vector3(0f, 3f, 0f);
+        Steps(host, 5);
+
+        body.IsKinematic = false;
+
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        host.Frame(Step);
+        Assert.Equal(-9.81f * Step, body.Velocity.Y, 1e-6f);
+    }
+
+    [Fact]
+    public void TransformWrite_MovesDynamicBody_KeepingItsVelocity()
+    {
+        RigidBody body = null!;
+        var host = Boot(_ =>
+        {
+            body = Box("Ball", Vector3.Zero, Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+        });
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        host.Frame(Step);
+
+        body.Transform.Position = new Vector3(0f, 5f, 0f);
+        host.Frame(Step);
+
+        Assert.Equal(new Vector3(1f, 0f, 0f), body.Velocity);
+        Assert.Equal(0.02f, body.Position.X, 1e-5f);
+        Assert.Equal(5f, body.Position.Y, 1e-5f);
+    }
+
+    [Fact]
+    public void BoxOnFloor_ComesToRest_AndSleeps()
+    {
+        RigidBody body = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            body = Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+        });
+
+        Steps(host, 300);
+
+        Assert.Equal(0.5f, body.Position.Y, 0.02f);
+        Assert.True(body.IsSleeping);
+        body.Transform.Position += new Vector3(0f, 1f, 0f);
+        host.Frame(Step);
+        Assert.False(body.IsSleeping);
+    }
+
+    [Fact]
+    public void CompoundOfChildColliders_FallsAsOneBody()
+    {
+        SceneObject root = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            root = new SceneObject("Dumbbell");
+            root.Transform.Position = new Vector3(0f, 3f, 0f);
+            root.AddComponent<RigidBody>();
+            Box("Left", new Vector3(-1f, 3f, 0f), Vector3.One, parent: root.Transform);
+            Box("Right", new Vector3(1f, 3f, 0f), Vector3.One, parent: root.Transform);
+        });
+
+        Steps(host, 200);
+
+        Assert.Equal(0.5f, root.Transform.Position.Y, 0.03f);
+        Assert.Equal(0f, root.Transform.Position.X, 0.01f);
+        Assert.Equal(2, Module(host).DefaultWorld.BodyCount);
+    }
+}
