@@ -1,0 +1,25 @@
+namespace Knack.Engine.Animation;
+
+/// <summary>A state of an <see cref="AnimatorController"/>: the clip it plays (none holds the pose as
+/// it is) at a speed.</summary>
+public sealed class AnimatorState
+{
+    internal AnimatorState(string name, AnimationClip? clip, float speed, int index)
+    {
+        Name = name;
+        Clip = clip;
+        Speed = speed;
+        Index = index;
+    }
+
+    public string Name { get; }
+
+    public AnimationClip? Clip { get; }
+
+    /// <summary>Playback rate; 1 plays the clip in its own time.</summary>
+    public float Speed { get; }
+
+    internal int Index { get; }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Knack.Engine.Rendering;
+
+/// <summary>One live particle of a <see cref="ParticleEffect"/>, in world space.</summary>
+public struct Particle
+{
+    /// <summary>World position in metres.</summary>
+    public Vector3 Position;
+
+    /// <summary>Metres per second.</summary>
+    public Vector3 Velocity;
+
+    public Quaternion Rotation;
+
+    /// <summary>Spin axis (unit length) of the tumble.</summary>
+    public Vector3 SpinAxis;
+
+    /// <summary>Tumble speed in degrees per second.</summary>
+    public float SpinSpeed;
+
+    /// <summary>Edge length of the quad in metres.</summary>
+    public float Size;
+
+    /// <summary>RGBA 0..1; alpha fades out over the last part of the life.</summary>
+    public Vector4 Color;
+
+    /// <summary>Seconds since emission.</summary>
+    public float Age;
+
+    /// <summary>Seconds the particle lives.</summary>
+    public float Lifetime;
+}

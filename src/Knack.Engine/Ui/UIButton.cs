@@ -1,0 +1,56 @@
+using Knack.Engine.Core;
+
+namespace Knack.Engine.Ui;
+
+/// <summary>
+/// A clickable UI element: a press and a release of the primary pointer both inside its
+/// <see cref="UIElement"/> rectangle make a click, which calls <see cref="OnClick"/> in phase 4b,
+/// after the pointer callbacks on colliders and before <c>OnUpdate</c>. The button never consumes
+/// the input: behaviours still see the press and the release. Clicks need the button enabled and
+/// its object active at the press and at the release.
+/// </summary>
+[OnePerObject]
+[RequiresComponent(typeof(UIElement))]
+public sealed class UIButton : Behaviour
+{
+    [SceneField]
+    private Action? onClick;
+
+    [SceneField]
+    private bool interactable = true;
+
+    private UIElement? element;
+
+    /// <summary>The bound action; copies of the button call the copied target's method.</summary>
+    public Action? OnClick
+    {
+        get => onClick;
+        set => onClick = value;
+    }
+
+    /// <summary>Whether presses are taken; a button that is not interactable ignores the pointer.</summary>
+    public bool Interactable
+    {
+        get => interactable;
+        set => interactable = value;
+    }
+
+    /// <exception cref="InvalidOperationException">The element was destroyed.</exception>
+    public UIElement Element => element is { Exists: true } ? element
+        : element = GetComponent<UIElement>() ?? throw new InvalidOperationException($"'{Name}' has a button without a UI element.");
+
+    internal bool TakesPointer => interactable && IsActiveAndEnabled && GetComponent<UIElement>() is not null;
+
+    /// <summary>Calls the bound action, as a click does.</summary>
+    public void Click() => onClick?.Invoke();
+
+    internal override void EngineActivate()
+    {
+        if (SceneObject.Scene is { IsRuntimeScene: false })
+        {
+            UiModule.Current?.Add(this);
+        }
+    }
+
+    internal override void EngineDeactivate() => UiModule.Current?.Remove(this);
+}
