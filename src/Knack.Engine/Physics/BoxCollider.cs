@@ -35,7 +35,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody)
+    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody, Matrix4x4 placement)
     {
         var extents = Vector3.Max(Vector3.Abs(size * scale), new Vector3(1e-4f));
         parts.Add(new ShapePart(new BoxShape(extents), center * scale, Quaternion.Identity));

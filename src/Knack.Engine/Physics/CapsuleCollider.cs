@@ -64,7 +64,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody)
+    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody, Matrix4x4 placement)
     {
         var s = Vector3.Abs(scale);
         (float along, float across, Quaternion turn) = direction switch

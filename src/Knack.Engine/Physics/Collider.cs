@@ -74,9 +74,11 @@ public abstract class Collider : Component
 
     /// <summary>
     /// Appends the shapes of this collider in its object's local space, scaled by the object's world
-    /// scale. <paramref name="onDynamicBody"/> picks the convex form where a shape has two.
+    /// scale. <paramref name="onDynamicBody"/> picks the convex form where a shape has two. Mesh
+    /// triangles cannot be placed afterwards, so they are built already placed by
+    /// <paramref name="placement"/> (the object's frame in the frame of the Jitter body).
     /// </summary>
-    internal abstract void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody);
+    internal abstract void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody, Matrix4x4 placement);
 
     internal RigidBody? FindBody()
     {

@@ -30,7 +30,7 @@ public sealed class MeshCollider : Collider
     /// <summary>True when the collider is used as a convex hull: it sits on a dynamic body.</summary>
     public bool Convex => AttachedRigidBody is { IsKinematic: false };
 
-    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody)
+    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody, Matrix4x4 placement)
     {
         if (mesh is null || mesh.Vertices.Length == 0)
         {
@@ -48,6 +48,11 @@ public sealed class MeshCollider : Collider
             var hull = new PointCloudShape(vertices);
             parts.Add(new ShapePart(hull, Vector3.Zero, Quaternion.Identity));
             return;
+        }
+
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] = Vector3.Transform(vertices[i], placement);
         }
 
         var triangles = new TriangleMesh(vertices, mesh.Triangles, ignoreDegenerated: true);

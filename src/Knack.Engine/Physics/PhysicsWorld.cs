@@ -428,26 +428,31 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     private void Deliver()
     {
-        // Exits come before enters within a step; collisions first, as the step found them.
-        for (int i = 0; i < events.Count; i++)
+        if (events.Count == 0)
         {
-            var e = events[i];
+            return;
+        }
+
+        // Copied: a callback may step another world or change this one.
+        PhysicsEvent[] queued = [.. events];
+        events.Clear();
+
+        // Exits come before enters within a step; collisions keep the order the step found them in.
+        foreach (var e in queued)
+        {
             if (e.Kind == PhysicsEventKind.TriggerExit)
             {
                 Raise(e);
             }
         }
 
-        for (int i = 0; i < events.Count; i++)
+        foreach (var e in queued)
         {
-            var e = events[i];
             if (e.Kind != PhysicsEventKind.TriggerExit)
             {
                 Raise(e);
             }
         }
-
-        events.Clear();
     }
 
     private static void Raise(PhysicsEvent e)
@@ -567,11 +572,12 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var relativePosition = Rotate(inverseRotation, t.Position - bodyPosition);
             var relativeRotation = Quaternion.Normalize(inverseRotation * t.Rotation);
             parts.Clear();
-            collider.BuildShapes(parts, t.LossyScale, dynamic);
+            var placement = Matrix4x4.CreateFromQuaternion(relativeRotation) * Matrix4x4.CreateTranslation(relativePosition);
+            collider.BuildShapes(parts, t.LossyScale, dynamic, placement);
             foreach (var part in parts)
             {
-                var translation = relativePosition + Rotate(relativeRotation, part.Translation);
-                var rotation = Quaternion.Normalize(relativeRotation * part.Rotation);
+                var translation = part.IsMeshTriangle ? Vector3.Zero : relativePosition + Rotate(relativeRotation, part.Translation);
+                var rotation = part.IsMeshTriangle ? Quaternion.Identity : Quaternion.Normalize(relativeRotation * part.Rotation);
                 placed.Add((collider, part.Shape, translation, rotation));
                 if (dynamic && !part.IsMeshTriangle)
                 {
@@ -614,7 +620,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         RemoveOwnBody(collider);
         var t = collider.Transform;
         parts.Clear();
-        collider.BuildShapes(parts, t.LossyScale, onDynamicBody: false);
+        collider.BuildShapes(parts, t.LossyScale, onDynamicBody: false, Matrix4x4.Identity);
         var state = collider.State;
         state.BuiltVersion = collider.ShapeVersion;
         state.BuiltAsTrigger = collider.IsTrigger;
@@ -699,7 +705,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
         if (shape is TriangleShape)
         {
-            // Mesh triangles are built in the object's own space and need no placing.
+            // Mesh triangles are built already placed.
             return shape;
         }
 

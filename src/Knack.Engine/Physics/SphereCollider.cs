@@ -34,7 +34,7 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody)
+    internal override void BuildShapes(List<ShapePart> parts, Vector3 scale, bool onDynamicBody, Matrix4x4 placement)
     {
         var s = Vector3.Abs(scale);
         float r = MathF.Max(1e-4f, MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));

@@ -195,7 +195,6 @@ public sealed class ParticleEffect : Behaviour
             return;
         }
 
-        // Drag as an exact exponential decay keeps the flight independent of the frame rate.
         float keep = MathF.Exp(-drag * dt);
         for (int i = 0; i < count;)
         {
@@ -255,11 +254,23 @@ public sealed class ParticleEffect : Behaviour
         particles[count++] = p;
     }
 
+    /// <summary>Moves a particle by the exact solution of falling with linear drag, so that the path
+    /// does not depend on how the time is cut into frames.</summary>
     private void Advance(ref Particle p, float dt, float keep)
     {
-        p.Velocity.Y -= gravity * dt;
-        p.Velocity *= keep;
-        p.Position += p.Velocity * dt;
+        var fall = new Vector3(0f, -gravity, 0f);
+        if (drag > 1e-4f)
+        {
+            var terminal = fall / drag;
+            p.Position += (terminal * dt) + ((p.Velocity - terminal) * ((1f - keep) / drag));
+            p.Velocity = terminal + ((p.Velocity - terminal) * keep);
+        }
+        else
+        {
+            p.Position += (p.Velocity * dt) + (fall * (0.5f * dt * dt));
+            p.Velocity += fall * dt;
+        }
+
         p.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(p.SpinAxis, Rotations.ToRadians(p.SpinSpeed * dt)) * p.Rotation);
         float left = p.Lifetime - p.Age;
         p.Color.W = left < FadeSeconds ? Math.Max(0f, left / FadeSeconds) : 1f;

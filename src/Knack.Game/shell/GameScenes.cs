@@ -1,5 +1,6 @@
+using System.Numerics;
 using Knack.Engine.Core;
-using Knack.Engine.Rendering;
+using Knack.Levels.Level1;
 
 namespace Knack.Shell;
 
@@ -17,21 +18,25 @@ public static class GameScenes
 
     public static BuildList CreateBuildList() => new BuildList()
         .Add(Startup, BuildStartup)
-        .Add(LevelFlow.Level1, BareScene)
-        .Add(LevelFlow.Level2, BareScene)
-        .Add(Level3, BareScene)
-        .Add(LevelFlow.Level4, BareScene);
+        .Add(LevelFlow.Level1, Level1Scene.Build)
+        .Add(LevelFlow.Level2, _ => BareLevel(LevelFlow.LoadNextLevel))
+        .Add(Level3, _ => BareLevel(LevelFlow.LoadNextLevel))
+        .Add(LevelFlow.Level4, _ => BareLevel(LevelFlow.StartOver));
 
     private static void BuildStartup(Scene scene)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
+        SceneProps.MainCamera(new Vector3(0f, 3f, -8f), new Vector3(15f, 0f, 0f));
+        SceneProps.FloorAndBackdrop(Vector3.Zero, 40f, 2f, Vector3.UnitZ);
+        SceneProps.Hint("KNACK", 0.6f, 0.16f);
+        SceneProps.Hint("Loading...", 0.45f);
         new SceneObject("Splash").AddComponent<SplashScreenManager>();
     }
 
-    private static void BareScene(Scene scene)
+    /// <summary>A level whose content is still to come: the shared floor and its next-level button.</summary>
+    private static void BareLevel(Action nextLevel)
     {
-        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
+        SceneProps.MainCamera(new Vector3(0f, 3f, -8f), new Vector3(15f, 0f, 0f));
+        SceneProps.FloorAndBackdrop(Vector3.Zero, 40f, 2f, Vector3.UnitZ);
+        SceneProps.NextLevelButton(nextLevel);
     }
 }

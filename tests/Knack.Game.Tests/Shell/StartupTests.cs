@@ -1,4 +1,5 @@
 using Knack.Engine.Hosting;
+using Knack.Engine.Ui;
 using Knack.Shell;
 
 namespace Knack.Game.Tests.Shell;
@@ -34,5 +35,24 @@ public sealed class StartupTests
         Assert.Equal(1, host.ActiveScene.BuildIndex);
         Assert.Equal("Level1", host.ActiveScene.Name);
         Assert.Empty(host.FindAll<SplashScreenManager>());
+    }
+
+    [Theory]
+    [InlineData(2, 3)]
+    [InlineData(3, 4)]
+    [InlineData(4, 1)] // the last level starts the game over at "Level1", never index 5
+    public void NextLevelButton_OfTheLaterLevels_LoadsTheFollowingScene(int level, int next)
+    {
+        var host = new HeadlessHost(GameScenes.CreateBuildList()).Boot(level);
+        host.Frame();
+        var button = host.FindFirst<UIButton>()!;
+        var centre = button.Element.PixelRect.Center;
+
+        host.PointerDown(centre);
+        host.Frame();
+        host.PointerUp(centre);
+        host.Frame();
+
+        Assert.Equal(next, host.ActiveScene.BuildIndex);
     }
 }

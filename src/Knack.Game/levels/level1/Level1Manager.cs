@@ -1,0 +1,197 @@
+using System.Collections;
+using System.Numerics;
+using Knack.Engine.Animation;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using Knack.Engine.Rendering;
+using Knack.Engine.Ui;
+using Knack.Shell;
+
+namespace Knack.Levels.Level1;
+
+/// <summary>
+/// Runs level 1, the table kick. The gauge swings from the first frame; a press with the needle in
+/// the centre window freezes the table, lets its flip animation play and shows confetti, any other
+/// press queues a shove for the next physics step. Every release stops the gauge, eases the boot into
+/// its kick and the camera to its closing viewpoint, and starts a restart that either reloads the
+/// level or shows the next-level button.
+/// </summary>
+public sealed class Level1Manager : Behaviour, IRestartableLevel
+{
+    /// <summary>Where the boot's kick ends, world metres.</summary>
+    internal static readonly Vector3 BootKickPosition = new(-5.2f, 1.1f, 0f);
+
+    /// <summary>Where the camera glides after the kick, world metres.</summary>
+    internal static readonly Vector3 CameraViewpoint = new(-13f, 6.5f, -2f);
+
+    private const float TableTurnRate = 4f;
+    private const float BootRate = 7f;
+    private const float CameraRate = 2f;
+    private const float SidewaysPushRatio = 1.5f;
+
+    internal bool rotateThings;
+    internal bool trueHit;
+    internal bool falseHit;
+    internal bool moveCamera;
+
+    [SceneField]
+    internal Animator TableFlip = null!;
+
+    [SceneField]
+    internal SceneObject ConfettiEffect = null!;
+
+    [SceneField]
+    internal SceneObject NextLevelButton = null!;
+
+    [SceneField]
+    internal SceneObject Boot = null!;
+
+    [SceneField]
+    internal SceneObject Table = null!;
+
+    internal RigidBody TableRigidbody = null!;
+    internal BoxCollider TableBoxCollider = null!;
+
+    [SceneField]
+    internal Sprite[] feedbackSuccessfull = [];
+
+    [SceneField]
+    internal Sprite[] feedbackFail = [];
+
+    [SceneField]
+    internal SceneObject feedbackText = null!;
+
+    /// <summary>The swing gauge: its panel, needle, phase, direction and angle.</summary>
+    [SceneField]
+    internal SwingGauge gauge = null!;
+
+    bool IRestartableLevel.Succeeded => trueHit;
+
+    SceneObject IRestartableLevel.Confetti => ConfettiEffect;
+
+    SceneObject IRestartableLevel.NextLevelButton => NextLevelButton;
+
+    /// <summary>Loads the next level; bound to the next-level button's click.</summary>
+    public void nextLevelButton() => LevelFlow.LoadNextLevel();
+
+    protected override void OnCreate()
+    {
+        Application.TargetFrameRate = LevelFlow.TargetFrameRate;
+        gauge.doneTime = 1f;
+    }
+
+    protected override void OnStart()
+    {
+        feedbackText.SetActive(false);
+        TableRigidbody = Table.GetComponent<RigidBody>()!;
+        TableBoxCollider = Table.GetComponent<BoxCollider>()!;
+        ConfettiEffect.SetActive(false);
+        NextLevelButton.SetActive(false);
+        StartSequence(powerSliderActivator());
+        TableFlip.Enabled = false;
+        gauge.isArrowMoving = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (Input.PointerReleased)
+        {
+            moveCamera = true;
+            StartSequence(restartGame());
+            gauge.isArrowMoving = false;
+            rotateThings = true;
+        }
+
+        if (rotateThings)
+        {
+            KickMotion(dt);
+        }
+
+        if (moveCamera && Camera.Main is { } camera)
+        {
+            var t = camera.Transform;
+            t.Position = Easing.Toward(t.Position, CameraViewpoint, Easing.Fraction(CameraRate, dt));
+        }
+
+        if (trueHit)
+        {
+            TableFlip.Enabled = true;
+        }
+
+        gauge.Advance(dt);
+        if (Input.PointerPressed)
+        {
+            if (gauge.Judge())
+            {
+                trueHitFunction();
+                StartSequence(successfullFeedbackText());
+                gauge.isArrowMoving = false;
+            }
+            else
+            {
+                StartSequence(failFeedbackText());
+                falseHit = true;
+            }
+        }
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        if (trueHit || !falseHit)
+        {
+            return;
+        }
+
+        int a = Rng.Range(200, 500);
+        var up = Transform.Up;
+        var right = Transform.Right;
+        TableRigidbody.AddForce(a * up, ForceMode.Force);
+        TableRigidbody.AddForce(SidewaysPushRatio * a * right, ForceMode.Force);
+        falseHit = false;
+    }
+
+    private void KickMotion(float dt)
+    {
+        if (!trueHit)
+        {
+            StartSequence(rotateCoroutine());
+
+            // The target reads the quaternion's own components as degrees: close to upside down
+            // about z for an upright table, and it keeps the table tumbling while the motion runs.
+            var table = Table.Transform;
+            var q = table.Rotation;
+            var target = Rotations.FromEuler(q.X, q.Y, q.Z + 180f);
+            table.Rotation = Easing.Nlerp(q, target, Easing.Fraction(TableTurnRate, dt));
+        }
+
+        var boot = Boot.Transform;
+        var b = boot.Rotation;
+        boot.Rotation = Easing.Nlerp(b, Rotations.FromEuler(b.X - 60f, 90f, 0f), Easing.Fraction(BootRate, dt));
+        boot.Position = Easing.Toward(boot.Position, BootKickPosition, Easing.Fraction(BootRate, dt));
+    }
+
+    private void trueHitFunction()
+    {
+        trueHit = true;
+        ConfettiEffect.SetActive(true);
+        TableBoxCollider.Enabled = false;
+        TableRigidbody.UseGravity = false;
+        TableRigidbody.IsKinematic = true;
+        gauge.IndicatorPanel.SetActive(false);
+    }
+
+    private IEnumerator powerSliderActivator() => gauge.PanelDelay();
+
+    private IEnumerator rotateCoroutine()
+    {
+        yield return Wait.Seconds(1);
+        rotateThings = false;
+    }
+
+    private IEnumerator restartGame() => LevelFlow.Restart(this, RestartTiming.Level1);
+
+    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level1);
+
+    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level1);
+}

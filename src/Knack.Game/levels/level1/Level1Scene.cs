@@ -1,0 +1,146 @@
+using System.Numerics;
+using Knack.Engine.Animation;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using Knack.Engine.Rendering;
+using Knack.Shell;
+
+namespace Knack.Levels.Level1;
+
+/// <summary>
+/// The level 1 scene: a table on a sand floor, a boot drawn back beside it, the swing gauge, the
+/// banner, confetti and the next-level button. The camera looks past the boot at the table and glides
+/// back along its line of sight after the kick, so the same rotation frames both viewpoints.
+/// </summary>
+public static class Level1Scene
+{
+    /// <summary>The table's resting pose: its pivot is on the floor between the legs.</summary>
+    public static readonly Vector3 TablePosition = new(-3.8f, 0f, 0f);
+
+    public static readonly Vector3 BootPosition = new(-6.4f, 0.55f, 0.8f);
+
+    public static readonly Vector3 BootEuler = new(10f, 140f, 0f);
+
+    /// <summary>
+    /// The camera's rotation, kept by the glide: it looks past the boot at the table from low down at
+    /// the start, and over both from the closing viewpoint above and behind.
+    /// </summary>
+    public static readonly Vector3 CameraEuler = new(22f, 78f, 0f);
+
+    /// <summary>Six metres back along the line of sight from a point between the boot and the table.</summary>
+    public static readonly Vector3 CameraStart = new Vector3(-4.6f, 0.2f, 0f)
+        - (Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(CameraEuler)) * 6f);
+
+    private const float TableTop = 1f;
+    private const float TableWidth = 1.8f;
+    private const float TableDepth = 1.1f;
+
+    private static readonly string[] SuccessWords = ["PERFECT!", "NICE KICK!", "GREAT!", "WHAM!", "FLIPPED!"];
+    private static readonly string[] FailWords = ["MISSED!", "TOO EARLY?", "TOO LATE?", "OOPS!", "SO CLOSE!"];
+
+    private static readonly Material Wood = new("Wood", Colors.Wood);
+    private static readonly Material WoodEdge = new("Wood edge", Colors.WoodEdge);
+    private static readonly Material Leather = new("Boot", Colors.DarkProp);
+    private static readonly Material Sole = new("Boot sole", Colors.UiOutline);
+    private static readonly Material Lace = new("Boot lace", Colors.FloorLine);
+
+    public static void Build(Scene scene)
+    {
+        SceneProps.MainCamera(CameraStart, CameraEuler);
+        SceneProps.FloorAndBackdrop(new Vector3(10f, 0f, 0f), 120f, 3f, Vector3.UnitX);
+
+        var table = Table();
+        var boot = Boot();
+        var confetti = SceneProps.Confetti(TablePosition + new Vector3(0.4f, 1.6f, 0f));
+        var (panel, arrow) = SceneProps.SwingGauge();
+        var banner = SceneProps.Banner();
+        SceneProps.Hint("Tap when the needle is in the green");
+
+        // The push directions come from this object's axes: unrotated, world up and world right.
+        var level = new SceneObject("Level1Manager");
+        var manager = level.AddComponent<Level1Manager>();
+        var nextLevel = SceneProps.NextLevelButton(manager.nextLevelButton);
+        manager
+            .Set("TableFlip", table.GetComponent<Animator>())
+            .Set("ConfettiEffect", confetti)
+            .Set("NextLevelButton", nextLevel)
+            .Set("Boot", boot)
+            .Set("Table", table)
+            .Set("feedbackSuccessfull", SceneProps.BannerPictures(SuccessWords, success: true))
+            .Set("feedbackFail", SceneProps.BannerPictures(FailWords, success: false))
+            .Set("feedbackText", banner)
+            .Set("gauge", new SwingGauge(panel, arrow));
+    }
+
+    /// <summary>A top on four legs, one box collider around all of it, and the flip animation.</summary>
+    private static SceneObject Table()
+    {
+        var table = new SceneObject("Table");
+        table.Transform.Position = TablePosition;
+        const float top = 0.1f, leg = 0.12f;
+        SceneProps.Box("Top", table.Transform, new Vector3(0f, TableTop - (top / 2f), 0f), new Vector3(TableWidth, top, TableDepth), Wood);
+        SceneProps.Box("Top edge", table.Transform, new Vector3(0f, TableTop - top - 0.03f, 0f), new Vector3(TableWidth - 0.12f, 0.06f, TableDepth - 0.12f), WoodEdge);
+        float legX = (TableWidth / 2f) - 0.14f, legZ = (TableDepth / 2f) - 0.14f, legHeight = TableTop - top;
+        int n = 0;
+        foreach (float x in (ReadOnlySpan<float>)[-legX, legX])
+        {
+            foreach (float z in (ReadOnlySpan<float>)[-legZ, legZ])
+            {
+                SceneProps.Box($"Leg {++n}", table.Transform, new Vector3(x, legHeight / 2f, z), new Vector3(leg, legHeight, leg), WoodEdge);
+            }
+        }
+
+        var collider = table.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0f, TableTop / 2f, 0f);
+        collider.Size = new Vector3(TableWidth, TableTop, TableDepth);
+        var body = table.AddComponent<RigidBody>();
+        body.Mass = 2f;
+        body.Drag = 0.1f;
+
+        table.AddComponent<Animator>().Controller = FlipController();
+        return table;
+    }
+
+    /// <summary>
+    /// The success flip: kicked up at its left edge, the table turns over its right side and lands
+    /// upside down on its top, further along.
+    /// </summary>
+    private static AnimatorController FlipController()
+    {
+        var p = TablePosition;
+        var clip = AnimationClip.Create("TableFlip")
+            .Path(string.Empty)
+            .Position(0f, p)
+            .Position(0.3f, p + new Vector3(0.7f, 1.9f, 0f))
+            .Position(0.6f, p + new Vector3(1.6f, 2.1f, 0f))
+            .Position(0.9f, p + new Vector3(2.3f, TableTop, 0f))
+            .Euler(0f, Vector3.Zero)
+            .Euler(0.3f, new Vector3(0f, 0f, -70f))
+            .Euler(0.6f, new Vector3(0f, 0f, -140f))
+            .Euler(0.9f, new Vector3(0f, 0f, -180f))
+            .Build();
+        var controller = new AnimatorController("Table");
+        controller.AddState("Flip", clip);
+        return controller;
+    }
+
+    /// <summary>A boot: pivot at the ankle, the sole and toe pointing along its forward axis, the shaft up.</summary>
+    private static SceneObject Boot()
+    {
+        var boot = new SceneObject("Boot");
+        boot.Transform.Position = BootPosition;
+        boot.Transform.EulerAngles = BootEuler;
+        var t = boot.Transform;
+        SceneProps.Box("Sole", t, new Vector3(0f, -0.2f, 0.16f), new Vector3(0.4f, 0.1f, 0.86f), Sole);
+        SceneProps.Box("Foot", t, new Vector3(0f, -0.07f, 0.12f), new Vector3(0.36f, 0.18f, 0.72f), Leather);
+        SceneProps.Primitive("Toe", t, Meshes.Sphere, new Vector3(0f, -0.08f, 0.46f), new Vector3(0.36f, 0.26f, 0.34f), Leather);
+        SceneProps.Box("Shaft", t, new Vector3(0f, 0.38f, -0.06f), new Vector3(0.36f, 0.78f, 0.42f), Leather);
+        SceneProps.Box("Cuff", t, new Vector3(0f, 0.8f, -0.06f), new Vector3(0.42f, 0.1f, 0.48f), Sole);
+        for (int i = 0; i < 3; i++)
+        {
+            SceneProps.Box($"Lace {i + 1}", t, new Vector3(0f, 0.12f + (i * 0.18f), 0.16f), new Vector3(0.26f, 0.03f, 0.02f), Lace);
+        }
+
+        return boot;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using Knack.Engine.Rendering;
+using Knack.Engine.Ui;
+
+namespace Knack.Shell;
+
+/// <summary>
+/// The props every level scene shares, in the game's one look: camera, floor and backdrop, the
+/// outcome banner and its pictures, the next-level button, confetti, the swing gauge and hint text.
+/// UI sizes are in window heights.
+/// </summary>
+public static class SceneProps
+{
+    /// <summary>Height of the outcome banner: its word is about 0.12 of the window height.</summary>
+    public const float BannerHeight = 0.26f;
+
+    /// <summary>Height of the next-level button.</summary>
+    public const float ButtonHeight = 0.11f;
+
+    /// <summary>Height of the swing gauge panel.</summary>
+    public const float GaugeHeight = 0.3f;
+
+    /// <summary>Height of a line of hint text.</summary>
+    public const float HintHeight = 0.055f;
+
+    private static readonly Material FloorMaterial = new("Floor", Colors.Floor);
+    private static readonly Material FloorLineMaterial = new("Floor line", Colors.FloorLine);
+    private static readonly Material DuneMaterial = new("Dune", Colors.FloorLine);
+
+    /// <summary>The main camera at a world pose (Euler angles in degrees).</summary>
+    public static SceneObject MainCamera(Vector3 position, Vector3 eulerDegrees, float fieldOfView = 50f)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = position;
+        camera.Transform.EulerAngles = eulerDegrees;
+        camera.AddComponent<Camera>().FieldOfView = fieldOfView;
+        return camera;
+    }
+
+    /// <summary>
+    /// A solid sand floor with its top at height 0, <paramref name="size"/> metres square around
+    /// <paramref name="center"/>, with darker tile lines every <paramref name="tile"/> metres near the
+    /// middle, and a backdrop of low dunes along its far edge in <paramref name="backdropDirection"/>
+    /// (horizontal), in front of the sky.
+    /// </summary>
+    public static SceneObject FloorAndBackdrop(Vector3 center, float size, float tile, Vector3 backdropDirection)
+    {
+        var root = new SceneObject("Floor and backdrop");
+        root.Transform.Position = new Vector3(center.X, 0f, center.Z);
+
+        // A static collider: the primitive's unit box scaled to the floor's size.
+        Box("Floor", root.Transform, new Vector3(0f, -0.05f, 0f), new Vector3(size, 0.1f, size), FloorMaterial)
+            .AddComponent<BoxCollider>();
+
+        float tiled = MathF.Min(size, 48f);
+        int lines = (int)(tiled / tile);
+        for (int i = 0; i <= lines; i++)
+        {
+            float at = (-tiled / 2f) + (i * tile);
+            Box($"Tile line x{i}", root.Transform, new Vector3(at, 0.001f, 0f), new Vector3(0.05f, 0.002f, tiled), FloorLineMaterial);
+            Box($"Tile line z{i}", root.Transform, new Vector3(0f, 0.001f, at), new Vector3(tiled, 0.002f, 0.05f), FloorLineMaterial);
+        }
+
+        var back = Vector3.Normalize(new Vector3(backdropDirection.X, 0f, backdropDirection.Z));
+        var side = new Vector3(back.Z, 0f, -back.X);
+        for (int i = 0; i < 9; i++)
+        {
+            // Dunes of uneven size, overlapping, half sunk into the floor and straddling its far edge.
+            float along = (i - 4) * size / 9f;
+            float radius = size * (0.075f + (0.035f * MathF.Abs(MathF.Sin(i * 2.3f))));
+            float height = size * (0.025f + (0.02f * MathF.Abs(MathF.Cos(i * 1.7f))));
+            var position = (back * ((size / 2f) - (radius * 0.4f))) + (side * along);
+            Primitive($"Dune {i + 1}", root.Transform, Meshes.Sphere, position, new Vector3(radius * 2f, height * 2f, radius * 2f), DuneMaterial);
+        }
+
+        return root;
+    }
+
+    /// <summary>A box of <paramref name="size"/> metres under <paramref name="parent"/>, drawn with a material.</summary>
+    public static SceneObject Box(string name, Transform? parent, Vector3 localPosition, Vector3 size, Material material) =>
+        Primitive(name, parent, Meshes.Box, localPosition, size, material);
+
+    /// <summary>A primitive mesh under <paramref name="parent"/> (or at the root), scaled and drawn with a material.</summary>
+    public static SceneObject Primitive(string name, Transform? parent, Mesh mesh, Vector3 localPosition, Vector3 scale, Material material)
+    {
+        var obj = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
+        obj.Transform.LocalPosition = localPosition;
+        obj.Transform.LocalScale = scale;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material;
+        return obj;
+    }
+
+    /// <summary>The five pictures of one outcome, one per word: a bold word with a star (success) or a cross.</summary>
+    public static Sprite[] BannerPictures(IReadOnlyList<string> words, bool success)
+    {
+        ArgumentNullException.ThrowIfNull(words);
+        if (words.Count < OutcomeBanner.PictureCount)
+        {
+            throw new SceneBuildException($"An outcome banner needs at least {OutcomeBanner.PictureCount} pictures; {words.Count} words were given.");
+        }
+
+        var pictures = new Sprite[words.Count];
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            pictures[i] = Sprites.OutcomeBanner(words[i], success);
+        }
+
+        return pictures;
+    }
+
+    /// <summary>The outcome banner: a picture in the upper middle of the window, its sprite set when shown.</summary>
+    public static SceneObject Banner()
+    {
+        var banner = new SceneObject("Feedback Text");
+        var element = banner.AddComponent<UIElement>();
+        element.Anchor = new Vector2(0.5f, 0.8f);
+        element.Size = new Vector2(BannerHeight * 3.2f, BannerHeight);
+        element.SortOrder = 20;
+        banner.AddComponent<UIImage>();
+        return banner;
+    }
+
+    /// <summary>The gold "NEXT LEVEL" button in the lower middle, its click bound to <paramref name="onClick"/>.</summary>
+    public static SceneObject NextLevelButton(Action onClick)
+    {
+        ArgumentNullException.ThrowIfNull(onClick);
+        var button = new SceneObject("Next Level Button");
+        var element = button.AddComponent<UIElement>();
+        element.Anchor = new Vector2(0.5f, 0.22f);
+        element.Size = new Vector2(ButtonHeight * 4f, ButtonHeight);
+        element.SortOrder = 30;
+        button.AddComponent<UIImage>().Sprite = Sprites.NextLevelButton();
+        button.AddComponent<UIButton>().OnClick = onClick;
+        return button;
+    }
+
+    /// <summary>A confetti burst that leaves <paramref name="position"/> upwards while it is active.</summary>
+    public static SceneObject Confetti(Vector3 position)
+    {
+        var confetti = new SceneObject("Confetti");
+        confetti.Transform.Position = position;
+        confetti.AddComponent<ParticleEffect>();
+        return confetti;
+    }
+
+    /// <summary>
+    /// The swing gauge in the lower middle: the panel (a semicircle, its 40-degree green centre window
+    /// marked) and, as its child, the needle pivoting at the panel's centre, pointing up when unturned.
+    /// Hiding the panel hides the needle with it.
+    /// </summary>
+    public static (SceneObject Panel, SceneObject Needle) SwingGauge()
+    {
+        var panel = new SceneObject("Indicator Panel");
+        var panelElement = panel.AddComponent<UIElement>();
+        panelElement.Anchor = new Vector2(0.5f, 0.02f);
+        panelElement.Pivot = new Vector2(0.5f, 0f);
+        panelElement.Size = new Vector2(GaugeHeight * 512f / 272f, GaugeHeight);
+        panelElement.SortOrder = 10;
+        panel.AddComponent<UIImage>().Sprite = Sprites.GaugePanel();
+
+        var needle = new SceneObject("Arrow", panel.Transform);
+        var needleElement = needle.AddComponent<UIElement>();
+        needleElement.Anchor = Sprites.GaugeCenter;
+        needleElement.Pivot = new Vector2(0.5f, 0f);
+        needleElement.Size = new Vector2(GaugeHeight * 0.9f * 48f / 256f, GaugeHeight * 0.9f);
+        needleElement.SortOrder = 11;
+        needle.AddComponent<UIImage>().Sprite = Sprites.GaugeNeedle();
+        return (panel, needle);
+    }
+
+    /// <summary>
+    /// A line of white outlined text centred at a height of the window (0 bottom, 1 top), its letters
+    /// <paramref name="size"/> window heights tall (hint text by default).
+    /// </summary>
+    public static SceneObject Hint(string text, float height = 0.93f, float size = HintHeight)
+    {
+        var sprite = Sprites.HintText(text);
+        var hint = new SceneObject("Hint");
+        var element = hint.AddComponent<UIElement>();
+        element.Anchor = new Vector2(0.5f, height);
+        element.Size = new Vector2(size * sprite.Aspect, size);
+        hint.AddComponent<UIImage>().Sprite = sprite;
+        return hint;
+    }
+}

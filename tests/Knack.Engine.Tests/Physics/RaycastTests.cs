@@ -1,0 +1,173 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using static Knack.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Knack.Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    private static readonly Ray AlongZ = new(new Vector3(0f, 0f, -10f), Vector3.UnitZ);
+
+    [Fact]
+    public void Raycast_HitsTheNearestCollider_AndReportsThePoint()
+    {
+        Boot(_ =>
+        {
+            Box("Far", new Vector3(0f, 0f, 5f), Vector3.One);
+            Box("Near", new Vector3(0f, 0f, 2f), Vector3.One);
+        });
+
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+
+        Assert.Equal("Near", hit.SceneObject.Name);
+        Assert.Equal(11.5f, hit.Distance, 1e-4f);
+        Assert.Equal(1.5f, hit.Point.Z, 1e-4f);
+        Assert.Equal(-1f, hit.Normal.Z, 1e-4f);
+    }
+
+    [Fact]
+    public void Raycast_CountsTriggers_SkipsLayerTwo_AndHonoursMaxDistance()
+    {
+        Boot(_ =>
+        {
+            Box("Ignored", new Vector3(0f, 0f, 0f), Vector3.One).Layer = SceneObject.IgnoreRaycastLayer;
+            Box("Zone", new Vector3(0f, 0f, 3f), Vector3.One, trigger: true);
+        });
+
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.Equal("Zone", hit.SceneObject.Name);
+        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ, out _, 10f));
+    }
+
+    [Fact]
+    public void Raycast_FindsStaticColliderWhereItsTransformWasMoved()
+    {
+        SceneObject wall = null!;
+        Boot(_ => wall = Box("Wall", new Vector3(0f, 5f, 0f), Vector3.One));
+        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ));
+
+        wall.Transform.Position = new Vector3(0f, 0f, 1f);
+
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.Equal(0.5f, hit.Point.Z, 1e-4f);
+    }
+
+    [Fact]
+    public void DisabledCollider_IsNotHit()
+    {
+        SceneObject wall = null!;
+        Boot(_ => wall = Box("Wall", Vector3.Zero, Vector3.One));
+
+        wall.GetComponent<BoxCollider>()!.Enabled = false;
+
+        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ));
+    }
+
+    [Fact]
+    public void PointerPressOnCollider_ReachesItsBehaviour_AndReleaseAfterADragElsewhereToo()
+    {
+        var log = new List<string>();
+        var host = Boot(_ =>
+        {
+            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
+            Box("Glass", new Vector3(3f, 0f, 0f), Vector3.One).AddComponent<CallbackRecorder>().Log = log;
+            Box("Zone", new Vector3(0f, 0f, -5f), new Vector3(3f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
+        });
+        var centre = new Vector2(640f, 360f);
+
+        host.PointerDown(centre);
+        host.Frame();
+        host.PointerMove(centre + new Vector2(300f, 200f));
+        host.Frame();
+        host.Frame();
+        host.PointerUp(new Vector2(5f, 5f));
+        host.Frame();
+        host.Frame();
+
+        Assert.Equal(["Bottle down", "Bottle drag", "Bottle drag", "Bottle up"], log);
+    }
+
+    [Fact]
+    public void PointerPressAndReleaseInOneFrame_SendsDownThenUp()
+    {
+        var log = new List<string>();
+        var host = Boot(_ =>
+        {
+            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
+        });
+
+        host.PointerDown(new Vector2(640f, 360f));
+        host.PointerUp();
+        host.Frame();
+
+        Assert.Equal(["Bottle down", "Bottle up"], log);
+    }
+
+    [Fact]
+    public void PointerPressOnEmptySpace_SendsNothing()
+    {
+        var log = new List<string>();
+        var host = Boot(_ =>
+        {
+            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
+        });
+
+        host.PointerDown(new Vector2(5f, 5f));
+        host.Frame();
+        host.PointerMove(new Vector2(640f, 360f));
+        host.Frame();
+        host.PointerUp();
+        host.Frame();
+
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void MeshOnChildOfKinematicBody_IsPlacedWithTheChild_AndFollowsTheBody()
+    {
+        SceneObject bottle = null!;
+        Boot(_ =>
+        {
+            bottle = new SceneObject("Bottle");
+            bottle.AddComponent<RigidBody>().IsKinematic = true;
+            var cup = new SceneObject("Cup", bottle.Transform);
+            cup.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+            cup.AddComponent<MeshCollider>().Mesh = OpenCup(1f, 1f);
+        });
+        var down = new Ray(new Vector3(0.1f, 5f, 2.1f), -Vector3.UnitY);
+
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(down, out var hit));
+        Assert.Equal("Cup", hit.SceneObject.Name);
+        Assert.Equal("Bottle", hit.RigidBody!.Name);
+        Assert.Equal(0f, hit.Point.Y, 1e-4f);
+
+        bottle.Transform.Position = new Vector3(0f, 1f, 0f);
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(down, out hit));
+        Assert.Equal(1f, hit.Point.Y, 1e-4f);
+    }
+
+    [Fact]
+    public void DebugView_DescribesShapesOfTheLiveWorld()
+    {
+        var host = Boot(_ =>
+        {
+            Floor();
+            Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, dynamic: true);
+            Box("Zone", new Vector3(5f, 0f, 0f), Vector3.One, trigger: true);
+        });
+        Steps(host, 5);
+        var view = new PhysicsDebugView();
+
+        Module(host).DescribeLiveWorld(view);
+
+        Assert.Equal(3, view.Shapes.Count);
+        Assert.Single(view.Shapes, s => s.IsTrigger);
+        var floor = view.Shapes.Single(s => s.Collider.Name == "Floor");
+        Assert.Equal(-10f, floor.Min.X, 0.05f);
+        Assert.NotEmpty(view.Contacts);
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Rendering;
+using Knack.Engine.Tests.Fixtures;
+
+namespace Knack.Engine.Tests.Rendering;
+
+public class MaterialTests
+{
+    private readonly Material outside = MakeMaterial("CupOutside_GHOST", "Liquid");
+    private readonly Material white = MakeMaterial("CupWhite", null);
+
+    [Fact]
+    public void Materials_ReadTwice_GivesTheSameCopiesOnceSuffixed_AndLeavesTheSharedOnesAlone()
+    {
+        var renderer = MakeRenderer(outside, white);
+
+        var first = renderer.Materials;
+        var second = renderer.Materials;
+
+        Assert.Equal(["CupOutside_GHOST (Instance)", "CupWhite (Instance)"], first.Select(m => m.Name));
+        Assert.Same(first[0], second[0]);
+        Assert.Same(first[1], second[1]);
+        Assert.NotSame(outside, first[0]);
+        Assert.Equal("CupOutside_GHOST", outside.Name);
+        Assert.Same(first[0], renderer.SharedMaterials[0]);
+    }
+
+    [Fact]
+    public void Materials_WrittenThenRead_CopiesOnlyTheEntriesThisRendererDidNotMake()
+    {
+        var renderer = MakeRenderer(outside, white);
+        var own = renderer.Materials;
+        var green = MakeMaterial("CupGreen_GHOST", null);
+
+        // The highlight step of level 4: copy the list, replace slot 0, assign it back.
+        var list = renderer.Materials;
+        list[0] = green;
+        renderer.Materials = list;
+
+        Assert.Same(green, renderer.SharedMaterials[0]);
+        var read = renderer.Materials;
+        Assert.Equal("CupGreen_GHOST (Instance)", read[0].Name);
+        Assert.NotSame(green, read[0]);
+        Assert.Same(own[1], read[1]);
+        Assert.Equal("CupGreen_GHOST", green.Name);
+    }
+
+    [Fact]
+    public void Material_IsSlotZero_AndItsCopyCarriesColourFloatsAndShader()
+    {
+        var renderer = MakeRenderer(outside, white);
+
+        var copy = renderer.Material!;
+
+        Assert.Same(renderer.Materials[0], copy);
+        Assert.Equal(outside.Color, copy.Color);
+        Assert.Equal("Liquid", copy.Shader);
+        Assert.Equal(0.25f, copy.GetFloat("_WobbleX"));
+        copy.SetFloat("_WobbleX", 0.5f);
+        Assert.Equal(0.25f, outside.GetFloat("_WobbleX"));
+    }
+
+    [Fact]
+    public void Material_OfTwoRenderersSharingOneMaterial_AreSeparateCopies()
+    {
+        var a = MakeRenderer(outside);
+        var b = MakeRenderer(outside);
+
+        a.Material!.SetFloat("_WobbleZ", 1f);
+        b.Material!.SetFloat("_WobbleZ", -1f);
+
+        Assert.Equal(1f, a.Material!.GetFloat("_WobbleZ"));
+        Assert.Equal(-1f, b.Material!.GetFloat("_WobbleZ"));
+        Assert.False(outside.HasFloat("_WobbleZ"));
+    }
+
+    [Fact]
+    public void Material_ACopyPutIntoAnotherRenderer_IsCopiedAgainByThatRenderer()
+    {
+        var a = MakeRenderer(outside);
+        var b = MakeRenderer(white);
+
+        b.SharedMaterials = [a.Material!];
+
+        Assert.Equal("CupOutside_GHOST (Instance) (Instance)", b.Material!.Name);
+        Assert.Equal("CupOutside_GHOST (Instance)", a.Material!.Name);
+    }
+
+    [Fact]
+    public void Renderer_WithoutSlots_HasNoMaterial_AndWritingOneMakesSlotZero()
+    {
+        var renderer = MakeRenderer();
+        Assert.Null(renderer.Material);
+        Assert.Empty(renderer.Materials);
+
+        renderer.Material = white;
+
+        Assert.Equal(1, renderer.SlotCount);
+        Assert.Same(white, renderer.SharedMaterial);
+        Assert.Throws<ArgumentNullException>(() => renderer.SharedMaterials = [null!]);
+    }
+
+    private static Material MakeMaterial(string name, string? shader)
+    {
+        var material = new Material(name, new Vector4(0.2f, 0.4f, 0.6f, 0.5f), shader);
+        material.SetFloat("_WobbleX", 0.25f);
+        return material;
+    }
+
+    private static MeshRenderer MakeRenderer(params Material[] materials)
+    {
+        TestGame.Boot(TestGame.Empty);
+        var renderer = new SceneObject("Cup").AddComponent<MeshRenderer>();
+        renderer.Mesh = Meshes.Cup(0.04f, 0.05f, 0.12f, 0.004f);
+        renderer.SharedMaterials = materials;
+        return renderer;
+    }
+}

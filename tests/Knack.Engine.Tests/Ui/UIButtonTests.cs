@@ -1,0 +1,139 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Hosting;
+using Knack.Engine.Tests.Fixtures;
+using Knack.Engine.Ui;
+
+namespace Knack.Engine.Tests.Ui;
+
+public class UIButtonTests
+{
+    // At 1280x720 the button covers x 490..790, y 72..136 (0.45 h by 0.09 h, lower middle).
+    private static readonly Vector2 Inside = new(640, 100);
+    private static readonly Vector2 AlsoInside = new(780, 130);
+    private static readonly Vector2 Outside = new(640, 300);
+
+    public static TheoryData<Vector2, Vector2, int> PressAndRelease => new()
+    {
+        { Inside, Inside, 1 },
+        { Inside, AlsoInside, 1 },
+        { Inside, Outside, 0 },
+        { Outside, Inside, 0 },
+        { Outside, Outside, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressAndRelease))]
+    public void Click_NeedsThePressAndTheReleaseInside(Vector2 press, Vector2 release, int clicks)
+    {
+        var (host, counter) = Boot();
+
+        host.PointerDown(press);
+        host.Frame();
+        host.PointerMove(release);
+        host.Frame();
+        host.PointerUp(release);
+        host.Frame();
+
+        Assert.Equal(clicks, counter.Clicks);
+        Assert.Equal((1, 1), (counter.PressesSeen, counter.ReleasesSeen));
+    }
+
+    [Fact]
+    public void Click_PressAndReleaseInOneFrame_Counts()
+    {
+        var (host, counter) = Boot();
+
+        host.PointerDown(Inside);
+        host.PointerUp(Inside);
+        host.Frame();
+
+        Assert.Equal(1, counter.Clicks);
+    }
+
+    [Fact]
+    public void Click_RunsBeforeOnUpdateOfTheSameFrame()
+    {
+        var (host, counter) = Boot();
+        int clicksSeenByUpdate = -1;
+        counter.SceneObject.AddComponent<FrameProbe>().Probe = () => clicksSeenByUpdate = counter.Clicks;
+
+        host.Frame();
+        host.PointerDown(Inside);
+        host.PointerUp(Inside);
+        host.Frame();
+
+        Assert.Equal(1, clicksSeenByUpdate);
+    }
+
+    [Fact]
+    public void Click_OfAButtonHiddenOrDisabledBetweenPressAndRelease_DoesNothing()
+    {
+        var (host, counter) = Boot();
+        var button = host.FindFirst<UIButton>()!;
+
+        host.PointerDown(Inside);
+        host.Frame();
+        button.SceneObject.SetActive(false);
+        button.SceneObject.SetActive(true);
+        host.PointerUp(Inside);
+        host.Frame();
+
+        host.PointerDown(Inside);
+        host.Frame();
+        button.Enabled = false;
+        host.PointerUp(Inside);
+        host.Frame();
+
+        Assert.Equal(0, counter.Clicks);
+    }
+
+    [Fact]
+    public void Click_FollowsTheLayoutAfterAResize()
+    {
+        var (host, counter) = Boot();
+        host.Resize(640, 360);
+
+        host.PointerDown(Inside);
+        host.PointerUp(Inside);
+        host.Frame();
+        Assert.Equal(0, counter.Clicks);
+
+        host.PointerDown(Inside / 2f);
+        host.PointerUp(Inside / 2f);
+        host.Frame();
+        Assert.Equal(1, counter.Clicks);
+    }
+
+    [Fact]
+    public void Click_OnACopiedButton_CallsTheCopiedTarget()
+    {
+        var (host, counter) = Boot();
+        var copy = SceneObject.Instantiate(counter.SceneObject);
+        var copiedCounter = copy.GetComponent<ClickCounter>()!;
+
+        // Both buttons lie on top of each other: the top-most (the copy, made later) takes the click.
+        host.PointerDown(Inside);
+        host.PointerUp(Inside);
+        host.Frame();
+
+        Assert.Equal((0, 1), (counter.Clicks, copiedCounter.Clicks));
+    }
+
+    private static (HeadlessHost Host, ClickCounter Counter) Boot()
+    {
+        var host = TestGame.Boot(scene =>
+        {
+            var obj = new SceneObject("NextLevelButton");
+            var element = obj.AddComponent<UIElement>();
+            element.Anchor = new Vector2(0.5f, 0f);
+            element.Pivot = new Vector2(0.5f, 0f);
+            element.Offset = new Vector2(0f, 0.1f);
+            element.Size = new Vector2(0.45f, 0.09f);
+            obj.AddComponent<UIImage>().Sprite = Sprites.NextLevelButton();
+            var counter = obj.AddComponent<ClickCounter>();
+            obj.AddComponent<UIButton>().OnClick = counter.Count;
+        });
+        return (host, host.FindFirst<ClickCounter>()!);
+    }
+}

@@ -1,0 +1,333 @@
+using System.Numerics;
+using Knack.Engine.Physics;
+using Knack.Engine.Ui;
+using Knack.Game.Tests.Fixtures;
+using Knack.Levels.Level1;
+
+namespace Knack.Game.Tests.Level1;
+
+public sealed class Level1Tests
+{
+    public static TheoryData<double> FrameRates => new() { 1.0 / 60.0, 1.0 / 30.0 };
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void Start_HidesTheOutcomePropsAndShowsTheGaugePanelAfterTwoSeconds(double frame)
+    {
+        var level = new Level1Driver(frame);
+        var panel = level.Manager.gauge.IndicatorPanel;
+
+        level.Frame();
+        Assert.False(level.Banner.ActiveSelf);
+        Assert.False(level.Manager.ConfettiEffect.ActiveSelf);
+        Assert.False(level.Manager.NextLevelButton.ActiveSelf);
+        Assert.False(level.Manager.TableFlip.Enabled);
+        Assert.True(level.Manager.gauge.isArrowMoving);
+        Assert.Equal(60, level.Host.Runtime.TargetFrameRate);
+
+        double shown = level.Now + 2;
+        level.RunTo(shown - frame, () => Assert.False(panel.ActiveSelf));
+        level.Frame();
+        Assert.True(panel.ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void Success_BannerFrom1To2_5sAfterThePress_ButtonExactly2_5sAfterTheRelease_NoReload(double frame)
+    {
+        var level = new Level1Driver(frame);
+        var m = level.Manager;
+        level.PressWithNeedleCentred();
+        double press = level.Now;
+
+        Assert.True(m.trueHit);
+        Assert.True(m.ConfettiEffect.ActiveSelf);
+        Assert.False(m.TableBoxCollider.Enabled);
+        Assert.True(m.TableRigidbody.IsKinematic);
+        Assert.False(m.TableRigidbody.UseGravity);
+        Assert.False(m.gauge.IndicatorPanel.ActiveSelf);
+        Assert.False(m.gauge.isArrowMoving);
+
+        level.RunTo(press + 0.2);
+        level.ReleaseFrame();
+        double release = level.Now;
+
+        level.RunTo(press + 1 - frame, () => Assert.False(level.Banner.ActiveSelf));
+        level.Frame();
+        Assert.True(level.Banner.ActiveSelf);
+        Assert.Contains(level.BannerPicture, m.feedbackSuccessfull[..5]);
+        level.RunTo(press + 2.5 - frame, () => Assert.True(level.Banner.ActiveSelf));
+        level.Frame();
+        Assert.False(level.Banner.ActiveSelf);
+
+        level.RunTo(release + 2.5 - frame, () => Assert.False(m.NextLevelButton.ActiveSelf));
+        level.Frame();
+        Assert.True(m.NextLevelButton.ActiveSelf);
+
+        level.RunTo(release + 6, () => Assert.False(level.Reloaded));
+        Assert.True(m.TableFlip.Enabled);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void Failure_ReloadsLevel1_2_5sAfterTheRelease_AndNeverShowsTheButton(double frame)
+    {
+        var level = new Level1Driver(frame);
+        level.PressFrame(); // the needle starts at -80 degrees: a miss
+        Assert.False(level.Manager.trueHit);
+        level.RunTo(level.Now + 0.3);
+        level.ReleaseFrame();
+        double release = level.Now;
+
+        level.RunTo(release + 2.5 - frame, () =>
+        {
+            Assert.False(level.Reloaded);
+            Assert.False(level.Manager.NextLevelButton.ActiveSelf);
+        });
+        level.Frame();
+
+        Assert.True(level.Reloaded);
+        Assert.Equal("Level1", level.Host.ActiveScene.Name);
+        Assert.Equal(1, level.Host.ActiveScene.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData(19.9f, true)]
+    [InlineData(-19.9f, true)]
+    [InlineData(20f, false)]
+    [InlineData(-20f, false)]
+    public void Press_KicksOnlyWithTheNeedleStrictlyInsideTheWindow(float angle, bool kicks)
+    {
+        // Frames of 1/64 s add up exactly, so the bounds come out as exactly +-20 degrees.
+        const double frame = 1.0 / 64.0;
+        var level = new Level1Driver(frame);
+        level.Frame();
+        level.Manager.gauge.timeM = ((angle + 80f) / 160f) - (float)frame;
+
+        level.PressFrame();
+
+        Assert.Equal(angle, level.Manager.gauge.ArrowAngle, 0.001f);
+        Assert.Equal(kicks, level.Manager.trueHit);
+        Assert.Equal(!kicks, level.Manager.falseHit || level.Manager.TableRigidbody.Velocity.Y > 0.5f);
+    }
+
+    [Fact]
+    public void Press_WhileTheGaugeIsStoppedWithTheNeedleAtTheCentre_Fails()
+    {
+        const double frame = 1.0 / 64.0;
+        var level = new Level1Driver(frame);
+        level.PressFrame();
+        level.Manager.gauge.timeM = 0.5f - (float)frame;
+        level.Frame();
+        level.ReleaseFrame(); // stops the gauge with the needle at 0 degrees
+
+        level.PressFrame();
+
+        Assert.Equal(0f, level.Manager.gauge.ArrowAngle);
+        Assert.False(level.Manager.gauge.isArrowMoving);
+        Assert.False(level.Manager.trueHit);
+    }
+
+    [Fact]
+    public void LongFramePastTheEnd_TurnsTheNeedleBackIntoTheArc()
+    {
+        var level = new Level1Driver(1.0 / 60.0);
+        var gauge = level.Manager.gauge;
+        level.Frame();
+        gauge.timeM = 0.9f;
+
+        level.Host.Frame(0.15);
+        Assert.Equal(88f, gauge.ArrowAngle, 0.01f);
+
+        level.Host.Frame(0.02);
+        level.Host.Frame(0.3);
+        Assert.InRange(gauge.ArrowAngle, -80f, 80f);
+    }
+
+    [Fact]
+    public void PressAndReleaseInOneFrame_WithTheNeedleCentred_Fails()
+    {
+        var level = new Level1Driver(1.0 / 60.0);
+        var gauge = level.Manager.gauge;
+        level.RunTo(0.5 - (1.0 / 60.0));
+
+        level.Press();
+        level.Release();
+        level.Frame();
+
+        Assert.False(gauge.isArrowMoving);
+        Assert.InRange(gauge.ArrowAngle, -20f, 20f);
+        Assert.False(level.Manager.trueHit);
+        Assert.True(level.Manager.falseHit || level.Manager.TableRigidbody.Velocity.Y > 0f);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void OverlappingBanners_SecondPictureReplacesTheFirst_FirstHides_ThenTheLevelReloads(double frame)
+    {
+        var level = new Level1Driver(frame, seed: 3);
+        level.PressFrame();
+        double t0 = level.Now;
+        level.RunTo(t0 + 0.1 - frame);
+        level.ReleaseFrame();
+        level.RunTo(t0 + 0.5 - frame);
+        level.PressFrame();
+
+        level.RunTo(t0 + 1 - frame, () => Assert.False(level.Banner.ActiveSelf));
+        level.Frame();
+        Assert.True(level.Banner.ActiveSelf);
+        var first = level.BannerPicture;
+
+        level.RunTo(t0 + 1.5 - frame, () => Assert.Same(first, level.BannerPicture));
+        level.Frame();
+        var second = level.BannerPicture;
+        Assert.NotSame(first, second); // this seed draws two different pictures
+        Assert.True(level.Banner.ActiveSelf);
+
+        level.RunTo(t0 + 2.5 - frame, () => Assert.True(level.Banner.ActiveSelf));
+        level.Frame();
+        Assert.False(level.Banner.ActiveSelf); // hidden by the first sequence
+
+        level.RunTo(t0 + 2.6 - frame, () => Assert.False(level.Reloaded));
+        level.Frame();
+        Assert.True(level.Reloaded);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void FailedPress_PushesTheTableOncePerPress_SidewaysOneAndAHalfTimesUp(double frame)
+    {
+        var level = new Level1Driver(frame, seed: 11);
+        var body = level.Manager.Table.GetComponent<RigidBody>()!;
+
+        // Float the table clear of the floor so its velocity shows the pushes alone.
+        body.UseGravity = false;
+        body.Drag = 0f;
+        body.Position = new Vector3(-3.8f, 6f, 0f);
+
+        var pushes = new List<Vector3>();
+        var last = Vector3.Zero;
+        void Watch()
+        {
+            var v = body.Velocity;
+            if (v != last)
+            {
+                pushes.Add(v - last);
+                last = v;
+            }
+        }
+
+        level.PressFrame();
+        Watch();
+        level.RunTo(level.Now + 0.2, Watch);
+        level.ReleaseFrame();
+        Watch();
+        level.RunTo(level.Now + 0.2, Watch);
+        level.PressFrame();
+        Watch();
+        level.RunTo(level.Now + 0.3, Watch);
+
+        Assert.Equal(2, pushes.Count);
+        foreach (var dv in pushes)
+        {
+            // dv = F dt / m for one 0.02 s step of a 2 kg table
+            float a = dv.Y * body.Mass / 0.02f;
+            Assert.InRange(a, 199.9f, 499.1f);
+            Assert.Equal(MathF.Round(a), a, 0.05f);
+            Assert.Equal(1.5f * dv.Y, dv.X, 1e-4f);
+            Assert.Equal(0f, dv.Z, 1e-6f);
+        }
+    }
+
+    [Fact]
+    public void SuccessfulPress_NeverPushesOrTurnsTheTable()
+    {
+        var level = new Level1Driver(1.0 / 60.0);
+        var table = level.Manager.Table.Transform;
+        level.PressWithNeedleCentred();
+        level.Frame();
+        level.ReleaseFrame();
+        var flip = level.Manager.TableFlip;
+
+        // Once the flip is over the table rests upside down where the animation left it.
+        level.RunTo(level.Now + 2);
+        Assert.True(level.Manager.TableRigidbody.Velocity.Length() < 1e-4f);
+        Assert.True(flip.NormalizedTime >= 1f);
+        var pose = (table.Position, table.Rotation);
+        level.Frame();
+        Assert.Equal(pose, (table.Position, table.Rotation));
+        Assert.Equal(-1f, table.Up.Y, 1e-3f);
+    }
+
+    [Fact]
+    public void Release_GlidesTheCameraToTheViewpointKeepingItsRotation_AndEasesTheBootIntoTheKick()
+    {
+        var level = new Level1Driver(1.0 / 60.0);
+        var camera = level.Host.Find("Main Camera")!.Transform;
+        var rotation = camera.Rotation;
+        level.PressFrame();
+        level.ReleaseFrame();
+
+        level.RunTo(level.Now + 2.4);
+
+        Assert.Equal(rotation, camera.Rotation);
+        Assert.True(Vector3.Distance(camera.Position, Level1Manager.CameraViewpoint) < 0.1f);
+        var boot = level.Manager.Boot.Transform;
+        Assert.True(Vector3.Distance(boot.Position, Level1Manager.BootKickPosition) < 1e-3f);
+        Assert.False(level.Manager.rotateThings); // the failed kick's motion ends 1 s after it began
+    }
+
+    [Fact]
+    public void FailPictures_OverManyPresses_AllFiveShowAndNeverAnEntryBeyond()
+    {
+        var level = new Level1Driver(1.0 / 60.0, seed: 5);
+        var five = level.Manager.feedbackFail[..5];
+        Sprite[] seven = [.. five, Sprites.OutcomeBanner("SIXTH", false), Sprites.OutcomeBanner("SEVENTH", false)];
+        var seen = new HashSet<Sprite>();
+
+        // Every press after the first release is a miss with a banner of its own; the level reloads
+        // 2.5 s after the first release, so keep tapping until then, twice over.
+        for (int life = 0; life < 2; life++)
+        {
+            var manager = level.Host.FindFirst<Level1Manager>()!;
+            var scene = level.Host.ActiveScene;
+            manager.feedbackFail = seven;
+            var image = manager.feedbackText.GetComponent<UIImage>()!;
+            while (ReferenceEquals(level.Host.ActiveScene, scene))
+            {
+                level.PressFrame();
+                if (image.Sprite is { } s)
+                {
+                    seen.Add(s);
+                }
+
+                level.ReleaseFrame();
+                if (image.Sprite is { } r)
+                {
+                    seen.Add(r);
+                }
+            }
+        }
+
+        Assert.Equal(five.ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void NextLevelButton_Click_LoadsBuildIndex2()
+    {
+        var level = new Level1Driver(1.0 / 60.0);
+        level.PressWithNeedleCentred();
+        level.ReleaseFrame();
+        level.RunTo(level.Now + 2.5);
+        var button = level.Manager.NextLevelButton;
+        Assert.True(button.ActiveSelf);
+
+        var centre = button.GetComponent<UIElement>()!.PixelRect.Center;
+        level.Host.PointerDown(centre);
+        level.Frame();
+        level.Host.PointerUp(centre);
+        level.Frame();
+
+        Assert.Equal(2, level.Host.ActiveScene.BuildIndex);
+    }
+}
