@@ -46,6 +46,9 @@ public sealed class StartupTests
         var host = new HeadlessHost(GameScenes.CreateBuildList()).Boot(level);
         host.Frame();
         var button = host.FindFirst<UIButton>()!;
+
+        // A finished level shows its button only after a success; show it here as a success would.
+        button.SceneObject.SetActive(true);
         var centre = button.Element.PixelRect.Center;
 
         host.PointerDown(centre);
