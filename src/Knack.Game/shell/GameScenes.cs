@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Levels.Level1;
+using Knack.Levels.Level4;
 
 namespace Knack.Shell;
 
@@ -21,7 +22,7 @@ public static class GameScenes
         .Add(LevelFlow.Level1, Level1Scene.Build)
         .Add(LevelFlow.Level2, _ => BareLevel(LevelFlow.LoadNextLevel))
         .Add(Level3, _ => BareLevel(LevelFlow.LoadNextLevel))
-        .Add(LevelFlow.Level4, _ => BareLevel(LevelFlow.StartOver));
+        .Add(LevelFlow.Level4, Level4Scene.Build);
 
     private static void BuildStartup(Scene scene)
     {
