@@ -38,6 +38,10 @@ public sealed class PlacementTests
         Assert.True(f.Hand.GetComponent<Animator>()!.Enabled);
         Assert.False(m.feedbackText.ActiveSelf);
 
+        var rig = f.Hand.Transform.Find("Rig")!;
+        f.RunUntil(released + 0.3);
+        Assert.True(rig.LocalPosition.Y < -0.05f, "the placing animation lowers the cup");
+
         f.RunUntil(released + HandMovement.PlacingSeconds - Level4Fixture.Frame);
         Assert.False(m.feedbackText.ActiveSelf);
         Assert.False(f.Pickup.Enabled);
@@ -45,6 +49,7 @@ public sealed class PlacementTests
         Assert.True(m.feedbackText.ActiveSelf);
         Assert.Contains(m.feedbackText.GetComponent<UIImage>()!.Sprite, m.feedbackSuccessfull);
         Assert.False(f.Hand.GetComponent<Animator>()!.Enabled);
+        Assert.Equal(Vector3.Zero, rig.LocalPosition);
         Assert.Same(m.redCupMat, Level4Fixture.Slot(ghost, 0));
         Assert.Same(m.whiteCupMat, Level4Fixture.Slot(ghost, 1));
         Assert.False(ghost.GetComponent<BoxCollider>()!.Enabled);
