@@ -157,6 +157,11 @@ public sealed class PlacementTests
         Assert.False(f.Hand.ActiveSelf);
         Assert.False(f.Manager.cup31);
 
+        // Only the collapse's failure banner shows: the placing never reaches its banner.
+        f.RunUntil(released + HandMovement.PlacingSeconds + 0.1);
+        Assert.True(f.Manager.feedbackText.ActiveSelf);
+        Assert.Contains(f.Manager.feedbackText.GetComponent<UIImage>()!.Sprite, f.Manager.feedbackFail);
+
         f.RunUntil(released + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds + 0.1);
         Assert.False(f.Pickup.Enabled);
         Assert.True(ghost.GetComponent<BoxCollider>()!.IsTrigger);

@@ -37,12 +37,6 @@ public sealed class Level4Manager : Behaviour
     /// <summary>Name of a ghost cup's slot-0 copy while the hand is over it.</summary>
     public const string HighlightedGhostMaterial = "CupGreen_GHOST (Instance)";
 
-    /// <summary>The live level-4 controller; replaced by the next level-4 scene's controller.</summary>
-    public static Level4Manager? unit;
-
-    /// <summary>Cups placed in the current level-4 scene; reset at set-up.</summary>
-    public static int CupCounter;
-
     [SceneField]
     public SceneObject PlayerCharacter = null!;
 
@@ -89,6 +83,9 @@ public sealed class Level4Manager : Behaviour
     [SceneField]
     public Material whiteCupMat = null!;
 
+    /// <summary>Cups placed in the current level-4 scene; reset at set-up.</summary>
+    public static int CupCounter;
+
     [SceneField]
     public Sprite[] feedbackSuccessfull = [];
 
@@ -110,10 +107,13 @@ public sealed class Level4Manager : Behaviour
 
     public bool cup41;
 
+    /// <summary>The live level-4 controller; replaced by the next level-4 scene's controller.</summary>
+    public static Level4Manager? unit;
+
     /// <summary>Loads level 1: after the last level the game starts over.</summary>
     public void nextLevelButton() => LevelFlow.StartOver();
 
-    /// <summary>The success banner, shown at once for 1 s; the hand starts it for each placed cup.</summary>
+    /// <summary>The success banner, shown at once for 1 s; the hand's placing starts it on this controller for each placed cup.</summary>
     public IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level4);
 
     protected override void OnCreate() => unit = this;
