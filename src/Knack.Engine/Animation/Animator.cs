@@ -193,8 +193,7 @@ public sealed class Animator : Behaviour
 
     private void WritePose()
     {
-        var clip = state?.Clip;
-        if (clip is null || !bindings.TryGetValue(clip, out var targets))
+        if (state?.Clip is not { } clip || BindingsFor(clip) is not { } targets)
         {
             return;
         }
@@ -203,13 +202,15 @@ public sealed class Animator : Behaviour
         var curves = clip.Curves;
         for (int i = 0; i < curves.Count; i++)
         {
-            if (targets[i] is { Exists: true } target)
+            // A transform taken out from under the animator (a bottle let go) is no longer animated.
+            if (targets[i] is { Exists: true } target && target.IsChildOf(Transform))
             {
                 curves[i].Apply(target, time);
             }
         }
     }
 
+    /// <summary>Binds every clip of the controller, capturing the default pose of what they animate.</summary>
     private void Bind()
     {
         if (bound || controller is null || !Exists)
@@ -218,26 +219,40 @@ public sealed class Animator : Behaviour
         }
 
         bound = true;
-        var captured = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
         foreach (var s in controller.States)
         {
-            if (s.Clip is not { } clip || bindings.ContainsKey(clip))
+            if (s.Clip is { } clip)
             {
-                continue;
+                BindingsFor(clip);
             }
-
-            var targets = new Transform?[clip.Curves.Count];
-            for (int i = 0; i < targets.Length; i++)
-            {
-                targets[i] = Resolve(clip.Curves[i].Path);
-                if (targets[i] is { } t && captured.Add(t))
-                {
-                    defaultPose.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale));
-                }
-            }
-
-            bindings[clip] = targets;
         }
+    }
+
+    private Transform?[]? BindingsFor(AnimationClip clip)
+    {
+        if (bindings.TryGetValue(clip, out var targets))
+        {
+            return targets;
+        }
+
+        if (!Exists)
+        {
+            return null;
+        }
+
+        targets = new Transform?[clip.Curves.Count];
+        for (int i = 0; i < targets.Length; i++)
+        {
+            var t = Resolve(clip.Curves[i].Path);
+            targets[i] = t;
+            if (t is not null && !defaultPose.Exists(p => ReferenceEquals(p.Target, t)))
+            {
+                defaultPose.Add((t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+            }
+        }
+
+        bindings[clip] = targets;
+        return targets;
     }
 
     private Transform? Resolve(string path)

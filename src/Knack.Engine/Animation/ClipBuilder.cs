@@ -42,6 +42,26 @@ public sealed class ClipBuilder
         return this;
     }
 
+    /// <summary>
+    /// Position keys along a hop from <paramref name="from"/> to <paramref name="to"/> between two
+    /// times, rising <paramref name="height"/> metres above the straight line at the middle (a parabola,
+    /// <paramref name="steps"/> segments): tosses, landings, flips.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The end is not after the start, or fewer than 2 steps.</exception>
+    public ClipBuilder Hop(float start, float end, Vector3 from, Vector3 to, float height, int steps = 8)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(end, start);
+        ArgumentOutOfRangeException.ThrowIfLessThan(steps, 2);
+        for (int i = 0; i <= steps; i++)
+        {
+            float t = i / (float)steps;
+            var p = i == steps ? to : Vector3.Lerp(from, to, t) + new Vector3(0f, 4f * height * t * (1f - t), 0f);
+            Position(i == steps ? end : start + ((end - start) * t), p);
+        }
+
+        return this;
+    }
+
     /// <summary>A local rotation key as Euler angles in degrees, interpolated per angle.</summary>
     public ClipBuilder Euler(float time, Vector3 degrees)
     {

@@ -11,11 +11,9 @@ namespace Knack.Engine.Rendering;
 [OnePerObject]
 public sealed class LineRenderer : Component
 {
+    // The point count is the array's length.
     [SceneField]
     private Vector3[] points = [];
-
-    [SceneField]
-    private int positionCount;
 
     [SceneField]
     private bool useWorldSpace = true;
@@ -32,28 +30,26 @@ public sealed class LineRenderer : Component
     [SceneField]
     private Material? material;
 
+    // The point array this line made itself; a builder may hand one array to several lines.
+    private Vector3[]? ownPoints;
+
     /// <summary>
     /// Number of points drawn. Growing keeps the existing points and adds points at the origin;
-    /// shrinking drops the last ones. Allocates only when the count grows past what was held before.
+    /// shrinking drops the last ones. Allocates only when the count changes.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The count is negative.</exception>
     public int PositionCount
     {
-        get => positionCount;
+        get => points.Length;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            if (value > points.Length)
+            if (value != points.Length)
             {
-                Array.Resize(ref points, Math.Max(value, points.Length * 2));
+                var resized = new Vector3[value];
+                Array.Copy(points, resized, Math.Min(value, points.Length));
+                points = ownPoints = resized;
             }
-
-            for (int i = positionCount; i < value; i++)
-            {
-                points[i] = Vector3.Zero;
-            }
-
-            positionCount = value;
         }
     }
 
@@ -92,13 +88,13 @@ public sealed class LineRenderer : Component
     }
 
     /// <summary>The points in use, as stored (world or local, see <see cref="UseWorldSpace"/>).</summary>
-    public ReadOnlySpan<Vector3> Positions => points.AsSpan(0, positionCount);
+    public ReadOnlySpan<Vector3> Positions => points;
 
     /// <exception cref="ArgumentOutOfRangeException">The index is not below <see cref="PositionCount"/>.</exception>
     public void SetPosition(int index, Vector3 position)
     {
         CheckIndex(index);
-        points[index] = position;
+        WritablePoints()[index] = position;
     }
 
     /// <exception cref="ArgumentOutOfRangeException">The index is not below <see cref="PositionCount"/>.</exception>
@@ -112,7 +108,7 @@ public sealed class LineRenderer : Component
     public void SetPositions(ReadOnlySpan<Vector3> positions)
     {
         PositionCount = positions.Length;
-        positions.CopyTo(points);
+        positions.CopyTo(WritablePoints());
     }
 
     /// <summary>Point <paramref name="index"/> in world space, whatever <see cref="UseWorldSpace"/> says.</summary>
@@ -146,9 +142,19 @@ public sealed class LineRenderer : Component
 
     private void CheckIndex(int index)
     {
-        if ((uint)index >= (uint)positionCount)
+        if ((uint)index >= (uint)points.Length)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"The line has {positionCount} points.");
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The line has {points.Length} points.");
         }
+    }
+
+    private Vector3[] WritablePoints()
+    {
+        if (!ReferenceEquals(points, ownPoints))
+        {
+            points = ownPoints = (Vector3[])points.Clone();
+        }
+
+        return points;
     }
 }

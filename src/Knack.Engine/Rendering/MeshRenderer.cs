@@ -6,6 +6,8 @@ namespace Knack.Engine.Rendering;
 /// Draws a <see cref="Rendering.Mesh"/> at its object's world pose with one material per slot.
 /// <see cref="SharedMaterials"/> are the materials as the scene stores them, shared with other
 /// renderers; <see cref="Materials"/> gives this renderer its own copies, made once per slot.
+/// A renderer may draw several parts (a cup's red outside and white rim): part i takes the material
+/// of slot i, and parts beyond the last slot take the last slot's (see <see cref="GetPartMaterial"/>).
 /// </summary>
 [OnePerObject]
 public sealed class MeshRenderer : Component
@@ -14,17 +16,27 @@ public sealed class MeshRenderer : Component
     private Mesh? mesh;
 
     [SceneField]
+    private Mesh[] moreParts = [];
+
+    [SceneField]
     private Material[] sharedMaterials = [];
 
     [SceneField]
     private bool enabled = true;
 
-    /// <summary>The geometry drawn; null draws nothing.</summary>
+    // The slot array this renderer made itself. A builder may hand the same array to several
+    // renderers through their scene fields; slots are only written into an array of one's own.
+    private Material[]? ownSlots;
+
+    /// <summary>The geometry drawn (part 0); null draws nothing. Setting it keeps the further parts.</summary>
     public Mesh? Mesh
     {
         get => mesh;
         set => mesh = value;
     }
+
+    /// <summary>Number of parts drawn: 0 without a mesh, else 1 plus the further parts.</summary>
+    public int PartCount => mesh is null ? 0 : 1 + moreParts.Length;
 
     /// <summary>Whether the host draws this renderer while its object is active.</summary>
     public bool Enabled
@@ -44,7 +56,7 @@ public sealed class MeshRenderer : Component
     public Material[] SharedMaterials
     {
         get => (Material[])sharedMaterials.Clone();
-        set => sharedMaterials = CheckedCopy(value);
+        set => sharedMaterials = ownSlots = CheckedCopy(value);
     }
 
     /// <summary>
@@ -65,7 +77,7 @@ public sealed class MeshRenderer : Component
             return (Material[])sharedMaterials.Clone();
         }
 
-        set => sharedMaterials = CheckedCopy(value);
+        set => sharedMaterials = ownSlots = CheckedCopy(value);
     }
 
     /// <summary>Slot 0 as stored, or null without slots. Writing sets slot 0, adding it if missing.</summary>
@@ -86,7 +98,40 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>The material of a slot as stored, without copying; for the host's drawing.</summary>
-    public Material GetSharedMaterial(int slot) => sharedMaterials[slot];
+    /// <exception cref="ArgumentOutOfRangeException">There is no such slot.</exception>
+    public Material GetSharedMaterial(int slot) =>
+        (uint)slot < (uint)sharedMaterials.Length ? sharedMaterials[slot] : throw new ArgumentOutOfRangeException(nameof(slot), slot, $"The renderer has {sharedMaterials.Length} slots.");
+
+    /// <summary>Sets every part at once: <paramref name="parts"/>[0] becomes <see cref="Mesh"/>.</summary>
+    /// <exception cref="ArgumentException">No parts, or a null part.</exception>
+    public void SetParts(params Mesh[] parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        if (parts.Length == 0 || Array.IndexOf(parts, null) >= 0)
+        {
+            throw new ArgumentException("A renderer's parts are one or more meshes.", nameof(parts));
+        }
+
+        mesh = parts[0];
+        moreParts = parts[1..];
+    }
+
+    /// <summary>Part <paramref name="index"/> of what is drawn; part 0 is <see cref="Mesh"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The index is not below <see cref="PartCount"/>.</exception>
+    public Mesh GetPart(int index)
+    {
+        if ((uint)index >= (uint)PartCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"The renderer has {PartCount} parts.");
+        }
+
+        return index == 0 ? mesh! : moreParts[index - 1];
+    }
+
+    /// <summary>The stored material that part <paramref name="index"/> is drawn with: slot i for part
+    /// i, the last slot for parts beyond it, null without slots (the host's default look).</summary>
+    public Material? GetPartMaterial(int index) =>
+        sharedMaterials.Length == 0 ? null : sharedMaterials[Math.Min(Math.Max(index, 0), sharedMaterials.Length - 1)];
 
     internal override void EngineActivate()
     {
@@ -127,7 +172,7 @@ public sealed class MeshRenderer : Component
         if (!ReferenceEquals(material.CopiedBy, this))
         {
             material = material.CopyFor(this);
-            sharedMaterials[slot] = material;
+            WritableSlots()[slot] = material;
         }
 
         return material;
@@ -138,10 +183,20 @@ public sealed class MeshRenderer : Component
         ArgumentNullException.ThrowIfNull(value);
         if (sharedMaterials.Length == 0)
         {
-            sharedMaterials = [value];
+            sharedMaterials = ownSlots = [value];
             return;
         }
 
-        sharedMaterials[0] = value;
+        WritableSlots()[0] = value;
+    }
+
+    private Material[] WritableSlots()
+    {
+        if (!ReferenceEquals(sharedMaterials, ownSlots))
+        {
+            sharedMaterials = ownSlots = (Material[])sharedMaterials.Clone();
+        }
+
+        return sharedMaterials;
     }
 }

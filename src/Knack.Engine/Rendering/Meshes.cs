@@ -79,6 +79,37 @@ public static class Meshes
     }
 
     /// <summary>
+    /// The same vessel as <see cref="Cup"/> in two parts for two material slots: the outside below a
+    /// rim band of <paramref name="rimHeight"/> metres, and the rest (rim band, lip, inside). The same
+    /// arguments return the same meshes.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The wall is not thinner than the cup, or the rim band
+    /// is not within its height.</exception>
+    public static (Mesh Outside, Mesh Rim) CupParts(float bottomRadius, float topRadius, float height, float wall, float rimHeight, int segments = 32)
+    {
+        if (wall <= 0 || wall >= bottomRadius || wall >= topRadius || wall >= height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(wall), "The wall must be thinner than the cup's radii and height.");
+        }
+
+        if (rimHeight <= 0 || rimHeight >= height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(rimHeight), "The rim band must lie within the cup's height.");
+        }
+
+        float h = height / 2f;
+        float split = bottomRadius + ((topRadius - bottomRadius) * ((height - rimHeight) / height));
+        var outside = Lathe([new(0f, -h), new(bottomRadius, -h), new(split, h - rimHeight)], segments);
+        var rim = Lathe(
+            [
+                new(split, h - rimHeight), new(topRadius, h), new(topRadius - wall, h),
+                new(bottomRadius - wall, -h + wall), new(0f, -h + wall),
+            ],
+            segments);
+        return (outside, rim);
+    }
+
+    /// <summary>
     /// A ring about the y axis in the x-z plane (a cup's rim), centred on the origin.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">The tube radius is not below the ring radius.</exception>

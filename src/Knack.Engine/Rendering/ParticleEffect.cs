@@ -6,7 +6,7 @@ namespace Knack.Engine.Rendering;
 /// <summary>
 /// Confetti: small quads that burst out of the object's position along its up axis, tumble and fall.
 /// It emits while its object is active: a burst at each activation, then <see cref="Rate"/> per second
-/// for <see cref="EmitDuration"/> seconds (0 = for as long as it is active). Simulated in
+/// for as long as it stays active (or only for <see cref="EmitDuration"/> seconds when that is set). Simulated in
 /// <c>OnUpdate</c> (phase 5) with the frame's <see cref="Time.DeltaTime"/>; its random numbers come
 /// from a generator seeded from <see cref="Rng"/> when the effect is created, so seeded runs repeat.
 /// Deactivation clears the live particles.
@@ -22,7 +22,7 @@ public sealed class ParticleEffect : Behaviour
     private float rate = 40f;
 
     [SceneField]
-    private float emitDuration = 1.5f;
+    private float emitDuration;
 
     [SceneField]
     private int maxParticles = 400;

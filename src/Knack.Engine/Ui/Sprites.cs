@@ -38,7 +38,7 @@ public static class Sprites
         sprite.Add(success
             ? new StarLayer(icon, 0.33f, 0.14f, 5, Colors.Gold)
             : new CrossLayer(icon, 0.5f, 0.13f, Colors.Failure));
-        return sprite.Add(new TextLayer(word, new(0.58f, 0.5f), 0.42f, accent, 0.03f, Colors.UiOutline));
+        return sprite.Add(new TextLayer(word, new(0.6f, 0.5f), 0.34f, accent, 0.025f, Colors.UiOutline));
     }
 
     /// <summary>The five success banners of <see cref="SuccessWords"/>.</summary>
@@ -95,7 +95,7 @@ public static class Sprites
     public static Sprite HintText(string text)
     {
         ArgumentException.ThrowIfNullOrEmpty(text);
-        int width = Math.Clamp(56 * text.Length, 96, 4096);
+        int width = Math.Clamp((42 * text.Length) + 64, 96, 4096);
         return new Sprite("Hint: " + text, width, 96)
             .Add(new TextLayer(text, new(0.5f, 0.5f), 0.7f, Colors.UiText, 0.06f, Colors.UiOutline));
     }

@@ -120,6 +120,21 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ABottleLetGo_IsNoLongerAnimated()
+    {
+        var (host, animator) = Boot();
+        var bottle = animator.Transform.Find("Bottle")!;
+        animator.SetInteger("animInt", 4);
+        host.RunFor(0.2);
+
+        bottle.SetParent(null);
+        var pose = (bottle.Position, bottle.Rotation);
+        host.RunFor(0.2);
+
+        Assert.Equal(pose, (bottle.Position, bottle.Rotation));
+    }
+
+    [Fact]
     public void Copy_HasItsOwnStateAndParameters()
     {
         var (host, animator) = Boot();
@@ -160,6 +175,20 @@ public class AnimatorTests
         Assert.Equal(0.5f, clip.TimeAt(2.5f));
         Assert.False(root.HasRotation);
         Assert.Throws<ArgumentException>(() => AnimationClip.Create("Both").Euler(0, Vector3.Zero).Rotation(1, Quaternion.Identity).Build());
+    }
+
+    [Fact]
+    public void Hop_RisesItsHeightAtTheMiddle_AndLandsOnTheEnd()
+    {
+        var from = new Vector3(-1f, 1f, 0f);
+        var to = new Vector3(2f, 0.5f, 0f);
+        var curve = AnimationClip.Create("Toss").Hop(0.2f, 1.2f, from, to, 1.5f).Build().Curves[0];
+
+        Assert.Equal(from, curve.SamplePosition(0f));
+        Assert.Equal(to, curve.SamplePosition(1.2f));
+        var middle = curve.SamplePosition(0.7f);
+        Assert.Equal(0.5f, middle.X, 4);
+        Assert.Equal(0.75f + 1.5f, middle.Y, 4);
     }
 
     private static (HeadlessHost Host, Animator Animator) Boot()

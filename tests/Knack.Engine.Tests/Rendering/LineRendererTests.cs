@@ -25,6 +25,24 @@ public class LineRendererTests
     }
 
     [Fact]
+    public void Lines_BuiltWithOnePointArray_MoveTheirPointsApart()
+    {
+        Vector3[] arc = [Vector3.Zero, Vector3.One];
+        var host = TestGame.Boot(_ =>
+        {
+            new SceneObject("Guide1").AddComponent<LineRenderer>().Set("points", arc);
+            new SceneObject("Guide2").AddComponent<LineRenderer>().Set("points", arc);
+        });
+        var lines = host.FindAll<LineRenderer>();
+
+        lines[0].SetPosition(1, new Vector3(5, 5, 5));
+
+        Assert.Equal(2, lines[1].PositionCount);
+        Assert.Equal(Vector3.One, lines[1].GetPosition(1));
+        Assert.Equal(Vector3.One, arc[1]);
+    }
+
+    [Fact]
     public void GetWorldPosition_OfALocalSpaceLine_FollowsTheTransform()
     {
         var line = MakeLine();

@@ -88,6 +88,26 @@ public class MaterialTests
     }
 
     [Fact]
+    public void Materials_OfRenderersBuiltWithOneSharedSlotArray_StayApart()
+    {
+        Material[] slots = [outside, white];
+        var host = TestGame.Boot(_ =>
+        {
+            new SceneObject("Cup1").AddComponent<MeshRenderer>().Set("sharedMaterials", slots);
+            new SceneObject("Cup2").AddComponent<MeshRenderer>().Set("sharedMaterials", slots);
+        });
+        var cups = host.FindAll<MeshRenderer>();
+
+        var first = cups[0].Materials;
+        var second = cups[1].Materials;
+
+        Assert.Equal("CupOutside_GHOST (Instance)", second[0].Name);
+        Assert.NotSame(first[0], second[0]);
+        Assert.Same(outside, slots[0]);
+        Assert.Same(first[0], cups[0].Material);
+    }
+
+    [Fact]
     public void Renderer_WithoutSlots_HasNoMaterial_AndWritingOneMakesSlotZero()
     {
         var renderer = MakeRenderer();
@@ -99,6 +119,21 @@ public class MaterialTests
         Assert.Equal(1, renderer.SlotCount);
         Assert.Same(white, renderer.SharedMaterial);
         Assert.Throws<ArgumentNullException>(() => renderer.SharedMaterials = [null!]);
+    }
+
+    [Fact]
+    public void Parts_TakeTheirOwnSlot_AndPartsBeyondTheSlotsTakeTheLast()
+    {
+        var renderer = MakeRenderer(outside, white);
+        var (cupOutside, rim) = Meshes.CupParts(0.04f, 0.05f, 0.12f, 0.004f, 0.015f);
+
+        renderer.SetParts(cupOutside, rim, Meshes.Torus(0.05f, 0.003f));
+
+        Assert.Equal(3, renderer.PartCount);
+        Assert.Same(cupOutside, renderer.Mesh);
+        Assert.Equal([outside, white, white], Enumerable.Range(0, 3).Select(renderer.GetPartMaterial));
+        renderer.SharedMaterials = [];
+        Assert.Null(renderer.GetPartMaterial(1));
     }
 
     private static Material MakeMaterial(string name, string? shader)

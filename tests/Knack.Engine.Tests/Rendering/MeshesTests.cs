@@ -5,7 +5,7 @@ namespace Knack.Engine.Tests.Rendering;
 
 public class MeshesTests
 {
-    public static TheoryData<string> Generated => ["Box", "Sphere", "Cylinder", "Capsule", "Plane", "Quad", "Frustum", "Cone", "Cup", "Torus", "Bottle"];
+    public static TheoryData<string> Generated => ["Box", "Sphere", "Cylinder", "Capsule", "Plane", "Quad", "Frustum", "Cone", "Cup", "CupOutside", "CupRim", "Torus", "Bottle"];
 
     [Theory]
     [MemberData(nameof(Generated))]
@@ -98,6 +98,18 @@ public class MeshesTests
     }
 
     [Fact]
+    public void CupParts_MeetAtTheRimBand_AndTogetherSpanTheCup()
+    {
+        var (outside, rim) = Meshes.CupParts(0.04f, 0.05f, 0.12f, 0.004f, 0.015f);
+        var whole = Meshes.Cup(0.04f, 0.05f, 0.12f, 0.004f);
+
+        Assert.Equal(0.06f - 0.015f, outside.BoundsMax.Y, 5);
+        Assert.Contains(rim.Vertices, v => MathF.Abs(v.Y - outside.BoundsMax.Y) < 1e-6f && MathF.Abs(v.X - outside.BoundsMax.X) < 1e-6f);
+        Assert.Equal(whole.BoundsMin, Vector3.Min(outside.BoundsMin, rim.BoundsMin));
+        Assert.Equal(whole.BoundsMax.Y, rim.BoundsMax.Y, 5);
+    }
+
+    [Fact]
     public void Generators_RejectShapesThatCannotBeBuilt()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Meshes.Frustum(0f, 0f, 1f));
@@ -118,6 +130,8 @@ public class MeshesTests
         "Frustum" => Meshes.Frustum(0.3f, 0.5f, 1f),
         "Cone" => Meshes.Frustum(0.5f, 0f, 1f),
         "Cup" => Meshes.Cup(0.04f, 0.05f, 0.12f, 0.004f),
+        "CupOutside" => Meshes.CupParts(0.04f, 0.05f, 0.12f, 0.004f, 0.015f).Outside,
+        "CupRim" => Meshes.CupParts(0.04f, 0.05f, 0.12f, 0.004f, 0.015f).Rim,
         "Torus" => Meshes.Torus(0.05f, 0.004f),
         "Bottle" => Meshes.Lathe([new(0, 0), new(0.04f, 0), new(0.04f, 0.15f), new(0.035f, 0.17f), new(0.015f, 0.2f), new(0.012f, 0.25f), new(0, 0.25f)]),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),

@@ -12,6 +12,7 @@ public class ParticleEffectTests
     {
         var (host, confetti) = Boot(seed: 1);
         Assert.Equal(0, confetti.ParticleCount);
+        confetti.EmitDuration = 1.5f;
 
         confetti.SceneObject.SetActive(true);
         Assert.Equal(60, confetti.ParticleCount);
@@ -22,6 +23,18 @@ public class ParticleEffectTests
         // Emission stops at 1.5 s; the longest life is 2 s.
         host.RunFor(2.6);
         Assert.Equal(0, confetti.ParticleCount);
+    }
+
+    [Fact]
+    public void Emission_ByDefault_GoesOnWhileTheObjectIsActive()
+    {
+        var (host, confetti) = Boot(seed: 4);
+        confetti.SceneObject.SetActive(true);
+
+        host.RunFor(5.0);
+
+        // 40 a second living 1.2 to 2 s each.
+        Assert.InRange(confetti.ParticleCount, 48, 80);
     }
 
     [Fact]
