@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Knack.Engine.Core;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knack.Engine.Physics;
@@ -10,7 +11,13 @@ internal sealed class ColliderState
 {
     public JitterBody? OwnBody { get; set; }
 
+    /// <summary>The body the collider is found to belong to while its world rebuilds.</summary>
+    public RigidBody? PendingOwner { get; set; }
+
     public int BuiltVersion { get; set; } = -1;
+
+    /// <summary>The parent the collider's object had when the world last placed it.</summary>
+    public Transform? BuiltParent { get; set; }
 
     public bool BuiltAsTrigger { get; set; }
 

@@ -6,6 +6,12 @@ namespace Knack.Engine.Physics;
 /// <summary>A contact reported to <see cref="Behaviour.OnCollisionEnter"/>: the other side of it.</summary>
 public sealed class Collision
 {
+    /// <summary>A contact with <paramref name="collider"/> and its body, at no relative speed.</summary>
+    public Collision(Collider collider)
+        : this(collider ?? throw new ArgumentNullException(nameof(collider)), collider.AttachedRigidBody, Vector3.Zero)
+    {
+    }
+
     internal Collision(Collider collider, RigidBody? rigidBody, Vector3 relativeVelocity)
     {
         Collider = collider;

@@ -24,6 +24,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly List<(ulong Shape1, ulong Shape2, Vector3 RelativeVelocity)> contacts = [];
     private readonly List<PhysicsEvent> events = [];
     private readonly List<IDynamicTreeProxy> hits = [];
+    private readonly List<RigidBody> rebuilding = [];
     private List<TriggerPair> overlaps = [];
     private List<TriggerPair> nextOverlaps = [];
     private readonly Action<Arbiter> onBeginCollide;
@@ -56,6 +57,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public void MarkDirty() => dirty = true;
 
+    /// <summary>The body's kinematic switch changed: its shapes are rebuilt (a mesh turns convex or back).</summary>
     public void MarkBodyDirty(RigidBody body)
     {
         body.BuiltMass = float.NaN;
@@ -173,6 +175,13 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Brings the world up to date with its components and their transforms.</summary>
     public void Prepare()
     {
+        for (int i = 0; i < colliders.Count && !dirty; i++)
+        {
+            // Re-parenting can hand a collider to another body (or to none).
+            var collider = colliders[i];
+            dirty = !ReferenceEquals(collider.Transform.Parent, collider.State.BuiltParent);
+        }
+
         if (dirty)
         {
             Rebuild();
@@ -217,7 +226,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             return false;
         }
 
-        hit = new RaycastHit(collider, ray.Origin + (direction * lambda), Vector3.Normalize(normal), lambda);
+        Vector3 n = normal;
+        hit = new RaycastHit(collider, ray.Origin + (direction * lambda), n == Vector3.Zero ? -direction : Vector3.Normalize(n), lambda);
         return true;
     }
 
@@ -496,17 +506,33 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var collider in colliders)
         {
             var owner = collider.IsTrigger ? null : collider.FindBody();
-            if (owner is not null && !ReferenceEquals(owner.World, this))
+            collider.State.PendingOwner = owner;
+            collider.State.BuiltParent = collider.Transform.Parent;
+            if (owner is not null && ReferenceEquals(owner.World, this))
             {
-                // A body in no world (or another one) leaves its colliders out of this world's play.
-                RemoveOwnBody(collider);
-                continue;
+                owner.PendingColliders.Add(collider);
             }
+        }
 
+        // Compounds are taken apart first, so that a collider leaving one keeps what it gets next.
+        rebuilding.Clear();
+        foreach (var body in bodies)
+        {
+            if (NeedsCompoundRebuild(body))
+            {
+                ClearCompound(body);
+                rebuilding.Add(body);
+            }
+        }
+
+        foreach (var collider in colliders)
+        {
+            var owner = collider.State.PendingOwner;
+            collider.State.PendingOwner = null;
             if (owner is not null)
             {
+                // Part of a compound; a body in no world leaves its colliders out of play altogether.
                 RemoveOwnBody(collider);
-                owner.PendingColliders.Add(collider);
             }
             else if (collider.State.OwnBody is null || collider.State.BuiltVersion != collider.ShapeVersion
                 || collider.State.BuiltAsTrigger != collider.IsTrigger)
@@ -515,11 +541,17 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             }
         }
 
+        foreach (var body in rebuilding)
+        {
+            BuildCompound(body);
+        }
+
+        rebuilding.Clear();
         foreach (var body in bodies)
         {
-            if (NeedsCompoundRebuild(body))
+            if (body.BuiltMass != body.Mass)
             {
-                BuildCompound(body);
+                FitMass(body);
             }
         }
     }
@@ -543,7 +575,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         return false;
     }
 
-    private void BuildCompound(RigidBody body)
+    private void ClearCompound(RigidBody body)
     {
         var jitter = body.Body!;
         foreach (var shape in jitter.Shapes)
@@ -558,7 +590,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
         jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
         body.BuiltColliders.Clear();
+    }
 
+    private void BuildCompound(RigidBody body)
+    {
+        var jitter = body.Body!;
         var bodyTransform = body.Transform;
         var bodyPosition = bodyTransform.Position;
         var inverseRotation = Quaternion.Inverse(bodyTransform.Rotation);
@@ -601,18 +637,26 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             shapeOwners[final.ShapeId] = collider;
         }
 
-        if (dynamic && totalMass > 0f)
+        body.HasMassiveShapes = dynamic && totalMass > 0f;
+        body.BuiltKinematic = body.IsKinematic;
+        FitMass(body);
+        body.PlaceAtTransform();
+    }
+
+    private static void FitMass(RigidBody body)
+    {
+        var jitter = body.Body!;
+        if (body.HasMassiveShapes)
         {
             jitter.SetMassInertia(body.Mass);
         }
         else
         {
+            // No shape to take an inertia from (triggers only, or a kinematic body): a plain one.
             jitter.SetMassInertia(JSymmetricMatrix.Identity, body.Mass, false);
         }
 
-        body.BuiltKinematic = body.IsKinematic;
         body.BuiltMass = body.Mass;
-        body.PlaceAtTransform();
     }
 
     private void BuildOwnBody(Collider collider)

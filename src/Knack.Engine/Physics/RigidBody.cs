@@ -109,7 +109,7 @@ public sealed class RigidBody : Component
             }
 
             mass = value;
-            World?.MarkBodyDirty(this);
+            World?.MarkDirty();
         }
     }
 
@@ -190,6 +190,9 @@ public sealed class RigidBody : Component
     internal bool BuiltKinematic { get; set; }
 
     internal float BuiltMass { get; set; }
+
+    /// <summary>Whether the built shapes have volume to take the inertia from.</summary>
+    internal bool HasMassiveShapes { get; set; }
 
     /// <summary>
     /// Adds a force or impulse through the centre of mass, world axes, for the next step of the body's

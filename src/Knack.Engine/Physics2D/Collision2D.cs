@@ -6,6 +6,12 @@ namespace Knack.Engine.Physics2D;
 /// <summary>A 2D contact reported to <see cref="Behaviour.OnCollisionEnter2D"/>: the other side of it.</summary>
 public sealed class Collision2D
 {
+    /// <summary>A contact with <paramref name="collider"/> and its body, at no relative speed.</summary>
+    public Collision2D(Collider2D collider)
+        : this(collider ?? throw new ArgumentNullException(nameof(collider)), collider.AttachedRigidBody, Vector2.Zero)
+    {
+    }
+
     internal Collision2D(Collider2D collider, RigidBody2D? rigidBody, Vector2 relativeVelocity)
     {
         Collider = collider;

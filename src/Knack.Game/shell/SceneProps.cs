@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
@@ -27,6 +28,14 @@ public static class SceneProps
 
     private static readonly Material FloorMaterial = new("Floor", Colors.Floor);
     private static readonly Material FloorLineMaterial = new("Floor line", Colors.FloorLine);
+    // Pictures are made once per run and shared by every build of a scene: a reload shows the same
+    // sprites, so the host rasterises each of them once.
+    private static readonly ConcurrentDictionary<(string Word, bool Success), Sprite> BannerSprites = new();
+    private static readonly ConcurrentDictionary<string, Sprite> TextSprites = new();
+    private static readonly Lazy<Sprite> GaugePanelSprite = new(Sprites.GaugePanel);
+    private static readonly Lazy<Sprite> GaugeNeedleSprite = new(Sprites.GaugeNeedle);
+    private static readonly Lazy<Sprite> NextLevelSprite = new(Sprites.NextLevelButton);
+
     private static readonly Material DuneMaterial = new("Dune", Colors.FloorLine);
 
     /// <summary>The main camera at a world pose (Euler angles in degrees).</summary>
@@ -106,7 +115,7 @@ public static class SceneProps
         var pictures = new Sprite[words.Count];
         for (int i = 0; i < pictures.Length; i++)
         {
-            pictures[i] = Sprites.OutcomeBanner(words[i], success);
+            pictures[i] = BannerSprites.GetOrAdd((words[i], success), static key => Sprites.OutcomeBanner(key.Word, key.Success));
         }
 
         return pictures;
@@ -124,16 +133,16 @@ public static class SceneProps
         return banner;
     }
 
-    /// <summary>The gold "NEXT LEVEL" button in the lower middle, its click bound to <paramref name="onClick"/>.</summary>
+    /// <summary>The gold "NEXT LEVEL" button in the lower middle, above the gauge, its click bound to <paramref name="onClick"/>.</summary>
     public static SceneObject NextLevelButton(Action onClick)
     {
         ArgumentNullException.ThrowIfNull(onClick);
         var button = new SceneObject("Next Level Button");
         var element = button.AddComponent<UIElement>();
-        element.Anchor = new Vector2(0.5f, 0.22f);
+        element.Anchor = new Vector2(0.5f, 0.4f);
         element.Size = new Vector2(ButtonHeight * 4f, ButtonHeight);
         element.SortOrder = 30;
-        button.AddComponent<UIImage>().Sprite = Sprites.NextLevelButton();
+        button.AddComponent<UIImage>().Sprite = NextLevelSprite.Value;
         button.AddComponent<UIButton>().OnClick = onClick;
         return button;
     }
@@ -160,7 +169,7 @@ public static class SceneProps
         panelElement.Pivot = new Vector2(0.5f, 0f);
         panelElement.Size = new Vector2(GaugeHeight * 512f / 272f, GaugeHeight);
         panelElement.SortOrder = 10;
-        panel.AddComponent<UIImage>().Sprite = Sprites.GaugePanel();
+        panel.AddComponent<UIImage>().Sprite = GaugePanelSprite.Value;
 
         var needle = new SceneObject("Arrow", panel.Transform);
         var needleElement = needle.AddComponent<UIElement>();
@@ -168,7 +177,7 @@ public static class SceneProps
         needleElement.Pivot = new Vector2(0.5f, 0f);
         needleElement.Size = new Vector2(GaugeHeight * 0.9f * 48f / 256f, GaugeHeight * 0.9f);
         needleElement.SortOrder = 11;
-        needle.AddComponent<UIImage>().Sprite = Sprites.GaugeNeedle();
+        needle.AddComponent<UIImage>().Sprite = GaugeNeedleSprite.Value;
         return (panel, needle);
     }
 
@@ -178,7 +187,7 @@ public static class SceneProps
     /// </summary>
     public static SceneObject Hint(string text, float height = 0.93f, float size = HintHeight)
     {
-        var sprite = Sprites.HintText(text);
+        var sprite = TextSprites.GetOrAdd(text, Sprites.HintText);
         var hint = new SceneObject("Hint");
         var element = hint.AddComponent<UIElement>();
         element.Anchor = new Vector2(0.5f, height);

@@ -209,4 +209,47 @@ public class ContactTests
         Assert.True(cup.GetComponent<MeshCollider>()!.Convex);
         Assert.Equal(0f, cup.Position.Y, 0.03f);
     }
+
+    [Fact]
+    public void BodyColliderTurnedIntoTrigger_FallsThroughTheFloor_ReportingTheOverlap()
+    {
+        var log = new List<string>();
+        SceneObject crate = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            crate = Box("Crate", new Vector3(0f, 0.5f, 0f), new Vector3(0.5f), dynamic: true);
+            crate.AddComponent<CallbackRecorder>().Log = log;
+        });
+        Steps(host, 20);
+        log.Clear();
+
+        crate.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Steps(host, 10);
+
+        Assert.Equal(["Crate enter Floor"], log);
+        Assert.True(crate.Transform.Position.Y < 0.2f, $"the crate is at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void ChangingTheMassOfARestingBody_RaisesNoNewCollision()
+    {
+        var log = new List<string>();
+        RigidBody crate = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            var obj = Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One, dynamic: true);
+            obj.AddComponent<CallbackRecorder>().Log = log;
+            crate = obj.GetComponent<RigidBody>()!;
+        });
+        Steps(host, 30);
+        Assert.Equal(["Crate collision Floor"], log);
+
+        crate.Mass = 5f;
+        Steps(host, 10);
+
+        Assert.Equal(["Crate collision Floor"], log);
+        Assert.Equal(0.5f, crate.Position.Y, 0.02f);
+    }
 }

@@ -135,4 +135,42 @@ public class Physics2DTests
 
         Assert.Equal(1, world.BodyCount);
     }
+
+    [Theory]
+    [InlineData("circle", 0.5f)]
+    [InlineData("polygon", 0f)]
+    [InlineData("offset box", 1f)]
+    public void ShapesLandOnFloor_AndRestWhereTheirOutlineTouchesIt(string kind, float restingY)
+    {
+        RigidBody2D body = null!;
+        var host = Boot(_ =>
+        {
+            Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+            var obj = new SceneObject("Piece");
+            obj.Transform.Position = new Vector3(0f, 3f, 0f);
+            switch (kind)
+            {
+                case "circle":
+                    obj.AddComponent<CircleCollider2D>().Radius = 0.5f;
+                    break;
+                case "polygon":
+                    obj.AddComponent<PolygonCollider2D>().SetPoints([new(-0.5f, 0f), new(0.5f, 0f), new(0f, 1f)]);
+                    break;
+                default:
+                    var child = new SceneObject("Block", obj.Transform);
+                    child.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+                    var box = child.AddComponent<BoxCollider2D>();
+                    box.Offset = new Vector2(0f, -0.25f);
+                    box.Size = new Vector2(1f, 0.5f);
+                    break;
+            }
+
+            body = obj.AddComponent<RigidBody2D>();
+        });
+
+        Steps(host, 200);
+
+        Assert.Equal(restingY, body.Position.Y, 0.03f);
+        Assert.Equal(0f, body.Position.X, 0.01f);
+    }
 }

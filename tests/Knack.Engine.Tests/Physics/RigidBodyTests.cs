@@ -198,4 +198,76 @@ public class RigidBodyTests
         Assert.Equal(0f, root.Transform.Position.X, 0.01f);
         Assert.Equal(2, Module(host).DefaultWorld.BodyCount);
     }
+
+    [Fact]
+    public void BodyAddedAfterItsColliders_TakesThemOver_AndDestroyingItLeavesThemStatic()
+    {
+        SceneObject crate = null!;
+        var host = Boot(_ => crate = Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
+        host.Frame(Step);
+        var child = Box("Handle", new Vector3(0f, 5.75f, 0f), new Vector3(0.5f), parent: crate.Transform);
+        host.Frame(Step);
+        var world = Module(host).DefaultWorld;
+        Assert.Equal(2, world.BodyCount);
+
+        var body = crate.AddComponent<RigidBody>();
+        Steps(host, 10);
+        Assert.Equal(1, world.BodyCount);
+        Assert.Same(body, child.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.True(crate.Transform.Position.Y < 5f);
+
+        SceneObject.DestroyImmediate(body);
+        var y = crate.Transform.Position.Y;
+        Steps(host, 10);
+        Assert.Equal(2, world.BodyCount);
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.Null(child.GetComponent<BoxCollider>()!.AttachedRigidBody);
+    }
+
+    [Fact]
+    public void OffCentreCollider_MovesTheCentreOfMass()
+    {
+        RigidBody body = null!;
+        var host = Boot(_ =>
+        {
+            var obj = new SceneObject("Hammer");
+            obj.Transform.Position = new Vector3(0f, 10f, 0f);
+            obj.AddComponent<BoxCollider>().Center = new Vector3(1f, 0f, 0f);
+            body = obj.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            body.AngularDrag = 0f;
+        });
+
+        body.AngularVelocity = new Vector3(0f, 0f, MathF.PI);
+        Steps(host, 50);
+
+        // Half a turn about the box's own centre at (1, 10, 0) carries the pivot to (2, 10, 0).
+        Assert.Equal(new Vector3(1f, 10f, 0f), body.WorldCenterOfMass, new Vector3Tolerance(1e-3f));
+        Assert.Equal(2f, body.Position.X, 1e-2f);
+        Assert.Equal(10f, body.Position.Y, 1e-2f);
+    }
+
+    [Fact]
+    public void ColliderReparentedAwayFromItsBody_BecomesStatic()
+    {
+        SceneObject cart = null!;
+        SceneObject crate = null!;
+        var host = Boot(_ =>
+        {
+            cart = new SceneObject("Cart");
+            cart.Transform.Position = new Vector3(0f, 5f, 0f);
+            cart.AddComponent<RigidBody>().UseGravity = false;
+            crate = Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One, parent: cart.Transform);
+        });
+        Steps(host, 2);
+        Assert.NotNull(crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
+
+        crate.Transform.SetParent(null);
+        Steps(host, 2);
+
+        Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Equal(2, Module(host).DefaultWorld.BodyCount);
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, -10f), Vector3.UnitZ), out var hit));
+        Assert.Null(hit.RigidBody);
+    }
 }

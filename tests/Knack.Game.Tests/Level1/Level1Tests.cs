@@ -313,6 +313,28 @@ public sealed class Level1Tests
     }
 
     [Fact]
+    public void SuccessPictures_OverManyAttempts_AllFiveShowAndNeverAnEntryBeyond()
+    {
+        // Each attempt builds the scene afresh, with pictures of its own: compare them by name.
+        var seen = new HashSet<string>();
+        var five = new HashSet<string>();
+        for (int seed = 1; seed <= 30; seed++)
+        {
+            var level = new Level1Driver(1.0 / 30.0, seed);
+            var pictures = level.Manager.feedbackSuccessfull[..5];
+            five.UnionWith(pictures.Select(p => p.Name));
+            level.Manager.feedbackSuccessfull = [.. pictures, Sprites.OutcomeBanner("SIXTH", true), Sprites.OutcomeBanner("SEVENTH", true)];
+            level.PressWithNeedleCentred();
+            level.RunTo(level.Now + 1);
+            Assert.True(level.Banner.ActiveSelf);
+            seen.Add(level.BannerPicture!.Name);
+        }
+
+        Assert.Equal(5, five.Count);
+        Assert.Equal(five, seen);
+    }
+
+    [Fact]
     public void NextLevelButton_Click_LoadsBuildIndex2()
     {
         var level = new Level1Driver(1.0 / 60.0);

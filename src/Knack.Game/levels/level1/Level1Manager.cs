@@ -29,9 +29,16 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     private const float CameraRate = 2f;
     private const float SidewaysPushRatio = 1.5f;
 
+    /// <summary>The kick motion (the boot, and after a miss the table) runs while set.</summary>
     internal bool rotateThings;
+
+    /// <summary>The kick succeeded; never cleared within the scene.</summary>
     internal bool trueHit;
+
+    /// <summary>A missed kick's push is due in the next physics step.</summary>
     internal bool falseHit;
+
+    /// <summary>The camera glides to its closing viewpoint; never cleared within the scene.</summary>
     internal bool moveCamera;
 
     [SceneField]
@@ -46,6 +53,7 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     [SceneField]
     internal SceneObject Boot = null!;
 
+    /// <summary>The table; it carries a rigid body and a box collider.</summary>
     [SceneField]
     internal SceneObject Table = null!;
 
