@@ -21,19 +21,37 @@ internal static class Level4Props
     /// <summary>Height of the table top's surface, metres.</summary>
     public const float TableTop = 1f;
 
-    private const float RimTube = 0.018f;
+    private const float RimTube = 0.012f;
 
     public static Mesh CupMesh => Meshes.Frustum(CupMouthRadius, CupBaseRadius, CupHeight);
 
-    /// <summary>A cup standing mouth down with its centre at <paramref name="position"/>: the body in slot 0, a rim ring.</summary>
+    /// <summary>A band round the mouth, a little proud of the body.</summary>
+    public static Mesh RimMesh
+    {
+        get
+        {
+            float y = -CupHeight / 2f;
+            return Meshes.Lathe(
+            [
+                new(CupMouthRadius - 0.004f, y),
+                new(CupMouthRadius + RimTube, y),
+                new(CupMouthRadius + RimTube, y + 0.03f),
+                new(CupMouthRadius - 0.003f, y + 0.03f),
+            ]);
+        }
+    }
+
+    /// <summary>
+    /// A cup standing mouth down with its centre at <paramref name="position"/>: the body drawn with
+    /// slot 0, the rim band round its mouth with slot 1.
+    /// </summary>
     public static SceneObject Cup(string name, Vector3 position, Material outside, Material inside, Transform? parent = null)
     {
         var cup = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         cup.Transform.Position = position;
-        Look(cup, CupMesh, outside, inside);
-        var rim = new SceneObject("Rim", cup.Transform);
-        rim.Transform.LocalPosition = new Vector3(0f, (-CupHeight / 2f) + RimTube, 0f);
-        Look(rim, Meshes.Torus(CupMouthRadius, RimTube), inside);
+        var renderer = cup.AddComponent<MeshRenderer>();
+        renderer.SetParts(CupMesh, RimMesh);
+        renderer.SharedMaterials = [outside, inside];
         return cup;
     }
 
