@@ -28,6 +28,8 @@ public static class SceneProps
 
     private static readonly Material FloorMaterial = new("Floor", Colors.Floor);
     private static readonly Material FloorLineMaterial = new("Floor line", Colors.FloorLine);
+    private static readonly Material DuneMaterial = new("Dune", Colors.FloorLine);
+
     // Pictures are made once per run and shared by every build of a scene: a reload shows the same
     // sprites, so the host rasterises each of them once.
     private static readonly ConcurrentDictionary<(string Word, bool Success), Sprite> BannerSprites = new();
@@ -35,8 +37,6 @@ public static class SceneProps
     private static readonly Lazy<Sprite> GaugePanelSprite = new(Sprites.GaugePanel);
     private static readonly Lazy<Sprite> GaugeNeedleSprite = new(Sprites.GaugeNeedle);
     private static readonly Lazy<Sprite> NextLevelSprite = new(Sprites.NextLevelButton);
-
-    private static readonly Material DuneMaterial = new("Dune", Colors.FloorLine);
 
     /// <summary>The main camera at a world pose (Euler angles in degrees).</summary>
     public static SceneObject MainCamera(Vector3 position, Vector3 eulerDegrees, float fieldOfView = 50f)

@@ -74,8 +74,9 @@ internal sealed class Level1Driver
     public void PressWithNeedleCentred()
     {
         var gauge = Manager.gauge;
-        while (gauge.timeM + ((float)FrameSeconds * gauge.doneTime) < 0.5f - 1e-3f)
+        for (int frames = 0; gauge.timeM + ((float)FrameSeconds * gauge.doneTime) < 0.5f - 1e-3f; frames++)
         {
+            Assert.True(frames < 1000, "the needle never reached the centre");
             Frame();
         }
 

@@ -293,8 +293,9 @@ public sealed class Level1Tests
             var scene = level.Host.ActiveScene;
             manager.feedbackFail = seven;
             var image = manager.feedbackText.GetComponent<UIImage>()!;
-            while (ReferenceEquals(level.Host.ActiveScene, scene))
+            for (int taps = 0; ReferenceEquals(level.Host.ActiveScene, scene); taps++)
             {
+                Assert.True(taps < 200, "the level never reloaded");
                 level.PressFrame();
                 if (image.Sprite is { } s)
                 {
