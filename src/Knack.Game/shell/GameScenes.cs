@@ -3,6 +3,7 @@ using Knack.Engine.Core;
 using Knack.Levels.Level1;
 using Knack.Levels.Level2;
 using Knack.Levels.Level3;
+using Knack.Levels.Level4;
 
 namespace Knack.Shell;
 
@@ -23,7 +24,7 @@ public static class GameScenes
         .Add(LevelFlow.Level1, Level1Scene.Build)
         .Add(LevelFlow.Level2, Level2Scene.Build)
         .Add(Level3, Level3Scene.Build)
-        .Add(LevelFlow.Level4, _ => BareLevel(LevelFlow.StartOver));
+        .Add(LevelFlow.Level4, Level4Scene.Build);
 
     private static void BuildStartup(Scene scene)
     {
@@ -32,13 +33,5 @@ public static class GameScenes
         SceneProps.Hint("KNACK", 0.6f, 0.16f);
         SceneProps.Hint("Loading...", 0.45f);
         new SceneObject("Splash").AddComponent<SplashScreenManager>();
-    }
-
-    /// <summary>A level whose content is still to come: the shared floor and its next-level button.</summary>
-    private static void BareLevel(Action nextLevel)
-    {
-        SceneProps.MainCamera(new Vector3(0f, 3f, -8f), new Vector3(15f, 0f, 0f));
-        SceneProps.FloorAndBackdrop(Vector3.Zero, 40f, 2f, Vector3.UnitZ);
-        SceneProps.NextLevelButton(nextLevel);
     }
 }

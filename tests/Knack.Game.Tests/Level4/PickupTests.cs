@@ -1,0 +1,67 @@
+using System.Numerics;
+using Knack.Levels.Level4;
+
+namespace Knack.Game.Tests.Level4;
+
+public sealed class PickupTests
+{
+    [Fact]
+    public void TwoQuickPresses_SkipAStackCup()
+    {
+        var f = new Level4Fixture();
+        var cups = f.Manager.Cups;
+        f.Tap();
+        f.Host.RunFor(0.3, Level4Fixture.Frame);
+        f.Tap();
+        f.Host.RunFor(CupPickup.PickupSeconds, Level4Fixture.Frame);
+        Assert.Equal(2, f.Pickup.cupNumber);
+        Assert.False(cups[0].ActiveSelf);
+        Assert.True(cups[1].ActiveSelf);
+        Assert.True(f.Hand.ActiveSelf);
+        Assert.False(f.Pickup.Enabled);
+
+        f.GrabAndDragOnto(f.Ghost("Cup1.1_GHOST"));
+        double released = f.Release();
+        f.RunUntil(released + HandMovement.PlacingSeconds + 0.1);
+        f.Tap();
+        Assert.False(cups[2].ActiveSelf);
+        Assert.True(cups[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void Press_PastTheEndOfTheStack_StillBringsTheHand()
+    {
+        var f = new Level4Fixture();
+        var cups = f.Manager.Cups;
+        f.Pickup.cupNumber = cups.Length;
+        f.Tap();
+        Assert.True(f.Pickup.HandPickup.ActiveSelf);
+        f.Host.RunFor(CupPickup.PickupSeconds, Level4Fixture.Frame);
+        Assert.True(f.Hand.ActiveSelf);
+        Assert.Equal(Level4Fixture.HandStart, f.Hand.Transform.Position);
+        Assert.Equal(cups.Length + 1, f.Pickup.cupNumber);
+        Assert.All(cups, cup => Assert.True(cup.ActiveSelf));
+    }
+
+    [Fact]
+    public void HandForce_FloatsUntilTheFirstPress_ThenFallsAndSpins()
+    {
+        var f = new Level4Fixture();
+        var force = f.Host.FindFirst<HandForce>()!;
+        var body = force.selfRigid;
+        var resting = force.Transform.Position;
+        Assert.False(body.UseGravity);
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+
+        f.Host.RunFor(1, Level4Fixture.Frame);
+        Assert.Equal(resting, force.Transform.Position);
+        Assert.False(force.startMovement);
+
+        f.Tap();
+        f.Host.RunFor(0.3, Level4Fixture.Frame);
+        Assert.True(force.startMovement);
+        Assert.True(body.UseGravity);
+        Assert.True(force.Transform.Position.Y < resting.Y - 0.2f);
+        Assert.True(body.AngularVelocity.Length() > 1f);
+    }
+}
