@@ -28,7 +28,9 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Draw(RenderingModule module, Camera camera)
     {
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        // A near plane at or behind the eye would leave no depth range to draw in.
+        double near = Math.Max(camera.NearClip, 1e-3f);
+        Rlgl.SetClipPlanes(near, Math.Max(camera.FarClip, near * 2));
         var view = CameraView.ToDrawing(camera);
         Raylib.BeginMode3D(view);
         shaders.BeginFrame(view.Position);
