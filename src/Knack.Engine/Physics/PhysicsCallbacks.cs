@@ -6,23 +6,28 @@ namespace Knack.Engine.Physics;
 /// and, when the collider sits on a child of its body, of the body's object too.</summary>
 internal static class PhysicsCallbacks
 {
+    /// <summary>Lists handed out to callbacks in progress; a callback may raise further callbacks.</summary>
     [ThreadStatic]
-    private static List<Behaviour>? buffer;
+    private static Stack<List<Behaviour>>? spareLists;
 
     public static void CollisionEnter(Collider self, Collision collision)
     {
-        foreach (var behaviour in Targets(self))
+        var targets = RentTargets(self);
+        foreach (var behaviour in targets)
         {
             if (behaviour.IsActiveAndEnabled)
             {
                 behaviour.OnCollisionEnter(collision);
             }
         }
+
+        ReturnTargets(targets);
     }
 
     public static void Trigger(Collider self, Collider other, bool enter)
     {
-        foreach (var behaviour in Targets(self))
+        var targets = RentTargets(self);
+        foreach (var behaviour in targets)
         {
             if (!behaviour.IsActiveAndEnabled || !other.Exists)
             {
@@ -38,26 +43,34 @@ internal static class PhysicsCallbacks
                 behaviour.OnTriggerExit(other);
             }
         }
+
+        ReturnTargets(targets);
     }
 
-    /// <summary>The behaviours to call, gathered first so that callbacks may change the objects.</summary>
-    internal static List<Behaviour> Gather(SceneObject first, SceneObject? second)
+    private static List<Behaviour> RentTargets(Collider self) =>
+        RentTargets(self.SceneObject, self.AttachedRigidBody is { } body && body.Exists ? body.SceneObject : null);
+
+    /// <summary>
+    /// The behaviours of an object and of its body's object, gathered first into a list of their own
+    /// that the callbacks cannot disturb (they may raise further callbacks).
+    /// </summary>
+    internal static List<Behaviour> RentTargets(SceneObject first, SceneObject? second)
     {
-        var list = buffer ??= [];
-        list.Clear();
-        first.GetComponents(list);
+        var spare = spareLists ??= new Stack<List<Behaviour>>();
+        var targets = spare.Count > 0 ? spare.Pop() : [];
+        first.GetComponents(targets);
         if (second is not null && !ReferenceEquals(first, second))
         {
-            second.GetComponents(list);
+            second.GetComponents(targets);
         }
 
-        return list;
+        return targets;
     }
 
-    private static List<Behaviour> Targets(Collider self)
+    /// <summary>Gives back a list from <see cref="RentTargets(SceneObject, SceneObject?)"/>.</summary>
+    internal static void ReturnTargets(List<Behaviour> targets)
     {
-        var bodyObject = self.AttachedRigidBody is { } body && body.Exists ? body.SceneObject : null;
-        // Copy: a callback may raise further callbacks that reuse the shared buffer.
-        return [.. Gather(self.SceneObject, bodyObject)];
+        targets.Clear();
+        spareLists!.Push(targets);
     }
 }

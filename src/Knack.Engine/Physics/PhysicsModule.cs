@@ -163,8 +163,7 @@ public sealed class PhysicsModule : EngineModule
         }
 
         var body = collider.AttachedRigidBody;
-        // Copied: a pointer callback may step a run-time world, whose callbacks reuse the shared buffer.
-        List<Behaviour> behaviours = [.. PhysicsCallbacks.Gather(collider.SceneObject, body is { Exists: true } ? body.SceneObject : null)];
+        var behaviours = PhysicsCallbacks.RentTargets(collider.SceneObject, body is { Exists: true } ? body.SceneObject : null);
         for (int i = 0; i < behaviours.Count; i++)
         {
             var behaviour = behaviours[i];
@@ -186,6 +185,8 @@ public sealed class PhysicsModule : EngineModule
                     break;
             }
         }
+
+        PhysicsCallbacks.ReturnTargets(behaviours);
     }
 
     private enum PointerCall

@@ -22,7 +22,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly HashSet<ulong> triggerShapes = [];
     private readonly List<ShapePart> parts = [];
     private readonly List<(ulong Shape1, ulong Shape2, Vector3 RelativeVelocity)> contacts = [];
-    private readonly List<PhysicsEvent> events = [];
+    private readonly Stack<List<PhysicsEvent>> spareEventLists = new();
+    private List<PhysicsEvent> events = [];
     private readonly List<IDynamicTreeProxy> hits = [];
     private readonly List<RigidBody> rebuilding = [];
     private List<TriggerPair> overlaps = [];
@@ -443,9 +444,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             return;
         }
 
-        // Copied: a callback may step another world or change this one.
-        PhysicsEvent[] queued = [.. events];
-        events.Clear();
+        // Delivered from a list of its own: a callback may step another world or change this one.
+        var queued = events;
+        events = spareEventLists.Count > 0 ? spareEventLists.Pop() : [];
 
         // Exits come before enters within a step; collisions keep the order the step found them in.
         foreach (var e in queued)
@@ -463,6 +464,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
                 Raise(e);
             }
         }
+
+        queued.Clear();
+        spareEventLists.Push(queued);
     }
 
     private static void Raise(PhysicsEvent e)

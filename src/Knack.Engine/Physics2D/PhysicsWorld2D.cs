@@ -19,7 +19,8 @@ internal sealed class PhysicsWorld2D : IDisposable
     private readonly World world = new(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
     private readonly List<RigidBody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
-    private readonly List<PhysicsEvent2D> events = [];
+    private readonly Stack<List<PhysicsEvent2D>> spareEventLists = new();
+    private List<PhysicsEvent2D> events = [];
     private readonly OnCollisionEventHandler onCollision;
     private readonly OnSeparationEventHandler onSeparation;
     private bool dirty;
@@ -334,8 +335,9 @@ internal sealed class PhysicsWorld2D : IDisposable
             return;
         }
 
-        PhysicsEvent2D[] queued = [.. events];
-        events.Clear();
+        // Delivered from a list of its own: a callback may step another world or change this one.
+        var queued = events;
+        events = spareEventLists.Count > 0 ? spareEventLists.Pop() : [];
         foreach (var e in queued)
         {
             if (e.Kind == PhysicsEventKind.TriggerExit)
@@ -351,6 +353,9 @@ internal sealed class PhysicsWorld2D : IDisposable
                 Raise(e);
             }
         }
+
+        queued.Clear();
+        spareEventLists.Push(queued);
     }
 
     private static void Raise(PhysicsEvent2D e)
@@ -387,7 +392,7 @@ internal sealed class PhysicsWorld2D : IDisposable
         }
 
         var body = self.AttachedRigidBody;
-        List<Behaviour> targets = [.. PhysicsCallbacks.Gather(self.SceneObject, body is { Exists: true } ? body.SceneObject : null)];
+        var targets = PhysicsCallbacks.RentTargets(self.SceneObject, body is { Exists: true } ? body.SceneObject : null);
         foreach (var behaviour in targets)
         {
             if (behaviour.IsActiveAndEnabled)
@@ -395,5 +400,7 @@ internal sealed class PhysicsWorld2D : IDisposable
                 call(behaviour);
             }
         }
+
+        PhysicsCallbacks.ReturnTargets(targets);
     }
 }
