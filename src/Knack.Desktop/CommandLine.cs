@@ -27,11 +27,13 @@ internal static class CommandLine
           --frames N            run N frames, then exit (default with --screenshot: 120)
           --hold X,Y            hold the pointer down at window point X,Y (pixels from the
                                 bottom-left corner, y up) from the first frame on
+          --physics-debug       draw the colliders' bounds and the contacts over the scene
           --profile             print the drawing cost per frame (mean, 95th percentile) on exit;
                                 frames are not capped at the target rate while profiling
           --help                show this text
 
-        Keys: F11 fullscreen, F12 screenshot (knack-<time>.png in the current folder), Esc quits.
+        Keys: F3 physics overlay, F11 fullscreen, F12 screenshot (knack-<time>.png in the current
+        folder), Esc quits.
         """;
 
     /// <summary>Reads the arguments.</summary>
@@ -62,6 +64,7 @@ internal static class CommandLine
             {
                 "--fullscreen" => options with { Fullscreen = true },
                 "--profile" => options with { Profile = true },
+                "--physics-debug" => options with { PhysicsDebug = true },
                 "--scene" => options with { Scene = SceneValue(Value(args, ref i)) },
                 "--seed" => options with { Seed = Integer(arg, Value(args, ref i), int.MinValue) },
                 "--size" => WithSize(options, Value(args, ref i)),
@@ -110,7 +113,7 @@ internal static class CommandLine
     }
 
     private static bool IsKnown(string arg) => arg is "--scene" or "--seed" or "--size" or "--fullscreen"
-        or "--screenshot" or "--frames" or "--hold" or "--profile";
+        or "--screenshot" or "--frames" or "--hold" or "--profile" or "--physics-debug";
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

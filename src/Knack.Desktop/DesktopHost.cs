@@ -7,7 +7,8 @@ namespace Knack.Desktop;
 
 /// <summary>
 /// Runs the engine in a native window: real time and real input into the same frame function as the
-/// headless host, drawing in the frame's draw phase, F11 fullscreen, F12 screenshot, Esc quits.
+/// headless host, drawing in the frame's draw phase, F3 physics overlay, F11 fullscreen, F12
+/// screenshot, Esc quits.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -83,7 +84,7 @@ internal sealed class DesktopHost
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
         runtime = new EngineRuntime(buildList, options.Seed ?? Environment.TickCount, width, height);
-        renderer = new SceneRenderer(runtime);
+        renderer = new SceneRenderer(runtime) { ShowPhysics = options.PhysicsDebug };
         runtime.Draw = DrawPhase;
         runtime.Boot(sceneIndex);
         if (options.Hold is { } hold)
@@ -207,6 +208,11 @@ internal sealed class DesktopHost
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             quit = true;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            renderer.ShowPhysics = !renderer.ShowPhysics;
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F11))

@@ -31,6 +31,9 @@ internal sealed record DesktopOptions
     /// <summary>Window point (pixels, origin bottom-left, y up) where the pointer is held from the first frame.</summary>
     public Vector2? Hold { get; init; }
 
+    /// <summary>Draw the physics world's collider bounds and contacts over the scene from the start.</summary>
+    public bool PhysicsDebug { get; init; }
+
     /// <summary>Print the frame timer's figures when the host exits.</summary>
     public bool Profile { get; init; }
 }

@@ -1,4 +1,5 @@
 using Knack.Engine.Core;
+using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 using Raylib_cs;
@@ -11,12 +12,16 @@ internal sealed class SceneRenderer : IDisposable
     private readonly EngineRuntime runtime;
     private readonly WorldRenderer world = new();
     private readonly UiRenderer ui = new();
+    private readonly PhysicsDebugView physicsView = new();
     private Scene? preparedFor;
 
     public SceneRenderer(EngineRuntime runtime)
     {
         this.runtime = runtime;
     }
+
+    /// <summary>Whether the physics world's collider bounds and contacts are drawn over the scene.</summary>
+    public bool ShowPhysics { get; set; }
 
     /// <summary>Whether the last frame drawn prepared a newly loaded scene (rasterising its sprites).</summary>
     public bool PreparedScene { get; private set; }
@@ -45,7 +50,14 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.SkyTop, Palette.SkyBottom);
         if (Camera.Main is { } camera && runtime.GetModule<RenderingModule>() is { } rendering)
         {
-            world.Draw(rendering, camera);
+            PhysicsDebugView? physics = null;
+            if (ShowPhysics && runtime.GetModule<PhysicsModule>() is { } module)
+            {
+                module.DescribeLiveWorld(physicsView);
+                physics = physicsView;
+            }
+
+            world.Draw(rendering, camera, physics);
         }
 
         if (runtime.GetModule<UiModule>() is { } uiModule)

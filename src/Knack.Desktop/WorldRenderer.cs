@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
+using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = Knack.Engine.Rendering.Material;
@@ -26,9 +27,11 @@ internal sealed class WorldRenderer : IDisposable
 
     public int UploadedMeshes => meshes.Count;
 
-    public void Draw(RenderingModule module, Camera camera)
+    public void Draw(RenderingModule module, Camera camera, PhysicsDebugView? physics = null)
     {
-        Rlgl.SetClipPlanes(camera.NearClip, camera.FarClip);
+        // A near plane at or behind the eye would leave no depth range to draw in.
+        double near = Math.Max(camera.NearClip, 1e-3f);
+        Rlgl.SetClipPlanes(near, Math.Max(camera.FarClip, near * 2));
         var view = CameraView.ToDrawing(camera);
         Raylib.BeginMode3D(view);
         shaders.BeginFrame(view.Position);
@@ -73,6 +76,11 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
+
+        if (physics is not null)
+        {
+            DrawPhysics(physics);
+        }
 
         Raylib.EndMode3D();
     }
@@ -139,6 +147,29 @@ internal sealed class WorldRenderer : IDisposable
             Quad(p.Position - right - up, p.Position + right - up, p.Position + right + up, p.Position - right + up);
             Rlgl.End();
         }
+    }
+
+    /// <summary>Collider bounds as wire boxes (triggers yellow, moving bodies green) and contacts as red dots, seen through everything.</summary>
+    private static void DrawPhysics(PhysicsDebugView physics)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        foreach (var shape in physics.Shapes)
+        {
+            var color = shape.IsTrigger ? new Color(255, 204, 0, 255)
+                : shape.IsAwakeDynamic ? new Color(52, 199, 89, 255)
+                : new Color(255, 255, 255, 200);
+            var center = SpaceConversion.ToDrawing((shape.Min + shape.Max) / 2f);
+            Raylib.DrawCubeWiresV(center, shape.Max - shape.Min, color);
+        }
+
+        foreach (var contact in physics.Contacts)
+        {
+            Raylib.DrawSphereEx(SpaceConversion.ToDrawing(contact), 0.02f, 4, 6, new Color(255, 59, 48, 255));
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)

@@ -27,7 +27,7 @@ public sealed class CommandLineTests
         string shot = Path.Combine(Path.GetTempPath(), "shot.png");
 
         var options = CommandLine.Parse(["--scene", "Level2", "--seed", "-7", "--size", "800x600", "--fullscreen",
-            "--screenshot", shot, "--frames", "30", "--hold", "640.5,20", "--profile"]);
+            "--screenshot", shot, "--frames", "30", "--hold", "640.5,20", "--profile", "--physics-debug"]);
 
         Assert.Equal(
             new DesktopOptions
@@ -41,6 +41,7 @@ public sealed class CommandLineTests
                 Frames = 30,
                 Hold = new Vector2(640.5f, 20f),
                 Profile = true,
+                PhysicsDebug = true,
             },
             options);
     }

@@ -3,6 +3,7 @@ using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
+using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Material = Knack.Engine.Rendering.Material;
 using Mesh = Knack.Engine.Rendering.Mesh;
@@ -26,6 +27,7 @@ public sealed class DrawingTests(DisplayFixture display)
     public void Gallery_IsDrawnWhereTheEngineSaysAndEveryFaceReadsDifferently()
     {
         _ = display.Name;
+        WritePictureFile();
         string folder = Directory.CreateTempSubdirectory("knack-gallery-").FullName;
         string shot = Path.Combine(folder, "gallery.png");
         var options = new DesktopOptions { Width = Width, Height = Height, Seed = 3, ScreenshotPath = shot, Frames = 5 };
@@ -69,6 +71,10 @@ public sealed class DrawingTests(DisplayFixture display)
         var corner = picture.AtWindowPoint((0.05f * Height) + 3f, (0.05f * Height) + 3f);
         Assert.False(corner.G > 150 && corner.R < 100, $"the UI square is not turned: its corner is {corner}");
 
+        // The picture file at the bottom right is drawn in its own colour; a missing file draws nothing.
+        var file = picture.AtWindowPoint(Width - (0.1f * Height), 0.1f * Height);
+        Assert.True(file.R > 200 && file.G < 120 && file.B > 200, $"the picture file {file} is not magenta");
+
         // The word at the top right: white letters inside a dark outline.
         var (x, y, w, h) = (Width - (0.5f * Height), Height - (0.15f * Height), 0.5f * Height, 0.15f * Height);
         Assert.True(picture.Count(x, y, w, h, c => c.R > 235 && c.G > 235 && c.B > 235) > 100, "the word has no white letters");
@@ -99,8 +105,29 @@ public sealed class DrawingTests(DisplayFixture display)
         ReloadingScene.Host = null;
 
         Assert.Equal(0, exitCode);
+        // One build holds the box, the ball and its own mesh, and four pictures.
         Assert.True(ReloadingScene.Held.Count >= 6);
-        Assert.All(ReloadingScene.Held, held => Assert.True(held.Meshes <= 3 && held.SpriteTextures <= 2, $"the renderer holds {held}"));
+        Assert.All(ReloadingScene.Held, held => Assert.True(held.Meshes <= 3 && held.SpriteTextures <= 4, $"the renderer holds {held}"));
+    }
+
+    private const string PictureFile = "gallery-test-picture.png";
+
+    /// <summary>Writes a small magenta picture into the application folder, where picture sprites are read from.</summary>
+    private static void WritePictureFile()
+    {
+        var image = Raylib.GenImageColor(16, 16, new Color(230, 40, 230, 255));
+        Assert.True(Raylib.ExportImage(image, Path.Combine(AppContext.BaseDirectory, PictureFile)));
+        Raylib.UnloadImage(image);
+    }
+
+    private static void Corner(string name, Vector2 anchor, Sprite sprite)
+    {
+        var obj = new SceneObject(name);
+        var element = obj.AddComponent<UIElement>();
+        element.Anchor = anchor;
+        element.Pivot = anchor;
+        element.Size = new Vector2(0.2f, 0.2f);
+        obj.AddComponent<UIImage>().Sprite = sprite;
     }
 
     private static Camera GalleryCamera()
@@ -139,6 +166,9 @@ public sealed class DrawingTests(DisplayFixture display)
         wordElement.Pivot = Vector2.One;
         wordElement.Size = new Vector2(0.5f, 0.15f);
         word.AddComponent<UIImage>().Sprite = new Sprite("Word", 400, 120).Text("GO GO", new Vector2(0.5f), 0.8f, Colors.UiText, 0.06f, Colors.UiOutline);
+
+        Corner("File", new Vector2(1f, 0f), Sprite.FromFile("File", PictureFile));
+        Corner("Missing", new Vector2(0f, 1f), Sprite.FromFile("Missing", "no-such-picture.png"));
     }
 
     private static void Prop(string name, Mesh mesh, Vector4 color, Vector3 position, Quaternion rotation)
