@@ -28,7 +28,7 @@ public sealed class MeshRenderer : Component
     // renderers through their scene fields; slots are only written into an array of one's own.
     private Material[]? ownSlots;
 
-    /// <summary>The geometry drawn (part 0); null draws nothing. Setting it keeps the further parts.</summary>
+    /// <summary>The geometry drawn first (the first of the parts); null draws nothing. Setting it keeps the further parts.</summary>
     public Mesh? Mesh
     {
         get => mesh;
@@ -116,7 +116,7 @@ public sealed class MeshRenderer : Component
         moreParts = parts[1..];
     }
 
-    /// <summary>Part <paramref name="index"/> of what is drawn; part 0 is <see cref="Mesh"/>.</summary>
+    /// <summary>The part at <paramref name="index"/> of what is drawn; the first is <see cref="Mesh"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The index is not below <see cref="PartCount"/>.</exception>
     public Mesh GetPart(int index)
     {
