@@ -49,22 +49,51 @@ internal sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Knack.Desktop: cannot open a window on this display");
-            return 1;
-        }
-
+        string libraryShots = OpenWindow();
         try
         {
-            return RunWindow();
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine("Knack.Desktop: cannot open a window on this display");
+                return 1;
+            }
+
+            try
+            {
+                return RunWindow();
+            }
+            finally
+            {
+                renderer?.Dispose();
+                Raylib.CloseWindow();
+            }
         }
         finally
         {
-            renderer?.Dispose();
-            Raylib.CloseWindow();
+            Directory.Delete(libraryShots, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Opens the window. The window library saves a picture of its own on F12, into the folder that is
+    /// current when the window opens, and numbers them from 0 in every run: the window opens in a
+    /// private folder, removed on exit, so that F12 leaves only the host's picture behind.
+    /// </summary>
+    private string OpenWindow()
+    {
+        string folder = Directory.CreateTempSubdirectory("knack-").FullName;
+        string current = Environment.CurrentDirectory;
+        Environment.CurrentDirectory = folder;
+        try
+        {
+            Raylib.InitWindow(options.Width, options.Height, Title);
+        }
+        finally
+        {
+            Environment.CurrentDirectory = current;
+        }
+
+        return folder;
     }
 
     private static bool HasDisplay() =>

@@ -26,6 +26,28 @@ public sealed class DesktopInputTests(DisplayFixture display)
             frames);
     }
 
+    [DisplayFact]
+    public void F12_SavesOnePictureOfItsOwnAndNoOther()
+    {
+        _ = display.Name;
+        string folder = Environment.CurrentDirectory;
+        var before = new HashSet<string>(Directory.GetFiles(folder, "*.png"));
+        var scenes = new BuildList().Add("Keys", _ =>
+        {
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera.AddComponent<Camera>();
+            camera.AddComponent<KeyTapper>();
+        });
+
+        int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 8 }, scenes, 0).Run();
+
+        var written = Directory.GetFiles(folder, "*.png").Where(file => !before.Contains(file)).ToList();
+        written.ForEach(File.Delete);
+        Assert.Equal(0, exitCode);
+        var names = written.Select(Path.GetFileName).ToList();
+        Assert.True(names is [{ } name] && name.StartsWith("knack-", StringComparison.Ordinal), $"F12 wrote {string.Join(", ", names)}");
+    }
+
     private List<(bool Pressed, bool Held, Vector2 Position)> Run(DesktopOptions options)
     {
         _ = display.Name;
