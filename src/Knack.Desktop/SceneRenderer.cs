@@ -36,14 +36,15 @@ internal sealed class SceneRenderer : IDisposable
         if (PreparedScene)
         {
             preparedFor = runtime.ActiveScene;
-            var roots = new List<SceneObject>();
-            foreach (var scene in runtime.LoadedScenes)
-            {
-                roots.AddRange(scene.RootObjects);
-            }
-
+            var roots = LoadedRoots();
             world.Prepare(roots);
             ui.Prepare(roots);
+        }
+        else if (ui.MetNewSprites)
+        {
+            // A picture that changes its sprite in play (a new banner, a count) leaves the old one
+            // unused: drop its texture now rather than at the next scene change.
+            ui.Prepare(LoadedRoots());
         }
 
         Raylib.ClearBackground(Palette.SkyBottom);
@@ -64,6 +65,17 @@ internal sealed class SceneRenderer : IDisposable
         {
             ui.Draw(uiModule, width, height);
         }
+    }
+
+    private List<SceneObject> LoadedRoots()
+    {
+        var roots = new List<SceneObject>();
+        foreach (var scene in runtime.LoadedScenes)
+        {
+            roots.AddRange(scene.RootObjects);
+        }
+
+        return roots;
     }
 
     public void Dispose()

@@ -16,6 +16,9 @@ internal sealed class SpriteTextures : IDisposable
 
     public int Count => textures.Count;
 
+    /// <summary>Textures made since start-up; a change tells that a sprite not seen before came up.</summary>
+    public long Created { get; private set; }
+
     /// <summary>The sprite's texture; null when its file cannot be loaded (reported once).</summary>
     public Texture2D? Get(Sprite sprite)
     {
@@ -23,6 +26,7 @@ internal sealed class SpriteTextures : IDisposable
         {
             texture = Create(sprite);
             textures.Add(sprite, texture);
+            Created++;
         }
 
         return texture;

@@ -12,6 +12,7 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly Font font = FontLoader.LoadUiFont();
     private readonly SpriteTextures textures;
+    private long createdAtPrepare;
 
     public UiRenderer()
     {
@@ -19,6 +20,9 @@ internal sealed class UiRenderer : IDisposable
     }
 
     public int SpriteTextureCount => textures.Count;
+
+    /// <summary>Whether a sprite came up since the last <see cref="Prepare"/>: the one it replaced may be dead.</summary>
+    public bool MetNewSprites => textures.Created != createdAtPrepare;
 
     /// <summary>
     /// Rasterises the sprites of every picture in the loaded scenes, hidden ones included, so that a
@@ -47,6 +51,8 @@ internal sealed class UiRenderer : IDisposable
         {
             textures.Get(sprite);
         }
+
+        createdAtPrepare = textures.Created;
     }
 
     public void Draw(UiModule module, int width, int height)

@@ -110,6 +110,29 @@ public sealed class DrawingTests(DisplayFixture display)
         Assert.All(ReloadingScene.Held, held => Assert.True(held.Meshes <= 3 && held.SpriteTextures <= 4, $"the renderer holds {held}"));
     }
 
+    [DisplayFact]
+    public void SpritesReplacedWithinAScene_AreFreedBeforeTheSceneEnds()
+    {
+        _ = display.Name;
+        RelabellingImage.Held.Clear();
+        var scenes = new BuildList().Add("Counting", _ =>
+        {
+            var label = new SceneObject("Label");
+            label.AddComponent<UIElement>().Size = new Vector2(0.3f, 0.15f);
+            label.AddComponent<UIImage>();
+            label.AddComponent<RelabellingImage>();
+        });
+        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 30 }, scenes, 0);
+        RelabellingImage.Host = host;
+
+        int exitCode = host.Run();
+        RelabellingImage.Host = null;
+
+        Assert.Equal(0, exitCode);
+        Assert.True(RelabellingImage.Held.Count >= 25);
+        Assert.All(RelabellingImage.Held, held => Assert.True(held.SpriteTextures <= 2, $"the renderer holds {held}"));
+    }
+
     private const string PictureFile = "gallery-test-picture.png";
 
     /// <summary>Writes a small magenta picture into the application folder, where picture sprites are read from.</summary>
