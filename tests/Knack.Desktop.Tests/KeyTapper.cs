@@ -10,7 +10,12 @@ namespace Knack.Desktop.Tests;
 /// </summary>
 public sealed partial class KeyTapper : Behaviour
 {
-    private const ulong F12Symbol = 0xFFC9;
+    public const ulong F11Symbol = 0xFFC8;
+    public const ulong F12Symbol = 0xFFC9;
+    public const ulong EscapeSymbol = 0xFF1B;
+
+    /// <summary>The X key symbol to tap.</summary>
+    public static ulong Symbol { get; set; } = F12Symbol;
 
     public static long PressFrame { get; set; } = 2;
 
@@ -40,7 +45,7 @@ public sealed partial class KeyTapper : Behaviour
 
         try
         {
-            if (XTestFakeKeyEvent(display, XKeysymToKeycode(display, F12Symbol), press ? 1 : 0, 0) == 0)
+            if (XTestFakeKeyEvent(display, XKeysymToKeycode(display, Symbol), press ? 1 : 0, 0) == 0)
             {
                 throw new InvalidOperationException("The X server has no test extension.");
             }
