@@ -18,7 +18,7 @@ internal sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly BuildList buildList;
     private readonly int sceneIndex;
-    private readonly FrameTimer timer = new();
+    private readonly FrameTimer timer;
     private EngineRuntime runtime = null!;
     private SceneRenderer renderer = null!;
     private int appliedFrameRate = int.MinValue;
@@ -32,6 +32,7 @@ internal sealed class DesktopHost
         this.options = options;
         this.buildList = buildList;
         this.sceneIndex = sceneIndex;
+        timer = new FrameTimer(recording: options.Profile);
     }
 
     /// <summary>The renderer while the window is open; null before.</summary>

@@ -6,9 +6,10 @@ namespace Knack.Desktop;
 /// <summary>
 /// Times the drawing of each frame in two parts, the engine's draw phase (building and sending the
 /// drawing commands) and the hand-over of the picture to the screen (where the GPU's work is waited
-/// for), and the whole frame; summarises them in milliseconds.
+/// for), and the whole frame; summarises them in milliseconds. A timer that is not recording keeps
+/// nothing, so a long session does not grow a list frame after frame.
 /// </summary>
-internal sealed class FrameTimer
+internal sealed class FrameTimer(bool recording = true)
 {
     /// <summary>The frame budget at 60 frames per second, in milliseconds.</summary>
     public const double BudgetMs = 1000.0 / 60.0;
@@ -49,9 +50,13 @@ internal sealed class FrameTimer
     /// <summary>Closes the frame: records the drawing times gathered since the last call and the frame's length.</summary>
     public void EndFrame(double frameMilliseconds)
     {
-        submitMs.Add(submit);
-        drawMs.Add(submit + present);
-        frameMs.Add(frameMilliseconds);
+        if (recording)
+        {
+            submitMs.Add(submit);
+            drawMs.Add(submit + present);
+            frameMs.Add(frameMilliseconds);
+        }
+
         submit = 0;
         present = 0;
     }

@@ -17,4 +17,18 @@ public sealed class FrameTimerTests
 
     [Fact]
     public void Summarise_NoFrames_GivesZeros() => Assert.Equal((0.0, 0.0), FrameTimer.Summarise([], warmUp: 10));
+
+    [Fact]
+    public void EndFrame_WhenNotRecording_KeepsNothingFrameAfterFrame()
+    {
+        var timer = new FrameTimer(recording: false);
+        for (int i = 0; i < 1000; i++)
+        {
+            timer.BeginSubmit();
+            timer.EndSubmit();
+            timer.EndFrame(16.7);
+        }
+
+        Assert.Equal(0, timer.Count);
+    }
 }
