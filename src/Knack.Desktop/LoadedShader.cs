@@ -7,6 +7,7 @@ namespace Knack.Desktop;
 internal sealed unsafe class LoadedShader : IDisposable
 {
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
+    private readonly List<int> floatLocations = [];
     private Material material;
 
     public LoadedShader(Shader shader)
@@ -44,7 +45,25 @@ internal sealed unsafe class LoadedShader : IDisposable
     {
         if (location >= 0)
         {
+            if (!floatLocations.Contains(location))
+            {
+                floatLocations.Add(location);
+            }
+
             Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
+        }
+    }
+
+    /// <summary>
+    /// Sets every float parameter a material has set on this shader back to 0, so that a material
+    /// without one does not draw with the value the one before it left behind.
+    /// </summary>
+    public void ClearFloats()
+    {
+        float zero = 0f;
+        foreach (int location in floatLocations)
+        {
+            Raylib.SetShaderValue(Shader, location, &zero, ShaderUniformDataType.Float);
         }
     }
 

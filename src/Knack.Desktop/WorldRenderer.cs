@@ -217,6 +217,7 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawMesh(in DrawItem item)
     {
         var shader = shaders.For(item.Material.Shader);
+        shader.ClearFloats();
         for (int i = 0; i < item.Material.FloatCount; i++)
         {
             shader.SetFloat(shader.Location(item.Material.FloatNameAt(i)), item.Material.FloatValueAt(i));
