@@ -47,6 +47,9 @@ public sealed class HandMovement : Behaviour
     /// <summary>A placement is under way: the hand is lowering its cup or waits parked.</summary>
     private bool placing;
 
+    /// <summary>The hand is placing a cup, from the release until it is hidden.</summary>
+    internal bool IsPlacing => placing;
+
     /// <summary>
     /// Places a cup on <see cref="releasedCup"/>: its flag and the placing animation at once; after
     /// 0.6 s the success banner, the real-cup look and the pick-up re-armed while the hand waits
