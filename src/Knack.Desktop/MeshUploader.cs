@@ -15,12 +15,16 @@ internal sealed unsafe class MeshUploader : IDisposable
 
     public int Count => uploaded.Count;
 
+    /// <summary>Meshes uploaded since start-up; a change tells that a mesh not seen before came up.</summary>
+    public long Created { get; private set; }
+
     public Mesh Get(EngineMesh mesh)
     {
         if (!uploaded.TryGetValue(mesh, out var gpu))
         {
             gpu = Upload(mesh);
             uploaded.Add(mesh, gpu);
+            Created++;
         }
 
         return gpu;

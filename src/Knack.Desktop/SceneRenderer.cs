@@ -40,11 +40,21 @@ internal sealed class SceneRenderer : IDisposable
             world.Prepare(roots);
             ui.Prepare(roots);
         }
-        else if (ui.MetNewSprites)
+        else if (ui.MetNewSprites || world.MetNewMeshes)
         {
-            // A picture that changes its sprite in play (a new banner, a count) leaves the old one
-            // unused: drop its texture now rather than at the next scene change.
-            ui.Prepare(LoadedRoots());
+            // A picture or a renderer that changes its sprite or mesh in play (a new banner, a
+            // count, a rebuilt prop) leaves the old one unused: free it now rather than at the next
+            // scene change.
+            var roots = LoadedRoots();
+            if (world.MetNewMeshes)
+            {
+                world.Prepare(roots);
+            }
+
+            if (ui.MetNewSprites)
+            {
+                ui.Prepare(roots);
+            }
         }
 
         Raylib.ClearBackground(Palette.SkyBottom);

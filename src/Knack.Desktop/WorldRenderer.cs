@@ -24,8 +24,12 @@ internal sealed class WorldRenderer : IDisposable
     private DrawItem[] transparent = new DrawItem[64];
     private int opaqueCount;
     private int transparentCount;
+    private long createdAtPrepare;
 
     public int UploadedMeshes => meshes.Count;
+
+    /// <summary>Whether a mesh came up since the last <see cref="Prepare"/>: the one it replaced may be dead.</summary>
+    public bool MetNewMeshes => meshes.Created != createdAtPrepare;
 
     public void Draw(RenderingModule module, Camera camera, PhysicsDebugView? physics = null)
     {
@@ -104,6 +108,7 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         meshes.KeepOnly(live);
+        createdAtPrepare = meshes.Created;
     }
 
     public void Dispose()

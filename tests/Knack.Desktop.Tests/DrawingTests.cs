@@ -111,7 +111,7 @@ public sealed class DrawingTests(DisplayFixture display)
     }
 
     [DisplayFact]
-    public void SpritesReplacedWithinAScene_AreFreedBeforeTheSceneEnds()
+    public void SpritesAndMeshesReplacedWithinAScene_AreFreedBeforeTheSceneEnds()
     {
         _ = display.Name;
         RelabellingImage.Held.Clear();
@@ -120,7 +120,9 @@ public sealed class DrawingTests(DisplayFixture display)
             var label = new SceneObject("Label");
             label.AddComponent<UIElement>().Size = new Vector2(0.3f, 0.15f);
             label.AddComponent<UIImage>();
+            label.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Prop", Colors.Wood)];
             label.AddComponent<RelabellingImage>();
+            BuildCamera();
         });
         var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 30 }, scenes, 0);
         RelabellingImage.Host = host;
@@ -130,7 +132,7 @@ public sealed class DrawingTests(DisplayFixture display)
 
         Assert.Equal(0, exitCode);
         Assert.True(RelabellingImage.Held.Count >= 25);
-        Assert.All(RelabellingImage.Held, held => Assert.True(held.SpriteTextures <= 2, $"the renderer holds {held}"));
+        Assert.All(RelabellingImage.Held, held => Assert.True(held.Meshes <= 2 && held.SpriteTextures <= 2, $"the renderer holds {held}"));
     }
 
     [DisplayFact]

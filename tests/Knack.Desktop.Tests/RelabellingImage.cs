@@ -4,7 +4,10 @@ using Knack.Engine.Ui;
 
 namespace Knack.Desktop.Tests;
 
-/// <summary>Gives its picture a new sprite every frame, as a counter or a retried banner does, and records what the host's renderer holds meanwhile.</summary>
+/// <summary>
+/// Gives its picture a new sprite and its renderer a new mesh every frame, as a counter, a retried
+/// banner or a rebuilt prop does, and records what the host's renderer holds meanwhile.
+/// </summary>
 public sealed class RelabellingImage : Behaviour
 {
     internal static DesktopHost? Host { get; set; }
@@ -18,6 +21,8 @@ public sealed class RelabellingImage : Behaviour
             Held.Add(renderer.Held);
         }
 
+        var box = Meshes.Box;
+        GetComponent<MeshRenderer>()!.Mesh = new Mesh("Rebuilt", box.Vertices, box.Normals, box.Triangles);
         GetComponent<UIImage>()!.Sprite = new Sprite("Count", 64, 32).Text(Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture), new System.Numerics.Vector2(0.5f), 0.8f, Colors.UiText);
     }
 }
