@@ -65,6 +65,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("unknown argument '--bogus'", "--bogus")]
     [InlineData("unknown argument 'level1'", "level1")]
+    [InlineData("unknown argument", "two\nlines")]
+    [InlineData("--size takes WIDTHxHEIGHT", "--size", "12\r\nx3")]
     [InlineData("--scene needs a value", "--scene")]
     [InlineData("--seed needs a value", "--seed", "--fullscreen")]
     [InlineData("--seed takes a whole number", "--seed", "x1")]
@@ -100,10 +102,12 @@ public sealed class CommandLineTests
     [InlineData("-1")]
     [InlineData("level1")]
     [InlineData("+1")]
+    [InlineData("Level1\n")]
     public void ResolveScene_UnknownScene_ListsTheScenes(string scene)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.ResolveScene(scene, Scenes));
 
         Assert.Contains("0 Startup, 1 Level1, 2 Level2", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
     }
 }
