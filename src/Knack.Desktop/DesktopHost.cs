@@ -42,9 +42,9 @@ internal sealed class DesktopHost
     public int Run()
     {
         // The window library crashes instead of failing when X has no display to offer.
-        if (OperatingSystem.IsLinux() && !HasDisplay())
+        if (OperatingSystem.IsLinux() && DisplayProblem() is { } problem)
         {
-            Console.Error.WriteLine("Knack.Desktop: cannot open a window: no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+            Console.Error.WriteLine($"Knack.Desktop: cannot open a window: {problem}");
             return 1;
         }
 
@@ -97,9 +97,19 @@ internal sealed class DesktopHost
         return folder;
     }
 
-    private static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Why no window can be opened on this machine's display, or null when one can (or nothing is known).</summary>
+    private static string? DisplayProblem()
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display (neither DISPLAY nor WAYLAND_DISPLAY is set)"
+                : null;
+        }
+
+        return XDisplay.CanReach(display) == false ? $"no display at '{display}' takes clients" : null;
+    }
 
     private int RunWindow()
     {

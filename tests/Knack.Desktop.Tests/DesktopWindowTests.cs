@@ -40,17 +40,20 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         Assert.StartsWith("Knack.Desktop: ", error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void NoDisplay_FailsWithAReasonInsteadOfCrashing()
+    [Theory]
+    [InlineData(null, "no display (neither DISPLAY")]
+    [InlineData(":4711", "no display at ':4711'")]
+    public void NoDisplay_FailsWithAReasonInsteadOfCrashing(string? displayName, string reason)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        var (exitCode, _, error) = DesktopProcess.Run(null, "--frames", "1");
+        var (exitCode, _, error) = DesktopProcess.Run(displayName, "--frames", "1");
 
         Assert.Equal(1, exitCode);
-        Assert.Contains("no display", error, StringComparison.Ordinal);
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 }
