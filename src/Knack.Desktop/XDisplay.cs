@@ -1,33 +1,48 @@
-using System.Runtime.InteropServices;
+using System.Globalization;
+using System.Net.Sockets;
 
 namespace Knack.Desktop;
 
-/// <summary>Asks the X server whether a display can be reached, before the window library tries it and crashes.</summary>
-internal static partial class XDisplay
+/// <summary>
+/// Tells whether an X display's server takes connections, before the window library tries it and
+/// crashes. It only knocks on the server's socket, so no X library is loaded ahead of the window's own.
+/// </summary>
+internal static class XDisplay
 {
-    /// <summary>Whether the display <paramref name="name"/> takes clients; null when the X library is missing, so nothing is known.</summary>
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>Whether the server of display <paramref name="name"/> ("[host]:N[.S]") takes connections; null when the name is not understood.</summary>
     public static bool? CanReach(string name)
     {
-        try
-        {
-            nint display = XOpenDisplay(name);
-            if (display == 0)
-            {
-                return false;
-            }
-
-            _ = XCloseDisplay(display);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        int colon = name.LastIndexOf(':');
+        if (colon < 0)
         {
             return null;
         }
+
+        string host = name[..colon];
+        string rest = name[(colon + 1)..];
+        int dot = rest.IndexOf('.');
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+        {
+            return null;
+        }
+
+        try
+        {
+            if (host is "" or "unix")
+            {
+                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                local.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
+                return true;
+            }
+
+            using var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            return remote.ConnectAsync(host, 6000 + number).Wait(Timeout);
+        }
+        catch (Exception e) when (e is SocketException or AggregateException)
+        {
+            return false;
+        }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }

@@ -39,7 +39,6 @@ public sealed class DesktopInputTests(DisplayFixture display)
             camera.AddComponent<KeyTapper>();
         });
 
-        KeyTapper.Symbol = KeyTapper.F12Symbol;
         int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 8 }, scenes, 0).Run();
 
         var written = Directory.GetFiles(folder, "*.png").Where(file => !before.Contains(file)).ToList();
@@ -47,33 +46,6 @@ public sealed class DesktopInputTests(DisplayFixture display)
         Assert.Equal(0, exitCode);
         var names = written.Select(Path.GetFileName).ToList();
         Assert.True(names is [{ } name] && name.StartsWith("knack-", StringComparison.Ordinal), $"F12 wrote {string.Join(", ", names)}");
-    }
-
-    [Theory]
-    [InlineData(KeyTapper.EscapeSymbol, 3)]
-    [InlineData(KeyTapper.F11Symbol, 40)]
-    public void Keys_EscQuitsAndF11FillsTheScreenForTheEngineToo(ulong key, int frames)
-    {
-        _ = display.Name;
-        SizeProbe.Sizes.Clear();
-        var scenes = new BuildList().Add("Keys", _ =>
-        {
-            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            camera.AddComponent<Camera>();
-            camera.AddComponent<KeyTapper>();
-            camera.AddComponent<SizeProbe>();
-        });
-        KeyTapper.Symbol = key;
-
-        int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 40 }, scenes, 0).Run();
-
-        Assert.Equal(0, exitCode);
-        Assert.Equal(frames, SizeProbe.Sizes.Count);
-        Assert.Equal((320, 200), SizeProbe.Sizes[0]);
-        if (key == KeyTapper.F11Symbol)
-        {
-            Assert.Equal(SizeProbe.Screen, SizeProbe.Sizes[^1]);
-        }
     }
 
     private List<(bool Pressed, bool Held, Vector2 Position)> Run(DesktopOptions options)

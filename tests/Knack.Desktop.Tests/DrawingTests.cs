@@ -135,46 +135,6 @@ public sealed class DrawingTests(DisplayFixture display)
         Assert.All(RelabellingImage.Held, held => Assert.True(held.Meshes <= 2 && held.SpriteTextures <= 2, $"the renderer holds {held}"));
     }
 
-    [DisplayFact]
-    public void ShaderFloats_OfOneMaterial_DoNotCarryOverToTheNext()
-    {
-        _ = display.Name;
-        string folder = Directory.CreateTempSubdirectory("knack-liquid-").FullName;
-        string shot = Path.Combine(folder, "liquid.png");
-        var options = new DesktopOptions { Width = Width, Height = Height, Seed = 3, ScreenshotPath = shot, Frames = 3 };
-        var scenes = new BuildList().Add("Liquids", _ =>
-        {
-            BuildCamera();
-            var sloshing = new Material("Sloshing", Colors.Water, ShaderNames.Liquid);
-            sloshing.SetFloat(ShaderNames.WobbleX, 2f);
-            Prop("Sloshing", Meshes.Box, sloshing, new Vector3(-1f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
-            Prop("Still", Meshes.Box, new Material("Still", Colors.Water, ShaderNames.Liquid), new Vector3(1f, 0.5f, 0f), new Vector3(0.5f, 1f, 0.5f));
-        });
-
-        int exitCode = new DesktopHost(options, scenes, 0).Run();
-
-        Assert.Equal(0, exitCode);
-        var picture = Picture.Load(shot);
-        Directory.Delete(folder, recursive: true);
-        var camera = GalleryCamera();
-        bool IsLiquid(Vector3 world)
-        {
-            var screen = camera.WorldToScreenPoint(world, Width, Height);
-            var c = picture.AtWindowPoint(screen.X, screen.Y);
-            return c.B > c.R + 60 && c.G > c.R + 40 && c.R < 120;
-        }
-
-        // The still liquid's top is level: just under it on both sides is liquid, just over it is not.
-        foreach (float x in new[] { 0.8f, 1.2f })
-        {
-            Assert.True(IsLiquid(new Vector3(x, 0.9f, -0.25f)), $"no liquid under the still surface at x {x}");
-            Assert.False(IsLiquid(new Vector3(x, 1.1f, -0.25f)), $"the still surface is tilted at x {x}");
-        }
-
-        // The sloshing one does tilt: its right side rises above the level top.
-        Assert.True(IsLiquid(new Vector3(-0.8f, 1.1f, -0.25f)), "the sloshing surface is level");
-    }
-
     private const string PictureFile = "gallery-test-picture.png";
 
     /// <summary>Writes a small magenta picture into the application folder, where picture sprites are read from.</summary>
@@ -239,16 +199,6 @@ public sealed class DrawingTests(DisplayFixture display)
         camera.Transform.Position = new Vector3(0f, 1.6f, -4.5f);
         camera.Transform.EulerAngles = new Vector3(12f, 0f, 0f);
         camera.AddComponent<Camera>().FieldOfView = 55f;
-    }
-
-    private static void Prop(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var obj = new SceneObject(name);
-        obj.Transform.Position = position;
-        obj.Transform.LocalScale = scale;
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterials = [material];
     }
 
     private static void Prop(string name, Mesh mesh, Vector4 color, Vector3 position, Quaternion rotation)

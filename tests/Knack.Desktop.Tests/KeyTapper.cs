@@ -10,16 +10,11 @@ namespace Knack.Desktop.Tests;
 /// </summary>
 public sealed partial class KeyTapper : Behaviour
 {
-    public const ulong F11Symbol = 0xFFC8;
-    public const ulong F12Symbol = 0xFFC9;
-    public const ulong EscapeSymbol = 0xFF1B;
-
-    /// <summary>The X key symbol to tap.</summary>
-    public static ulong Symbol { get; set; } = F12Symbol;
+    private const ulong F12Symbol = 0xFFC9;
 
     public static long PressFrame { get; set; } = 2;
 
-    public static long ReleaseFrame { get; set; } = 5;
+    public static long ReleaseFrame { get; set; } = 3;
 
     protected override void OnUpdate()
     {
@@ -45,7 +40,7 @@ public sealed partial class KeyTapper : Behaviour
 
         try
         {
-            if (XTestFakeKeyEvent(display, XKeysymToKeycode(display, Symbol), press ? 1 : 0, 0) == 0)
+            if (XTestFakeKeyEvent(display, XKeysymToKeycode(display, F12Symbol), press ? 1 : 0, 0) == 0)
             {
                 throw new InvalidOperationException("The X server has no test extension.");
             }
