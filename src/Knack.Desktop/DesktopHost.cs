@@ -26,6 +26,8 @@ internal sealed class DesktopHost
     private int height;
     private bool quit;
     private string? pendingShot;
+    private string libraryShotFolder = string.Empty;
+    private int libraryShots;
 
     public DesktopHost(DesktopOptions options, BuildList buildList, int sceneIndex)
     {
@@ -50,51 +52,23 @@ internal sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        string libraryShots = OpenWindow();
+        libraryShotFolder = Environment.CurrentDirectory;
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Knack.Desktop: cannot open a window on this display");
+            return 1;
+        }
+
         try
         {
-            if (!Raylib.IsWindowReady())
-            {
-                Console.Error.WriteLine("Knack.Desktop: cannot open a window on this display");
-                return 1;
-            }
-
-            try
-            {
-                return RunWindow();
-            }
-            finally
-            {
-                renderer?.Dispose();
-                Raylib.CloseWindow();
-            }
+            return RunWindow();
         }
         finally
         {
-            Directory.Delete(libraryShots, recursive: true);
+            renderer?.Dispose();
+            Raylib.CloseWindow();
         }
-    }
-
-    /// <summary>
-    /// Opens the window. The window library saves a picture of its own on F12, into the folder that is
-    /// current when the window opens, and numbers them from 0 in every run: the window opens in a
-    /// private folder, removed on exit, so that F12 leaves only the host's picture behind.
-    /// </summary>
-    private string OpenWindow()
-    {
-        string folder = Directory.CreateTempSubdirectory("knack-").FullName;
-        string current = Environment.CurrentDirectory;
-        Environment.CurrentDirectory = folder;
-        try
-        {
-            Raylib.InitWindow(options.Width, options.Height, Title);
-        }
-        finally
-        {
-            Environment.CurrentDirectory = current;
-        }
-
-        return folder;
     }
 
     /// <summary>Why no window can be opened on this machine's display, or null when one can (or nothing is known).</summary>
@@ -162,6 +136,7 @@ internal sealed class DesktopHost
             timer.BeginPresent();
             Raylib.EndDrawing();
             timer.EndPresent();
+            RemoveLibraryShot();
             timer.EndFrame((clock.Elapsed.TotalSeconds - now) * 1000.0);
 
             // Preparing a new scene's pictures is loading, not play: the next frame counts as an
@@ -264,6 +239,29 @@ internal sealed class DesktopHost
         {
             string name = string.Create(CultureInfo.InvariantCulture, $"knack-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             pendingShot = Path.Combine(Environment.CurrentDirectory, name);
+        }
+    }
+
+    /// <summary>
+    /// The window library saves a picture of its own on F12, screenshot000.png and on, into the folder
+    /// that was current when the window opened, at the end of the frame that sees the press. The host
+    /// saves its own picture of the next frame, so the library's copy is removed again.
+    /// </summary>
+    private void RemoveLibraryShot()
+    {
+        if (!Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            return;
+        }
+
+        string name = string.Create(CultureInfo.InvariantCulture, $"screenshot{libraryShots:000}.png");
+        libraryShots++;
+        try
+        {
+            File.Delete(Path.Combine(libraryShotFolder, name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
