@@ -22,6 +22,8 @@ public sealed class DrawingTests(DisplayFixture display)
     private static readonly Vector3 BoxCenter = new(-1f, 0.5f, 0f);
     private static readonly Quaternion BoxTurn = Rotations.FromEuler(0f, 35f, 0f);
     private static readonly Vector3 SphereCenter = new(1.2f, 0.5f, 0f);
+    private static readonly Vector3 SloshingLiquid = new(-3.5f, 0.5f, 3f);
+    private static readonly Vector3 StillLiquid = new(3.5f, 0.5f, 3f);
 
     [DisplayFact]
     public void Gallery_IsDrawnWhereTheEngineSaysAndEveryFaceReadsDifferently()
@@ -74,6 +76,22 @@ public sealed class DrawingTests(DisplayFixture display)
         // The picture file at the bottom right is drawn in its own colour; a missing file draws nothing.
         var file = picture.AtWindowPoint(Width - (0.1f * Height), 0.1f * Height);
         Assert.True(file.R > 200 && file.G < 120 && file.B > 200, $"the picture file {file} is not magenta");
+
+        // Two liquids share a shader; only the left one sets a tilt. The right one's top is level:
+        // just under it on both sides is liquid, just over it is not.
+        bool IsLiquid(Vector3 world)
+        {
+            var c = Seen(world);
+            return c.B > c.R + 60 && c.G > c.R + 40 && c.R < 120;
+        }
+
+        foreach (float edge in new[] { StillLiquid.X - 0.2f, StillLiquid.X + 0.2f })
+        {
+            Assert.True(IsLiquid(new Vector3(edge, 0.9f, StillLiquid.Z - 0.25f)), $"no liquid under the still surface at x {edge}");
+            Assert.False(IsLiquid(new Vector3(edge, 1.1f, StillLiquid.Z - 0.25f)), $"the still surface is tilted at x {edge}");
+        }
+
+        Assert.True(IsLiquid(new Vector3(SloshingLiquid.X + 0.2f, 1.1f, SloshingLiquid.Z - 0.25f)), "the sloshing surface is level");
 
         // The word at the top right: white letters inside a dark outline.
         var (x, y, w, h) = (Width - (0.5f * Height), Height - (0.15f * Height), 0.5f * Height, 0.15f * Height);
@@ -167,6 +185,10 @@ public sealed class DrawingTests(DisplayFixture display)
 
         Prop("Box", Meshes.Box, Colors.CupRed, BoxCenter, BoxTurn);
         Prop("Ball", Meshes.Sphere, Colors.Shirt, SphereCenter, Quaternion.Identity);
+        var sloshing = new Material("Sloshing", Colors.Water, ShaderNames.Liquid);
+        sloshing.SetFloat(ShaderNames.WobbleX, 2f);
+        Prop("Sloshing", Meshes.Box, sloshing, SloshingLiquid, new Vector3(0.5f, 1f, 0.5f));
+        Prop("Still", Meshes.Box, new Material("Still", Colors.Water, ShaderNames.Liquid), StillLiquid, new Vector3(0.5f, 1f, 0.5f));
 
         var line = new SceneObject("Line").AddComponent<LineRenderer>();
         line.Width = 0.12f;
@@ -199,6 +221,16 @@ public sealed class DrawingTests(DisplayFixture display)
         camera.Transform.Position = new Vector3(0f, 1.6f, -4.5f);
         camera.Transform.EulerAngles = new Vector3(12f, 0f, 0f);
         camera.AddComponent<Camera>().FieldOfView = 55f;
+    }
+
+    private static void Prop(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = scale;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterials = [material];
     }
 
     private static void Prop(string name, Mesh mesh, Vector4 color, Vector3 position, Quaternion rotation)
