@@ -22,6 +22,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly HashSet<ulong> triggerShapes = [];
     private readonly List<ShapePart> parts = [];
     private readonly List<(ulong Shape1, ulong Shape2, Vector3 RelativeVelocity)> contacts = [];
+    private readonly ContactTracker touching = new();
     private readonly Stack<List<PhysicsEvent>> spareEventLists = new();
     private List<PhysicsEvent> events = [];
     private readonly List<IDynamicTreeProxy> hits = [];
@@ -29,6 +30,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private List<TriggerPair> overlaps = [];
     private List<TriggerPair> nextOverlaps = [];
     private readonly Action<Arbiter> onBeginCollide;
+    private readonly Action<Arbiter> onEndCollide;
     private readonly DynamicTree.RayCastFilterPre rayFilterAll;
     private readonly DynamicTree.RayCastFilterPre rayFilterSolid;
     private bool dirty;
@@ -39,6 +41,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         world.Gravity = JVector.Zero;
         world.BroadPhaseFilter = this;
         onBeginCollide = OnBeginCollide;
+        onEndCollide = OnEndCollide;
         rayFilterAll = proxy => RayAccepts(proxy, includeTriggers: true);
         rayFilterSolid = proxy => RayAccepts(proxy, includeTriggers: false);
     }
@@ -75,6 +78,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var jitter = world.CreateRigidBody();
         body.Attach(this, jitter);
         jitter.BeginCollide += onBeginCollide;
+        jitter.EndCollide += onEndCollide;
         bodies.Add(body);
         dirty = true;
     }
@@ -95,9 +99,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var (collider, _) in body.BuiltColliders)
         {
             collider.State.Shapes.Clear();
+            touching.Forget(collider);
         }
 
         jitter.BeginCollide -= onBeginCollide;
+        jitter.EndCollide -= onEndCollide;
         body.Detach();
         if (!IsDisposed)
         {
@@ -139,6 +145,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         collider.World = null;
         colliders.Remove(collider);
         Forget(overlaps, collider);
+        touching.Forget(collider);
         dirty = true;
     }
 
@@ -159,6 +166,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
         contacts.Clear();
         world.Step(dt, false);
+        touching.EndStep();
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -325,16 +333,20 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private void OnBeginCollide(Arbiter arbiter)
     {
         var key = arbiter.Handle.Data.Key;
-        foreach (var contact in contacts)
+        if (!shapeOwners.TryGetValue(key.Key1, out var a) || !shapeOwners.TryGetValue(key.Key2, out var b)
+            || !touching.Begin(key.Key1, key.Key2, a, b))
         {
-            if ((contact.Shape1 == key.Key1 && contact.Shape2 == key.Key2) || (contact.Shape1 == key.Key2 && contact.Shape2 == key.Key1))
-            {
-                return;
-            }
+            return;
         }
 
         Vector3 relative = (Vector3)arbiter.Body2.Velocity - (Vector3)arbiter.Body1.Velocity;
         contacts.Add((key.Key1, key.Key2, relative));
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        touching.End(key.Key1, key.Key2);
     }
 
     private void FindContactEvents()
@@ -590,6 +602,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var (collider, _) in body.BuiltColliders)
         {
             collider.State.Shapes.Clear();
+            touching.Forget(collider);
         }
 
         jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
@@ -714,6 +727,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
 
         state.Shapes.Clear();
+        touching.Forget(collider);
         state.OwnBody = null;
         state.BuiltVersion = -1;
         if (!IsDisposed)
