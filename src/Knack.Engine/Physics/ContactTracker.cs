@@ -64,8 +64,12 @@ internal sealed class ContactTracker
         endedThisStep.Clear();
     }
 
-    /// <summary>Forgets every contact of a collider whose shapes leave the world: removals end no pair.</summary>
-    public void Forget(Collider collider)
+    /// <summary>
+    /// Forgets every contact of a collider whose shapes leave the world (removals end no pair). With
+    /// <paramref name="rebuilt"/> its shapes are being made afresh: what they touch again in the next
+    /// step continues the touch instead of beginning a new one.
+    /// </summary>
+    public void Forget(Collider collider, bool rebuilt = false)
     {
         if (touching.Count == 0)
         {
@@ -83,9 +87,22 @@ internal sealed class ContactTracker
 
         foreach (var key in dropped)
         {
-            if (shapePairs.Remove(key, out var pair))
+            if (!shapePairs.Remove(key, out var pair))
+            {
+                continue;
+            }
+
+            if (!rebuilt)
             {
                 touching.Remove(pair);
+            }
+            else if (touching.TryGetValue(pair, out int count))
+            {
+                touching[pair] = count - 1;
+                if (count == 1)
+                {
+                    endedThisStep.Add(pair);
+                }
             }
         }
 

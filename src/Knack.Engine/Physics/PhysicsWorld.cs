@@ -99,6 +99,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var (collider, _) in body.BuiltColliders)
         {
             collider.State.Shapes.Clear();
+            collider.State.BuiltBody = null;
             touching.Forget(collider);
         }
 
@@ -184,11 +185,14 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Brings the world up to date with its components and their transforms.</summary>
     public void Prepare()
     {
-        for (int i = 0; i < colliders.Count && !dirty; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
             // Re-parenting can hand a collider to another body (or to none).
             var collider = colliders[i];
-            dirty = !ReferenceEquals(collider.Transform.Parent, collider.State.BuiltParent);
+            if (ShapesOutOfPlace(collider) || !ReferenceEquals(collider.Transform.Parent, collider.State.BuiltParent))
+            {
+                dirty = true;
+            }
         }
 
         if (dirty)
@@ -602,7 +606,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var (collider, _) in body.BuiltColliders)
         {
             collider.State.Shapes.Clear();
-            touching.Forget(collider);
+            collider.State.BuiltBody = null;
+            touching.Forget(collider, rebuilt: true);
         }
 
         jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
@@ -627,6 +632,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             parts.Clear();
             var placement = Matrix4x4.CreateFromQuaternion(relativeRotation) * Matrix4x4.CreateTranslation(relativePosition);
             collider.BuildShapes(parts, t.LossyScale, dynamic, placement);
+            PoseInBody(t, bodyTransform, out var offset, out var turn);
+            collider.State.BuiltBody = body;
+            collider.State.BuiltOffset = offset;
+            collider.State.BuiltTurn = turn;
+            collider.State.BuiltScale = t.LossyScale;
             foreach (var part in parts)
             {
                 var translation = part.IsMeshTriangle ? Vector3.Zero : relativePosition + Rotate(relativeRotation, part.Translation);
@@ -683,6 +693,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         parts.Clear();
         collider.BuildShapes(parts, t.LossyScale, onDynamicBody: false, Matrix4x4.Identity);
         var state = collider.State;
+        state.BuiltScale = t.LossyScale;
         state.BuiltVersion = collider.ShapeVersion;
         state.BuiltAsTrigger = collider.IsTrigger;
         if (parts.Count == 0)
@@ -733,6 +744,55 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         if (!IsDisposed)
         {
             world.Remove(jitter);
+        }
+    }
+
+    /// <summary>
+    /// Whether a collider's shapes no longer fit its transform: it was scaled, or it moved within its
+    /// body (an animated part of a rigid body). Its shapes are then rebuilt before the next step.
+    /// </summary>
+    private static bool ShapesOutOfPlace(Collider collider)
+    {
+        var state = collider.State;
+        var t = collider.Transform;
+        if (state.OwnBody is not null)
+        {
+            if (t.LossyScale == state.BuiltScale)
+            {
+                return false;
+            }
+
+            state.BuiltVersion = -1;
+            return true;
+        }
+
+        if (state.BuiltBody is not { } body || !body.Exists)
+        {
+            return false;
+        }
+
+        PoseInBody(t, body.Transform, out var offset, out var turn);
+        if (offset == state.BuiltOffset && turn == state.BuiltTurn && t.LossyScale == state.BuiltScale)
+        {
+            return false;
+        }
+
+        body.BuiltMass = float.NaN;
+        return true;
+    }
+
+    /// <summary>
+    /// A transform's pose in the frame of an ancestor, composed from the local poses between them, so
+    /// that it reads the same for as long as none of them is written.
+    /// </summary>
+    private static void PoseInBody(Transform t, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var link = t; link is not null && !ReferenceEquals(link, body); link = link.Parent)
+        {
+            position = link.LocalPosition + Vector3.Transform(position * link.LocalScale, link.LocalRotation);
+            rotation = link.LocalRotation * rotation;
         }
     }
 

@@ -80,6 +80,32 @@ public class ContactTests
     }
 
     [Fact]
+    public void CrateOnADeckLiftedWithinItsKinematicBody_RidesUp_AndCollidesOnce()
+    {
+        var log = new List<string>();
+        SceneObject deck = null!, crate = null!;
+        var host = Boot(_ =>
+        {
+            var lift = new SceneObject("Lift");
+            lift.AddComponent<RigidBody>().IsKinematic = true;
+            deck = Box("Deck", new Vector3(0f, -0.1f, 0f), new Vector3(4f, 0.2f, 4f), parent: lift.Transform);
+            crate = Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One, dynamic: true);
+            crate.AddComponent<CallbackRecorder>().Log = log;
+        });
+        Steps(host, 40);
+
+        for (int i = 1; i <= 50; i++)
+        {
+            deck.Transform.LocalPosition = new Vector3(0f, -0.1f + (i * 0.02f), 0f);
+            host.Frame(Step);
+        }
+
+        Steps(host, 20);
+        Assert.Equal(["Crate collision Deck"], log);
+        Assert.Equal(1.5f, crate.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void CollisionOnChildCollider_NamesTheChildObject()
     {
         CallbackRecorder floorRecorder = null!;
