@@ -27,6 +27,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private List<PhysicsEvent> events = [];
     private readonly List<IDynamicTreeProxy> hits = [];
     private readonly List<RigidBody> rebuilding = [];
+    private readonly List<(Collider Collider, RigidBodyShape Shape, Vector3 Translation, Quaternion Rotation)> placed = [];
     private List<TriggerPair> overlaps = [];
     private List<TriggerPair> nextOverlaps = [];
     private readonly Action<Arbiter> onBeginCollide;
@@ -621,7 +622,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var bodyPosition = bodyTransform.Position;
         var inverseRotation = Quaternion.Inverse(bodyTransform.Rotation);
         bool dynamic = !body.IsKinematic;
-        var placed = new List<(Collider Collider, RigidBodyShape Shape, Vector3 Translation, Quaternion Rotation)>();
+        placed.Clear();
         float totalMass = 0f;
         var weighted = Vector3.Zero;
         foreach (var collider in body.PendingColliders)
@@ -664,6 +665,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             shapeOwners[final.ShapeId] = collider;
         }
 
+        placed.Clear();
         body.HasMassiveShapes = dynamic && totalMass > 0f;
         body.BuiltKinematic = body.IsKinematic;
         FitMass(body);
