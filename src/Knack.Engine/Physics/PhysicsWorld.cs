@@ -798,7 +798,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
     }
 
-    private static void SyncOwnBody(Collider collider)
+    private void SyncOwnBody(Collider collider)
     {
         var state = collider.State;
         if (state.OwnBody is not { } jitter)
@@ -818,6 +818,33 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         state.SyncedRotation = rotation;
         jitter.Position = position;
         jitter.Orientation = rotation;
+        if (!collider.IsTrigger)
+        {
+            WakeBodiesIn(state.Shapes);
+        }
+    }
+
+    /// <summary>
+    /// Wakes the resting bodies that a moved static collider now reaches. Bodies it leaves wake through
+    /// their contacts with it; a sleeping body it was moved into would otherwise stay inside it.
+    /// </summary>
+    private void WakeBodiesIn(List<RigidBodyShape> shapes)
+    {
+        foreach (var shape in shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            hits.Clear();
+            world.DynamicTree.Query(hits, in box);
+            foreach (var proxy in hits)
+            {
+                if (proxy is RigidBodyShape { RigidBody: { IsActive: false, MotionType: MotionType.Dynamic } sleeper })
+                {
+                    sleeper.SetActivationState(true);
+                }
+            }
+        }
+
+        hits.Clear();
     }
 
     private static RigidBodyShape Wrap(RigidBodyShape shape, Vector3 translation, Quaternion rotation)
