@@ -144,6 +144,30 @@ public class RaycastTests
     }
 
     [Fact]
+    public void PointerReleasedAndPressedAgainInOneFrame_EndsTheFirstPressBeforeTheSecond()
+    {
+        var log = new List<string>();
+        var host = Boot(_ =>
+        {
+            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
+        });
+        var centre = new Vector2(640f, 360f);
+
+        host.PointerDown(centre);
+        host.Frame();
+        host.Frame();
+        host.PointerUp(centre);
+        host.PointerDown(centre);
+        host.Frame();
+        host.Frame();
+        host.PointerUp(centre);
+        host.Frame();
+
+        Assert.Equal(["Bottle down", "Bottle drag", "Bottle up", "Bottle down", "Bottle drag", "Bottle up"], log);
+    }
+
+    [Fact]
     public void PointerPressOnEmptySpace_SendsNothing()
     {
         var log = new List<string>();
