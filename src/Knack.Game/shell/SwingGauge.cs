@@ -1,4 +1,3 @@
-using System.Collections;
 using Knack.Engine.Core;
 
 namespace Knack.Shell;
@@ -78,14 +77,4 @@ public sealed class SwingGauge
     /// the needle is strictly inside the window.
     /// </summary>
     public bool Judge() => isArrowMoving && ArrowAngle < WindowHalfWidth && ArrowAngle > -WindowHalfWidth;
-
-    /// <summary>
-    /// The level 1 panel delay: hides the panel, and shows it again 2 s of game time later.
-    /// </summary>
-    public IEnumerator PanelDelay()
-    {
-        IndicatorPanel.SetActive(false);
-        yield return Wait.Seconds(2);
-        IndicatorPanel.SetActive(true);
-    }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Knack.Engine.Hosting;
 using Knack.Engine.Physics;
 using Knack.Engine.Ui;
 using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level1;
+using Knack.Shell;
 
 namespace Knack.Game.Tests.Level1;
 
@@ -333,6 +335,59 @@ public sealed class Level1Tests
 
         Assert.Equal(5, five.Count);
         Assert.Equal(five, seen);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void SuccessWhileThePanelIsStillHidden_KeepsThePanelHidden(double frame)
+    {
+        var level = new Level1Driver(frame);
+        var panel = level.Manager.gauge.IndicatorPanel;
+        level.PressWithNeedleCentred(); // the first centre crossing, 0.5 s in
+        Assert.True(level.Manager.trueHit);
+        level.ReleaseFrame();
+
+        // The panel's own delay ends at 2 s; it must not bring a finished gauge back.
+        level.RunTo(3, () => Assert.False(panel.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PointerHeldOverTheSceneChange_ItsReleaseEndsNoAttempt(bool fromARestart)
+    {
+        const double frame = 1.0 / 60.0;
+        var host = new HeadlessHost(GameScenes.CreateBuildList(), 1).Boot(fromARestart ? 1 : 0);
+        var tap = Level1Driver.TapPoint;
+        var before = host.ActiveScene;
+        if (fromARestart)
+        {
+            // A missed kick, then a finger that goes down just before the reload.
+            host.PointerDown(tap);
+            host.Frame(frame);
+            host.PointerUp(tap);
+            host.Frame(frame);
+            host.RunFor(2.4, frame);
+        }
+
+        host.PointerDown(tap);
+        for (int i = 0; ReferenceEquals(host.ActiveScene, before) || host.ActiveScene.BuildIndex != 1; i++)
+        {
+            Assert.True(i < 600, "level 1 never loaded");
+            host.Frame(frame);
+        }
+
+        var scene = host.ActiveScene;
+        var manager = host.FindFirst<Level1Manager>()!;
+        host.Frame(frame);
+        host.PointerUp(tap);
+        host.Frame(frame);
+
+        Assert.True(manager.gauge.isArrowMoving);
+        Assert.False(manager.moveCamera);
+        Assert.False(manager.rotateThings);
+        host.RunFor(3, frame);
+        Assert.Same(scene, host.ActiveScene);
     }
 
     [Fact]

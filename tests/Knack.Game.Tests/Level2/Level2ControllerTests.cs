@@ -177,6 +177,50 @@ public sealed class Level2ControllerTests
     }
 
     [Fact]
+    public void ZeroLengthFrames_AtTheRelease_HoldThePushForTheNextPhysicsStep_AndMoveNoTimes()
+    {
+        var level = new Level2Driver();
+        level.PressFrame();
+        level.Frame();
+        level.Manager.pointDots.Transform.LocalScale = Vector3.One;
+        level.ReleaseFrame(0);
+        double release = level.Now;
+        level.Frame(0);
+        level.Frame(0);
+        Assert.True(level.Manager.rotateMatchbox);
+        Assert.Equal(Vector3.Zero, level.Body.Velocity);
+
+        level.Frame(0.02);
+        Assert.False(level.Manager.rotateMatchbox);
+        Assert.Equal(5f * Time.FixedDeltaTime / Level2Scene.MatchboxMass, level.Body.Velocity.Y, 5);
+
+        level.RunTo(release + 3 - level.FrameSeconds, () => Assert.False(level.Reloaded));
+        level.Frame();
+        Assert.True(level.Reloaded);
+    }
+
+    [Fact]
+    public void HeldThroughTheReload_TheNewSceneShowsTheGuide_AndItsReleaseIsItsOwnFirstToss()
+    {
+        var level = new Level2Driver();
+        level.TossWithStretch(1f);
+        level.Host.PointerDown(Level2Driver.TapPoint);
+        level.RunTo(level.Now + 3.2);
+        Assert.True(level.Reloaded);
+
+        var fresh = level.Host.FindFirst<Level2Manager>()!;
+        Assert.NotSame(level.Manager, fresh);
+        Assert.True(fresh.pointDots.ActiveSelf);
+        Assert.False(fresh.blockControls);
+        level.RunTo(5.0); // the far end of the swing
+        Assert.InRange(fresh.pointDots.Transform.LocalScale.X, 1.79f, 1.8f);
+        level.ReleaseFrame();
+
+        Assert.True(fresh.blockControls);
+        Assert.True(fresh.successBool);
+    }
+
+    [Fact]
     public void Success_NoFailureFlight_GravityStaysOff_ConfettiAt1s_ButtonAt3s_BannerFrom1To3s()
     {
         var level = new Level2Driver();

@@ -306,6 +306,65 @@ public sealed class Level3Tests
         Assert.True(d.Gauge.isArrowMoving);
     }
 
+    public enum StaleRestingHand
+    {
+        /// <summary>A press before 2.5 s: the opening shows the resting hand again after the press hid it.</summary>
+        PressEarlyInTheOpening,
+
+        /// <summary>A second press on a miss: the first repair's resting hand is never hidden by a press.</summary>
+        DoubleTapOnAMiss,
+
+        /// <summary>A miss of hand 2 right after the hit of hand 1: the hit shows the resting hand again.</summary>
+        MissOfHand2RightAfterTheHit,
+    }
+
+    [Theory]
+    [InlineData(StaleRestingHand.PressEarlyInTheOpening)]
+    [InlineData(StaleRestingHand.DoubleTapOnAMiss)]
+    [InlineData(StaleRestingHand.MissOfHand2RightAfterTheHit)]
+    public void MissRepair_LeavesOneRestingHandInView_AtItsStation(StaleRestingHand scenario)
+    {
+        var d = new Level3Driver();
+        var m = d.Manager;
+        var station = scenario == StaleRestingHand.MissOfHand2RightAfterTheHit ? Hand2Rest : Hand1Rest;
+        double lastPress;
+        switch (scenario)
+        {
+            case StaleRestingHand.PressEarlyInTheOpening:
+                d.RunTo(0.3);
+                d.Tap();
+                lastPress = d.Now;
+                d.RunTo(3);
+                Assert.True(m.Hand1IDLE.ActiveSelf); // the opening has shown it beside the failed flip
+                break;
+            case StaleRestingHand.DoubleTapOnAMiss:
+                d.RunTo(3.5);
+                d.TapWithNeedleOff();
+                double firstPress = d.Now;
+                d.Frame();
+                d.Tap();
+                lastPress = d.Now;
+                d.RunTo(firstPress + 4);
+                Assert.Equal(1, VisibleRestingHands(d, station)); // the first repair's copy
+                break;
+            default:
+                d.HitHand1();
+                d.Frame();
+                d.Tap();
+                lastPress = d.Now;
+                d.RunTo(lastPress + 3.6);
+                Assert.True(m.Hand2IDLE.ActiveSelf); // shown again by the hit's re-arm
+                break;
+        }
+
+        d.RunTo(lastPress + 4);
+        Assert.Equal(1, VisibleRestingHands(d, station));
+
+        // The next press hides the resting hand for the flip: none is left standing at the station.
+        d.Tap();
+        Assert.Equal(0, VisibleRestingHands(d, station));
+    }
+
     [Fact]
     public void PressAfterBothHits_CountsAsAMissOfHand1()
     {
@@ -397,5 +456,20 @@ public sealed class Level3Tests
         d.Frame();
 
         Assert.Equal(4, d.Host.ActiveScene.BuildIndex);
+    }
+
+    /// <summary>Resting hands in view at a station: the scene's own and the copies made after misses.</summary>
+    private static int VisibleRestingHands(Level3Driver d, Vector3 station)
+    {
+        int count = 0;
+        foreach (var root in d.Host.ActiveScene.RootObjects)
+        {
+            if (root.ActiveInHierarchy && root.Name.Contains("IDLE", StringComparison.Ordinal) && root.Transform.Position == station)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 }

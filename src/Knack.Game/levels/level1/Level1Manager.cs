@@ -41,6 +41,12 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     /// <summary>The camera glides to its closing viewpoint; never cleared within the scene.</summary>
     internal bool moveCamera;
 
+    /// <summary>
+    /// The pointer went down in this scene. A finger held over a scene change lifts in a level that
+    /// never saw it press, and that release must not end an attempt nobody made.
+    /// </summary>
+    private bool pressSeen;
+
     [SceneField]
     internal Animator TableFlip = null!;
 
@@ -103,7 +109,8 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        if (Input.PointerReleased)
+        pressSeen |= Input.PointerPressed;
+        if (Input.PointerReleased && pressSeen)
         {
             moveCamera = true;
             StartSequence(restartGame());
@@ -189,7 +196,19 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
         gauge.IndicatorPanel.SetActive(false);
     }
 
-    private IEnumerator powerSliderActivator() => gauge.PanelDelay();
+    /// <summary>
+    /// Keeps the gauge panel hidden for the first 2 s while the needle already swings; a kick that
+    /// lands in that time has hidden the panel for good, so it stays hidden.
+    /// </summary>
+    private IEnumerator powerSliderActivator()
+    {
+        gauge.IndicatorPanel.SetActive(false);
+        yield return Wait.Seconds(2);
+        if (!trueHit)
+        {
+            gauge.IndicatorPanel.SetActive(true);
+        }
+    }
 
     private IEnumerator rotateCoroutine()
     {

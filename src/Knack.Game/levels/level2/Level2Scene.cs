@@ -82,7 +82,7 @@ public static class Level2Scene
             .Set("line", stroke)
             .Set("pointDots", dots);
 
-        // The guide object of the original layout; it stays hidden.
+        // A guide object the level keeps hidden; it carries the two empty guide components.
         var trajectory = new SceneObject("Trajectory");
         trajectory.AddComponent<TrajectoryController>();
         trajectory.AddComponent<TrajectoryProjection>();

@@ -283,6 +283,9 @@ public sealed class Level3Manager : Behaviour
         body.UseGravity = true;
         body.IsKinematic = false;
 
+        // The press hid the resting hand, but the opening, the first hit's re-arm or an earlier repair
+        // may have shown it since; it is replaced, so it must not stay in view beside its copy.
+        resting.SetActive(false);
         resting = SceneObject.Instantiate(handIdlePrefab, second ? Hand2RestPosition : Hand1RestPosition, Quaternion.Identity);
 
         flipping.SetActive(false);
