@@ -694,6 +694,20 @@ public sealed class EngineRuntime
 
     private void EndOfFrame()
     {
+        CarryOutDestroys();
+        if (pendingLoad is { } load && Clock.FrameCount >= load.DueFrame)
+        {
+            pendingLoad = null;
+            CarryOutLoad(load.Index);
+            load.Handle.Complete();
+
+            // Destroys asked for by the new scene's OnCreate or OnEnable belong to this end of frame too.
+            CarryOutDestroys();
+        }
+    }
+
+    private void CarryOutDestroys()
+    {
         // Destroys asked for by OnDestroy callbacks are carried out in this same end of frame.
         while (pendingDestroys.Count > 0)
         {
@@ -712,13 +726,6 @@ public sealed class EngineRuntime
             }
 
             destroying.Clear();
-        }
-
-        if (pendingLoad is { } load && Clock.FrameCount >= load.DueFrame)
-        {
-            pendingLoad = null;
-            CarryOutLoad(load.Index);
-            load.Handle.Complete();
         }
     }
 
