@@ -29,6 +29,37 @@ public sealed class PickupTests
     }
 
     [Fact]
+    public void SecondPress_WhoseHandComesDuringAQuickPlacement_LeavesThePickupArmed()
+    {
+        var f = new Level4Fixture();
+        f.Tap();
+        f.RunUntil(f.Time + 0.9);
+        f.Tap();
+        while (!f.Hand.ActiveSelf)
+        {
+            f.Host.Frame(Level4Fixture.Frame);
+        }
+
+        // A quick placement: the second pick-up ends while the hand waits parked.
+        f.GrabAndDrag();
+        f.DragTo(f.Ghost("Cup1.1_GHOST").Transform.Position, steps: 3);
+        Assert.True(f.Movement.green);
+        double released = f.Release();
+        f.RunUntil(released + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds - Level4Fixture.Frame);
+        Assert.Equal(2, f.Pickup.cupNumber);
+        Assert.False(f.Pickup.HandPickup.ActiveSelf);
+        Assert.Equal(HandMovement.ParkPosition, f.Hand.Transform.Position);
+
+        f.Host.Frame(Level4Fixture.Frame);
+        Assert.Equal(1, Level4Manager.CupCounter);
+        Assert.False(f.Hand.ActiveSelf);
+        Assert.True(f.Pickup.Enabled);
+        f.TakeCup();
+        Assert.True(f.Hand.ActiveSelf);
+        Assert.Equal(Level4Fixture.HandStart, f.Hand.Transform.Position);
+    }
+
+    [Fact]
     public void Press_PastTheEndOfTheStack_StillBringsTheHand()
     {
         var f = new Level4Fixture();

@@ -149,6 +149,53 @@ public sealed class PlacementTests
     }
 
     [Fact]
+    public void TapOnTheHand_DuringItsPlacing_DoesNotPlaceTheCupAgain()
+    {
+        var f = new Level4Fixture();
+        var ghost = f.Ghost("Cup1.1_GHOST");
+        double released = f.Place(ghost.Name);
+        var placingAt = f.Hand.Transform.Position;
+        f.RunUntil(released + 0.2);
+        f.Tap(f.GripOnScreen);
+        Assert.Equal(placingAt, f.Hand.Transform.Position);
+
+        f.RunUntil(released + HandMovement.PlacingSeconds);
+        Assert.True(f.Manager.feedbackText.ActiveSelf);
+
+        // A second placing of the same cup would show a second banner 0.6 s after the tap.
+        f.Manager.feedbackText.SetActive(false);
+        f.RunUntil(released + 0.2 + HandMovement.PlacingSeconds + 0.1);
+        Assert.False(f.Manager.feedbackText.ActiveSelf);
+        f.RunUntil(released + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds);
+        Assert.Equal(1, Level4Manager.CupCounter);
+    }
+
+    [Fact]
+    public void DragOfTheHand_DuringItsPlacing_NeitherMovesItNorPlacesAnotherCup()
+    {
+        var f = new Level4Fixture();
+        var placedGhost = f.Ghost("Cup1.1_GHOST");
+        var neighbour = f.Ghost("Cup1.2_GHOST");
+        double released = f.Place(placedGhost.Name);
+        var placingAt = f.Hand.Transform.Position;
+        f.RunUntil(released + 0.2);
+        f.Host.PointerDown(f.GripOnScreen);
+        f.Host.Frame(Level4Fixture.Frame);
+        f.Host.PointerMove(f.ScreenOf(neighbour.Transform.Position) - f.ScreenOf(placingAt) + f.GripOnScreen);
+        f.Host.Frames(3, Level4Fixture.Frame);
+        Assert.Equal(placingAt, f.Hand.Transform.Position);
+
+        f.RunUntil(released + HandMovement.PlacingSeconds + 0.2);
+        Assert.Equal(HandMovement.ParkPosition, f.Hand.Transform.Position);
+        f.Release();
+        f.RunUntil(released + 3);
+        Assert.Equal(1, Level4Manager.CupCounter);
+        Assert.True(neighbour.GetComponent<BoxCollider>()!.Enabled);
+        Assert.NotSame(f.Manager.redCupMat, Level4Fixture.Slot(neighbour, 0));
+        Assert.Same(f.Manager.redCupMat, Level4Fixture.Slot(placedGhost, 0));
+    }
+
+    [Fact]
     public void Release_OnAnUnsupportedCup_EndsThePlacingBeforeItsSecondStep()
     {
         var f = new Level4Fixture();

@@ -153,6 +153,30 @@ public sealed class TowerTests
     }
 
     [Fact]
+    public void Collapse_KeepsTheUntouchedGhostsHidden_WhileTheTowerFalls()
+    {
+        var f = new Level4Fixture();
+        var m = f.Manager;
+        double placed = f.Place("Cup2.1_GHOST");
+        f.RunUntil(placed + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds);
+        Assert.Equal(1, Level4Manager.CupCounter);
+        var next = m.cupTowerGhost[Level4Manager.CupCounter];
+        Assert.True(next.ActiveSelf);
+
+        double collapsed = f.Place("Cup3.1_GHOST");
+        Assert.True(f.Collapsing);
+        Assert.False(next.ActiveSelf);
+        f.RunUntil(collapsed + 2);
+        Assert.False(next.ActiveSelf);
+        for (int i = 0; i < Level4Manager.GhostCount; i++)
+        {
+            var ghost = m.cupTowerGhost[i];
+            bool kept = ghost.Name is "Cup2.1_GHOST" or "Cup3.1_GHOST";
+            Assert.Equal(kept, ghost.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void NextLevelButton_AtSixCups_LoadsLevelOne_ClosingTheLoop()
     {
         var f = new Level4Fixture();

@@ -58,9 +58,21 @@ public sealed class CupPickup : Behaviour
         yield return Wait.Seconds(PickupSeconds);
 
         HandPickup.SetActive(false);
-        level.Hand.SetActive(true);
-        level.Hand.Transform.Position = HandPosition;
+
+        // A pick-up that ends while the hand places the cup an earlier one brought leaves the hand
+        // to its placement, which re-arms the pick-up itself: switching off now would leave no way
+        // to take the next cup.
+        bool placing = level.Hand.GetComponent<HandMovement>()!.IsPlacing;
+        if (!placing)
+        {
+            level.Hand.SetActive(true);
+            level.Hand.Transform.Position = HandPosition;
+        }
+
         cupNumber++;
-        Enabled = false;
+        if (!placing)
+        {
+            Enabled = false;
+        }
     }
 }

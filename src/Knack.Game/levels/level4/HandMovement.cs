@@ -44,6 +44,12 @@ public sealed class HandMovement : Behaviour
     /// <summary>The ghost cup whose trigger volume the hand entered last.</summary>
     public SceneObject? releasedCup;
 
+    /// <summary>A placement is under way: the hand is lowering its cup or waits parked.</summary>
+    private bool placing;
+
+    /// <summary>The hand is placing a cup, from the release until it is hidden.</summary>
+    internal bool IsPlacing => placing;
+
     /// <summary>
     /// Places a cup on <see cref="releasedCup"/>: its flag and the placing animation at once; after
     /// 0.6 s the success banner, the real-cup look and the pick-up re-armed while the hand waits
@@ -54,6 +60,7 @@ public sealed class HandMovement : Behaviour
         var level = Level4Manager.unit!;
         var cup = releasedCup!;
         var animator = GetComponent<Animator>()!;
+        placing = true;
         MarkPlaced(level, cup.Name);
         animator.Enabled = true;
         yield return Wait.Seconds(PlacingSeconds);
@@ -87,6 +94,9 @@ public sealed class HandMovement : Behaviour
 
     protected override void OnStart() => HandStartPos = CupPickup.HandPosition;
 
+    // Hiding the hand ends its placement.
+    protected override void OnDisable() => placing = false;
+
     protected override void OnUpdate()
     {
         if (onDrag)
@@ -103,10 +113,17 @@ public sealed class HandMovement : Behaviour
         offset = Transform.Position - camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, screenPoint.Z));
     }
 
-    protected override void OnPointerDrag() => onDrag = true;
+    // While it places a cup the hand is not the player's: a drag would carry it off the cup it
+    // lowers, and a release would place that cup, or the one dragged onto, a second time.
+    protected override void OnPointerDrag() => onDrag = !placing;
 
     protected override void OnPointerUp()
     {
+        if (placing)
+        {
+            return;
+        }
+
         onDrag = false;
         if (green)
         {

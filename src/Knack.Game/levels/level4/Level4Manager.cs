@@ -110,6 +110,9 @@ public sealed class Level4Manager : Behaviour
     /// <summary>The live level-4 controller; replaced by the next level-4 scene's controller.</summary>
     public static Level4Manager? unit;
 
+    /// <summary>The tower is falling: ghost cups the collapse hid stay hidden.</summary>
+    private bool collapsing;
+
     /// <summary>Loads level 1: after the last level the game starts over.</summary>
     public void nextLevelButton() => LevelFlow.StartOver();
 
@@ -169,7 +172,7 @@ public sealed class Level4Manager : Behaviour
 
     private void RevealGhosts()
     {
-        if (CupCounter <= GhostCount - 1)
+        if (CupCounter <= GhostCount - 1 && !collapsing)
         {
             cupTowerGhost[CupCounter].SetActive(true);
         }
@@ -229,6 +232,7 @@ public sealed class Level4Manager : Behaviour
     /// </summary>
     private IEnumerator missionFailed()
     {
+        collapsing = true;
         StartSequence(failFeedbackText());
         Hand.SetActive(false);
         for (int i = 0; i < GhostCount; i++)
