@@ -306,16 +306,20 @@ public sealed class EngineRuntime
     /// <summary>Takes an object that stopped being active (its flags already cleared) out of play.</summary>
     internal void Deactivate(SceneObject obj)
     {
-        foreach (var component in obj.Components)
+        // By index: an OnDisable may add components or re-parent children.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            DeactivateComponent(component);
+            DeactivateComponent(components[i]);
         }
 
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.ActiveSelf)
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
             {
-                Deactivate(child.SceneObject);
+                Deactivate(child);
             }
         }
     }
@@ -508,10 +512,17 @@ public sealed class EngineRuntime
 
     private void Unload(Scene scene)
     {
-        var roots = scene.RootObjects.ToArray();
-        foreach (var root in roots)
+        // Until none is left: an OnDestroy may make new objects in the scene that is going away.
+        var roots = scene.RootObjects;
+        while (roots.Count > 0)
         {
+            var root = roots[0];
             DestroyNow(root);
+            if (roots.Count > 0 && ReferenceEquals(roots[0], root))
+            {
+                // Already on its way out further up the stack: let it go without a second teardown.
+                scene.RemoveRoot(root);
+            }
         }
 
         scene.IsLoaded = false;
@@ -683,6 +694,20 @@ public sealed class EngineRuntime
 
     private void EndOfFrame()
     {
+        CarryOutDestroys();
+        if (pendingLoad is { } load && Clock.FrameCount >= load.DueFrame)
+        {
+            pendingLoad = null;
+            CarryOutLoad(load.Index);
+            load.Handle.Complete();
+
+            // Destroys asked for by the new scene's OnCreate or OnEnable belong to this end of frame too.
+            CarryOutDestroys();
+        }
+    }
+
+    private void CarryOutDestroys()
+    {
         // Destroys asked for by OnDestroy callbacks are carried out in this same end of frame.
         while (pendingDestroys.Count > 0)
         {
@@ -701,13 +726,6 @@ public sealed class EngineRuntime
             }
 
             destroying.Clear();
-        }
-
-        if (pendingLoad is { } load && Clock.FrameCount >= load.DueFrame)
-        {
-            pendingLoad = null;
-            CarryOutLoad(load.Index);
-            load.Handle.Complete();
         }
     }
 

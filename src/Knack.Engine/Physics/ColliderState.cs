@@ -26,4 +26,15 @@ internal sealed class ColliderState
     public Vector3 SyncedPosition { get; set; }
 
     public Quaternion SyncedRotation { get; set; }
+
+    /// <summary>The body whose compound holds the collider's shapes, or null.</summary>
+    public RigidBody? BuiltBody { get; set; }
+
+    /// <summary>The collider's pose in its body's frame when the compound was built.</summary>
+    public Vector3 BuiltOffset { get; set; }
+
+    public Quaternion BuiltTurn { get; set; } = Quaternion.Identity;
+
+    /// <summary>The world scale the shapes were built at.</summary>
+    public Vector3 BuiltScale { get; set; }
 }

@@ -131,28 +131,40 @@ public sealed class PhysicsModule : EngineModule
     protected internal override void UpdatePointerOnColliders()
     {
         var input = Runtime.Input;
+
+        // A press held from an earlier frame ends with this frame's release, or with a new press (the
+        // release and the next press came in the same frame), before the new press is looked at.
+        if (pressed is not null && (input.PointerPressed || input.PointerReleased || !input.PointerHeld))
+        {
+            ReleasePressed();
+        }
+
         if (input.PointerPressed)
         {
-            pressed = null;
             var camera = Camera.Main;
             if (camera is not null && defaultWorld is not null
                 && defaultWorld.Raycast(camera.ScreenPointToRay(input.PointerPosition), float.PositiveInfinity, includeTriggers: false, out var hit))
             {
                 pressed = hit.Collider;
                 Send(pressed, PointerCall.Down);
+                if (!input.PointerHeld)
+                {
+                    // Pressed and released within the frame.
+                    ReleasePressed();
+                }
             }
         }
-        else if (pressed is not null && input.PointerHeld)
+        else if (pressed is not null)
         {
             Send(pressed, PointerCall.Drag);
         }
+    }
 
-        if (pressed is not null && (input.PointerReleased || !input.PointerHeld))
-        {
-            var released = pressed;
-            pressed = null;
-            Send(released, PointerCall.Up);
-        }
+    private void ReleasePressed()
+    {
+        var released = pressed!;
+        pressed = null;
+        Send(released, PointerCall.Up);
     }
 
     private static void Send(Collider collider, PointerCall call)

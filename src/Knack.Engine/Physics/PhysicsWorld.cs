@@ -22,13 +22,16 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly HashSet<ulong> triggerShapes = [];
     private readonly List<ShapePart> parts = [];
     private readonly List<(ulong Shape1, ulong Shape2, Vector3 RelativeVelocity)> contacts = [];
+    private readonly ContactTracker touching = new();
     private readonly Stack<List<PhysicsEvent>> spareEventLists = new();
     private List<PhysicsEvent> events = [];
     private readonly List<IDynamicTreeProxy> hits = [];
     private readonly List<RigidBody> rebuilding = [];
+    private readonly List<(Collider Collider, RigidBodyShape Shape, Vector3 Translation, Quaternion Rotation)> placed = [];
     private List<TriggerPair> overlaps = [];
     private List<TriggerPair> nextOverlaps = [];
     private readonly Action<Arbiter> onBeginCollide;
+    private readonly Action<Arbiter> onEndCollide;
     private readonly DynamicTree.RayCastFilterPre rayFilterAll;
     private readonly DynamicTree.RayCastFilterPre rayFilterSolid;
     private bool dirty;
@@ -39,6 +42,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         world.Gravity = JVector.Zero;
         world.BroadPhaseFilter = this;
         onBeginCollide = OnBeginCollide;
+        onEndCollide = OnEndCollide;
         rayFilterAll = proxy => RayAccepts(proxy, includeTriggers: true);
         rayFilterSolid = proxy => RayAccepts(proxy, includeTriggers: false);
     }
@@ -75,6 +79,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var jitter = world.CreateRigidBody();
         body.Attach(this, jitter);
         jitter.BeginCollide += onBeginCollide;
+        jitter.EndCollide += onEndCollide;
         bodies.Add(body);
         dirty = true;
     }
@@ -95,9 +100,12 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var (collider, _) in body.BuiltColliders)
         {
             collider.State.Shapes.Clear();
+            collider.State.BuiltBody = null;
+            touching.Forget(collider);
         }
 
         jitter.BeginCollide -= onBeginCollide;
+        jitter.EndCollide -= onEndCollide;
         body.Detach();
         if (!IsDisposed)
         {
@@ -139,6 +147,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         collider.World = null;
         colliders.Remove(collider);
         Forget(overlaps, collider);
+        touching.Forget(collider);
         dirty = true;
     }
 
@@ -159,6 +168,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
         contacts.Clear();
         world.Step(dt, false);
+        touching.EndStep();
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -176,11 +186,14 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Brings the world up to date with its components and their transforms.</summary>
     public void Prepare()
     {
-        for (int i = 0; i < colliders.Count && !dirty; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
             // Re-parenting can hand a collider to another body (or to none).
             var collider = colliders[i];
-            dirty = !ReferenceEquals(collider.Transform.Parent, collider.State.BuiltParent);
+            if (ShapesOutOfPlace(collider) || !ReferenceEquals(collider.Transform.Parent, collider.State.BuiltParent))
+            {
+                dirty = true;
+            }
         }
 
         if (dirty)
@@ -325,16 +338,20 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private void OnBeginCollide(Arbiter arbiter)
     {
         var key = arbiter.Handle.Data.Key;
-        foreach (var contact in contacts)
+        if (!shapeOwners.TryGetValue(key.Key1, out var a) || !shapeOwners.TryGetValue(key.Key2, out var b)
+            || !touching.Begin(key.Key1, key.Key2, a, b))
         {
-            if ((contact.Shape1 == key.Key1 && contact.Shape2 == key.Key2) || (contact.Shape1 == key.Key2 && contact.Shape2 == key.Key1))
-            {
-                return;
-            }
+            return;
         }
 
         Vector3 relative = (Vector3)arbiter.Body2.Velocity - (Vector3)arbiter.Body1.Velocity;
         contacts.Add((key.Key1, key.Key2, relative));
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        touching.End(key.Key1, key.Key2);
     }
 
     private void FindContactEvents()
@@ -590,6 +607,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         foreach (var (collider, _) in body.BuiltColliders)
         {
             collider.State.Shapes.Clear();
+            collider.State.BuiltBody = null;
+            touching.Forget(collider, rebuilt: true);
         }
 
         jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
@@ -603,7 +622,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         var bodyPosition = bodyTransform.Position;
         var inverseRotation = Quaternion.Inverse(bodyTransform.Rotation);
         bool dynamic = !body.IsKinematic;
-        var placed = new List<(Collider Collider, RigidBodyShape Shape, Vector3 Translation, Quaternion Rotation)>();
+        placed.Clear();
         float totalMass = 0f;
         var weighted = Vector3.Zero;
         foreach (var collider in body.PendingColliders)
@@ -614,6 +633,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             parts.Clear();
             var placement = Matrix4x4.CreateFromQuaternion(relativeRotation) * Matrix4x4.CreateTranslation(relativePosition);
             collider.BuildShapes(parts, t.LossyScale, dynamic, placement);
+            PoseInBody(t, bodyTransform, out var offset, out var turn);
+            collider.State.BuiltBody = body;
+            collider.State.BuiltOffset = offset;
+            collider.State.BuiltTurn = turn;
+            collider.State.BuiltScale = t.LossyScale;
             foreach (var part in parts)
             {
                 var translation = part.IsMeshTriangle ? Vector3.Zero : relativePosition + Rotate(relativeRotation, part.Translation);
@@ -641,6 +665,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
             shapeOwners[final.ShapeId] = collider;
         }
 
+        placed.Clear();
         body.HasMassiveShapes = dynamic && totalMass > 0f;
         body.BuiltKinematic = body.IsKinematic;
         FitMass(body);
@@ -670,6 +695,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         parts.Clear();
         collider.BuildShapes(parts, t.LossyScale, onDynamicBody: false, Matrix4x4.Identity);
         var state = collider.State;
+        state.BuiltScale = t.LossyScale;
         state.BuiltVersion = collider.ShapeVersion;
         state.BuiltAsTrigger = collider.IsTrigger;
         if (parts.Count == 0)
@@ -714,6 +740,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
 
         state.Shapes.Clear();
+        touching.Forget(collider);
         state.OwnBody = null;
         state.BuiltVersion = -1;
         if (!IsDisposed)
@@ -722,7 +749,56 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
     }
 
-    private static void SyncOwnBody(Collider collider)
+    /// <summary>
+    /// Whether a collider's shapes no longer fit its transform: it was scaled, or it moved within its
+    /// body (an animated part of a rigid body). Its shapes are then rebuilt before the next step.
+    /// </summary>
+    private static bool ShapesOutOfPlace(Collider collider)
+    {
+        var state = collider.State;
+        var t = collider.Transform;
+        if (state.OwnBody is not null)
+        {
+            if (t.LossyScale == state.BuiltScale)
+            {
+                return false;
+            }
+
+            state.BuiltVersion = -1;
+            return true;
+        }
+
+        if (state.BuiltBody is not { } body || !body.Exists)
+        {
+            return false;
+        }
+
+        PoseInBody(t, body.Transform, out var offset, out var turn);
+        if (offset == state.BuiltOffset && turn == state.BuiltTurn && t.LossyScale == state.BuiltScale)
+        {
+            return false;
+        }
+
+        body.BuiltMass = float.NaN;
+        return true;
+    }
+
+    /// <summary>
+    /// A transform's pose in the frame of an ancestor, composed from the local poses between them, so
+    /// that it reads the same for as long as none of them is written.
+    /// </summary>
+    private static void PoseInBody(Transform t, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var link = t; link is not null && !ReferenceEquals(link, body); link = link.Parent)
+        {
+            position = link.LocalPosition + Vector3.Transform(position * link.LocalScale, link.LocalRotation);
+            rotation = link.LocalRotation * rotation;
+        }
+    }
+
+    private void SyncOwnBody(Collider collider)
     {
         var state = collider.State;
         if (state.OwnBody is not { } jitter)
@@ -742,6 +818,33 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter
         state.SyncedRotation = rotation;
         jitter.Position = position;
         jitter.Orientation = rotation;
+        if (!collider.IsTrigger)
+        {
+            WakeBodiesIn(state.Shapes);
+        }
+    }
+
+    /// <summary>
+    /// Wakes the resting bodies that a moved static collider now reaches. Bodies it leaves wake through
+    /// their contacts with it; a sleeping body it was moved into would otherwise stay inside it.
+    /// </summary>
+    private void WakeBodiesIn(List<RigidBodyShape> shapes)
+    {
+        foreach (var shape in shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            hits.Clear();
+            world.DynamicTree.Query(hits, in box);
+            foreach (var proxy in hits)
+            {
+                if (proxy is RigidBodyShape { RigidBody: { IsActive: false, MotionType: MotionType.Dynamic } sleeper })
+                {
+                    sleeper.SetActivationState(true);
+                }
+            }
+        }
+
+        hits.Clear();
     }
 
     private static RigidBodyShape Wrap(RigidBodyShape shape, Vector3 translation, Quaternion rotation)

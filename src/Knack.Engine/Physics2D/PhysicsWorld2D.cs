@@ -1,8 +1,11 @@
 using System.Numerics;
-using Knack.Engine.Core;
 using Knack.Engine.Physics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Knack.Engine.Physics2D;
 
@@ -23,6 +26,10 @@ internal sealed class PhysicsWorld2D : IDisposable
     private List<PhysicsEvent2D> events = [];
     private readonly OnCollisionEventHandler onCollision;
     private readonly OnSeparationEventHandler onSeparation;
+    private readonly QueryReportFixtureDelegate onStillTriggerQuery;
+    private List<(Collider2D A, Collider2D B)> stillOverlaps = [];
+    private List<(Collider2D A, Collider2D B)> nextStillOverlaps = [];
+    private Fixture? queryTrigger;
     private bool dirty;
     private bool stepping;
 
@@ -31,6 +38,7 @@ internal sealed class PhysicsWorld2D : IDisposable
         Name = name;
         onCollision = OnCollision;
         onSeparation = OnSeparation;
+        onStillTriggerQuery = OnStillTriggerQuery;
     }
 
     public string Name { get; }
@@ -74,6 +82,7 @@ internal sealed class PhysicsWorld2D : IDisposable
         {
             if (collider.Fixtures.Count > 0 && ReferenceEquals(collider.Fixtures[0].Body, aether))
             {
+                ForgetStillOverlaps(collider);
                 collider.Fixtures.Clear();
                 collider.BuiltVersion = -1;
             }
@@ -160,6 +169,7 @@ internal sealed class PhysicsWorld2D : IDisposable
             }
         }
 
+        FindStillTriggerOverlaps();
         Deliver();
     }
 
@@ -276,8 +286,127 @@ internal sealed class PhysicsWorld2D : IDisposable
         aether.Inertia = computed > 0f && inertia > 0f ? inertia * body.Mass / computed : body.Mass * 0.1f;
     }
 
+    /// <summary>
+    /// Overlaps of triggers where neither side is dynamic (a kinematic hand's trigger over a static
+    /// box), which the library never puts in contact: found by querying each such trigger's bounds
+    /// after the step, and turned into enters and exits like the library's own sensor contacts.
+    /// </summary>
+    private void FindStillTriggerOverlaps()
+    {
+        nextStillOverlaps.Clear();
+        foreach (var collider in colliders)
+        {
+            if (!collider.IsTrigger)
+            {
+                continue;
+            }
+
+            foreach (var fixture in collider.Fixtures)
+            {
+                if (fixture.Body is not { BodyType: not BodyType.Dynamic })
+                {
+                    continue;
+                }
+
+                // From the shape at the body's pose, so that the query follows the trigger to where it is now.
+                queryTrigger = fixture;
+                fixture.Body.GetTransform(out var pose);
+                fixture.Shape.ComputeAABB(out var box, ref pose, 0);
+                world.QueryAABB(onStillTriggerQuery, ref box);
+            }
+        }
+
+        queryTrigger = null;
+        foreach (var pair in stillOverlaps)
+        {
+            if (!nextStillOverlaps.Contains(pair))
+            {
+                events.Add(new PhysicsEvent2D(PhysicsEventKind.TriggerExit, pair.A, pair.B, Vector2.Zero));
+            }
+        }
+
+        foreach (var pair in nextStillOverlaps)
+        {
+            if (!stillOverlaps.Contains(pair))
+            {
+                events.Add(new PhysicsEvent2D(PhysicsEventKind.TriggerEnter, pair.A, pair.B, Vector2.Zero));
+            }
+        }
+
+        (stillOverlaps, nextStillOverlaps) = (nextStillOverlaps, stillOverlaps);
+    }
+
+    private bool OnStillTriggerQuery(Fixture other)
+    {
+        var trigger = queryTrigger!;
+        var body = trigger.Body;
+        var otherBody = other.Body;
+        if (otherBody.BodyType == BodyType.Dynamic || ReferenceEquals(otherBody, body)
+            || (body.BodyType == BodyType.Static && otherBody.BodyType == BodyType.Static)
+            || trigger.Tag is not Collider2D a || other.Tag is not Collider2D b)
+        {
+            return true;
+        }
+
+        body.GetTransform(out var transformA);
+        otherBody.GetTransform(out var transformB);
+        if (!ShapesOverlap(trigger.Shape, ref transformA, other.Shape, ref transformB))
+        {
+            return true;
+        }
+
+        var pair = a.CreationNumber < b.CreationNumber ? (a, b) : (b, a);
+        if (!nextStillOverlaps.Contains(pair))
+        {
+            nextStillOverlaps.Add(pair);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Whether two shapes touch, through the library's contact manifolds (its overlap test allocates on
+    /// every call). Box, circle and polygon colliders make only these two kinds of shape.
+    /// </summary>
+    private static bool ShapesOverlap(Shape a, ref AetherTransform poseA, Shape b, ref AetherTransform poseB)
+    {
+        var manifold = default(Manifold);
+        switch (a, b)
+        {
+            case (PolygonShape polygonA, PolygonShape polygonB):
+                AetherCollision.CollidePolygons(ref manifold, polygonA, ref poseA, polygonB, ref poseB);
+                break;
+            case (PolygonShape polygon, CircleShape circle):
+                AetherCollision.CollidePolygonAndCircle(ref manifold, polygon, ref poseA, circle, ref poseB);
+                break;
+            case (CircleShape circle, PolygonShape polygon):
+                AetherCollision.CollidePolygonAndCircle(ref manifold, polygon, ref poseB, circle, ref poseA);
+                break;
+            case (CircleShape circleA, CircleShape circleB):
+                AetherCollision.CollideCircles(ref manifold, circleA, ref poseA, circleB, ref poseB);
+                break;
+            default:
+                return false;
+        }
+
+        return manifold.PointCount > 0;
+    }
+
+    /// <summary>A collider leaving play forgets its overlaps without exits, as the library's sensors do.</summary>
+    private void ForgetStillOverlaps(Collider2D collider)
+    {
+        for (int i = stillOverlaps.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(stillOverlaps[i].A, collider) || ReferenceEquals(stillOverlaps[i].B, collider))
+            {
+                stillOverlaps.RemoveAt(i);
+            }
+        }
+    }
+
     private void ClearFixtures(Collider2D collider)
     {
+        ForgetStillOverlaps(collider);
         foreach (var fixture in collider.Fixtures)
         {
             fixture.OnCollision -= onCollision;
@@ -365,26 +494,21 @@ internal sealed class PhysicsWorld2D : IDisposable
             return;
         }
 
-        switch (e.Kind)
+        if (e.Kind == PhysicsEventKind.CollisionEnter)
         {
-            case PhysicsEventKind.CollisionEnter:
-                var bodyA = e.A.AttachedRigidBody;
-                var bodyB = e.B.AttachedRigidBody;
-                Send(e.A, b => b.OnCollisionEnter2D(new Collision2D(e.B, bodyB, e.RelativeVelocity)));
-                Send(e.B, b => b.OnCollisionEnter2D(new Collision2D(e.A, bodyA, -e.RelativeVelocity)));
-                break;
-            case PhysicsEventKind.TriggerEnter:
-                Send(e.A, b => b.OnTriggerEnter2D(e.B));
-                Send(e.B, b => b.OnTriggerEnter2D(e.A));
-                break;
-            default:
-                Send(e.A, b => b.OnTriggerExit2D(e.B));
-                Send(e.B, b => b.OnTriggerExit2D(e.A));
-                break;
+            var bodyA = e.A.AttachedRigidBody;
+            var bodyB = e.B.AttachedRigidBody;
+            Send(e.A, e.Kind, e.B, new Collision2D(e.B, bodyB, e.RelativeVelocity));
+            Send(e.B, e.Kind, e.A, new Collision2D(e.A, bodyA, -e.RelativeVelocity));
+        }
+        else
+        {
+            Send(e.A, e.Kind, e.B, null);
+            Send(e.B, e.Kind, e.A, null);
         }
     }
 
-    private static void Send(Collider2D self, Action<Behaviour> call)
+    private static void Send(Collider2D self, PhysicsEventKind kind, Collider2D other, Collision2D? collision)
     {
         if (!self.Exists)
         {
@@ -395,9 +519,22 @@ internal sealed class PhysicsWorld2D : IDisposable
         var targets = PhysicsCallbacks.RentTargets(self.SceneObject, body is { Exists: true } ? body.SceneObject : null);
         foreach (var behaviour in targets)
         {
-            if (behaviour.IsActiveAndEnabled)
+            if (!behaviour.IsActiveAndEnabled)
             {
-                call(behaviour);
+                continue;
+            }
+
+            switch (kind)
+            {
+                case PhysicsEventKind.CollisionEnter:
+                    behaviour.OnCollisionEnter2D(collision!);
+                    break;
+                case PhysicsEventKind.TriggerEnter:
+                    behaviour.OnTriggerEnter2D(other);
+                    break;
+                default:
+                    behaviour.OnTriggerExit2D(other);
+                    break;
             }
         }
 

@@ -37,22 +37,24 @@ public sealed class UiModule : EngineModule
     }
 
     /// <summary>Phase 4b: a press picks the top-most button under the pointer; a release over that same
-    /// button clicks it. A press and a release in one frame click too.</summary>
+    /// button clicks it. A press and a release in one frame click too. A release and a new press in one
+    /// frame end the earlier press first.</summary>
     protected internal override void UpdateUi()
     {
         var input = Runtime.Input;
         int width = Runtime.WindowWidth, height = Runtime.WindowHeight;
+        if (input.PointerReleased && pressed is not null)
+        {
+            // The press began in an earlier frame, so this release is its own.
+            ReleaseOver(input.PointerPosition, width, height);
+        }
+
         if (input.PointerPressed)
         {
             pressed = TopButtonAt(input.PointerPosition, width, height);
-        }
-
-        if (input.PointerReleased && pressed is { } button)
-        {
-            pressed = null;
-            if (button.TakesPointer && button.Element.GetPixelRect(width, height).Contains(input.PointerPosition))
+            if (input.PointerReleased && !input.PointerHeld && pressed is not null)
             {
-                button.Click();
+                ReleaseOver(input.PointerPosition, width, height);
             }
         }
     }
@@ -81,6 +83,16 @@ public sealed class UiModule : EngineModule
     {
         int otherOrder = other.GetComponent<UIElement>()?.SortOrder ?? 0;
         return sortOrder < otherOrder || (sortOrder == otherOrder && creation < other.CreationNumber);
+    }
+
+    private void ReleaseOver(Vector2 point, int width, int height)
+    {
+        var button = pressed!;
+        pressed = null;
+        if (button.TakesPointer && button.Element.GetPixelRect(width, height).Contains(point))
+        {
+            button.Click();
+        }
     }
 
     private UIButton? TopButtonAt(Vector2 point, int width, int height)

@@ -251,6 +251,51 @@ public class LifecycleTests
         Assert.Equal(1, seenWhileBuilding);
     }
 
+    [Fact]
+    public void Deactivation_WhoseOnDisableChangesTheObject_ReachesEveryBehaviour()
+    {
+        var log = EventLog.Start();
+        SceneObject root = null!;
+        var host = TestGame.Boot(_ =>
+        {
+            root = new SceneObject("R");
+            root.AddComponent<Tidier>();
+            root.AddComponent<Recorder>();
+            new SceneObject("C", root.Transform).AddComponent<Recorder>();
+            new SceneObject("D", root.Transform).AddComponent<Recorder>();
+        });
+        log.Take();
+
+        root.SetActive(false);
+
+        Assert.Equal(["R:Disable", "C:Disable", "D:Disable"], log.Take());
+    }
+
+    [Fact]
+    public void SceneLoad_AlsoDestroysWhatTheUnloadedObjectsMadeAsTheyWentAway()
+    {
+        var host = TestGame.Boot(_ => new SceneObject("Crate").AddComponent<LeavesDebris>(), TestGame.Empty);
+        int alive = host.Runtime.BehaviourCount;
+
+        SceneManager.LoadScene(1);
+        host.Frame();
+
+        Assert.Empty(host.FindAll<Recorder>());
+        Assert.Equal(alive - 1, host.Runtime.BehaviourCount);
+    }
+
+    /// <summary>Adds a component to its object as it is switched off.</summary>
+    private sealed class Tidier : Behaviour
+    {
+        protected internal override void OnDisable() => SceneObject.AddComponent<Single>();
+    }
+
+    /// <summary>Leaves a new object behind when destroyed.</summary>
+    private sealed class LeavesDebris : Behaviour
+    {
+        protected internal override void OnDestroy() => new SceneObject("Debris").AddComponent<Recorder>();
+    }
+
     private sealed class Spawner : Behaviour
     {
         private bool spawned;

@@ -157,6 +157,32 @@ public class SceneTests
         Assert.Equal(2, calls);
     }
 
+    [Fact]
+    public void Destroy_AskedForByTheNewScenesOnCreate_IsCarriedOutInTheSameEndOfFrame()
+    {
+        SceneObject spare = null!;
+        var host = TestGame.Boot(TestGame.Empty, _ =>
+        {
+            spare = new SceneObject("Spare");
+            spare.AddComponent<Recorder>();
+            new SceneObject("Tidy").AddComponent<DestroysOnCreate>().Target = spare;
+        });
+        var log = EventLog.Start();
+
+        SceneManager.LoadScene(1);
+        host.Frame();
+
+        Assert.False(spare.Exists);
+        Assert.Equal(["Spare:Reset", "Spare:Create", "Spare:Enable", "Spare:Disable", "Spare:Destroy"], log.Take());
+    }
+
+    private sealed class DestroysOnCreate : Behaviour
+    {
+        public SceneObject? Target { get; set; }
+
+        protected internal override void OnCreate() => SceneObject.Destroy(Target!);
+    }
+
     private sealed class Loader : Behaviour
     {
         public List<string> Steps { get; set; } = [];

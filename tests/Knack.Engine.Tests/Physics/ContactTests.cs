@@ -35,6 +35,77 @@ public class ContactTests
     }
 
     [Fact]
+    public void BallRollingAcrossTheTrianglesOfAMesh_CollidesWithItOnce()
+    {
+        var log = new List<string>();
+        RigidBody ball = null!;
+        var host = Boot(_ =>
+        {
+            var floor = new SceneObject("MeshFloor");
+            floor.AddComponent<MeshCollider>().Mesh = OpenCup(4f, 1f);
+            floor.AddComponent<CallbackRecorder>().Log = log;
+
+            // Dropped onto the seam between the two floor triangles, then rolled across it.
+            var obj = new SceneObject("Ball");
+            obj.Transform.Position = new Vector3(0.01f, 0.6f, 0.01f);
+            obj.AddComponent<SphereCollider>().Radius = 0.25f;
+            ball = obj.AddComponent<RigidBody>();
+            obj.AddComponent<CallbackRecorder>().Log = log;
+        });
+        Steps(host, 100);
+        ball.Velocity = new Vector3(1f, 0f, 0.7f);
+        Steps(host, 60);
+
+        Assert.Equal(["Ball collision MeshFloor", "MeshFloor collision Ball"], log.Order());
+    }
+
+    [Fact]
+    public void BoxThatBouncesOffAndLandsAgain_CollidesTwice()
+    {
+        var log = new List<string>();
+        RigidBody crate = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            var obj = Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One, dynamic: true);
+            obj.AddComponent<CallbackRecorder>().Log = log;
+            crate = obj.GetComponent<RigidBody>()!;
+        });
+        Steps(host, 30);
+
+        crate.Velocity = new Vector3(0f, 4f, 0f);
+        Steps(host, 100);
+
+        Assert.Equal(["Crate collision Floor", "Crate collision Floor"], log);
+    }
+
+    [Fact]
+    public void CrateOnADeckLiftedWithinItsKinematicBody_RidesUp_AndCollidesOnce()
+    {
+        var log = new List<string>();
+        SceneObject deck = null!, crate = null!;
+        var host = Boot(_ =>
+        {
+            var lift = new SceneObject("Lift");
+            lift.AddComponent<RigidBody>().IsKinematic = true;
+            deck = Box("Deck", new Vector3(0f, -0.1f, 0f), new Vector3(4f, 0.2f, 4f), parent: lift.Transform);
+            crate = Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One, dynamic: true);
+            crate.AddComponent<CallbackRecorder>().Log = log;
+        });
+        Steps(host, 40);
+
+        for (int i = 1; i <= 50; i++)
+        {
+            deck.Transform.LocalPosition = new Vector3(0f, -0.1f + (i * 0.02f), 0f);
+            host.Frame(Step);
+        }
+
+        Steps(host, 20);
+        Assert.Equal(["Crate collision Deck"], log);
+        Assert.Equal(1.5f, crate.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void CollisionOnChildCollider_NamesTheChildObject()
     {
         CallbackRecorder floorRecorder = null!;

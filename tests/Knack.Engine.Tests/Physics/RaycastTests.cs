@@ -53,6 +53,43 @@ public class RaycastTests
         Assert.Equal(0.5f, hit.Point.Z, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Raycast_FindsAPartMovedWithinItsBody(bool dynamicBody)
+    {
+        SceneObject finger = null!;
+        Boot(_ =>
+        {
+            var hand = new SceneObject("Hand");
+            var body = hand.AddComponent<RigidBody>();
+            body.IsKinematic = !dynamicBody;
+            body.UseGravity = false;
+            finger = Box("Finger", new Vector3(0f, 5f, 0f), Vector3.One, parent: hand.Transform);
+        });
+        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ));
+
+        finger.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.Equal("Finger", hit.SceneObject.Name);
+        Assert.Equal(0.5f, hit.Point.Z, 1e-4f);
+    }
+
+    [Fact]
+    public void Raycast_FindsAStaticColliderAtTheScaleItWasGiven()
+    {
+        SceneObject wall = null!;
+        Boot(_ => wall = Box("Wall", new Vector3(0f, 0f, 2f), Vector3.One));
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var before));
+        Assert.Equal(1.5f, before.Point.Z, 1e-4f);
+
+        wall.Transform.LocalScale = new Vector3(1f, 1f, 4f);
+
+        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.Equal(0f, hit.Point.Z, 1e-4f);
+    }
+
     [Fact]
     public void DisabledCollider_IsNotHit()
     {
@@ -104,6 +141,30 @@ public class RaycastTests
         host.Frame();
 
         Assert.Equal(["Bottle down", "Bottle up"], log);
+    }
+
+    [Fact]
+    public void PointerReleasedAndPressedAgainInOneFrame_EndsTheFirstPressBeforeTheSecond()
+    {
+        var log = new List<string>();
+        var host = Boot(_ =>
+        {
+            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
+            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
+        });
+        var centre = new Vector2(640f, 360f);
+
+        host.PointerDown(centre);
+        host.Frame();
+        host.Frame();
+        host.PointerUp(centre);
+        host.PointerDown(centre);
+        host.Frame();
+        host.Frame();
+        host.PointerUp(centre);
+        host.Frame();
+
+        Assert.Equal(["Bottle down", "Bottle drag", "Bottle up", "Bottle down", "Bottle drag", "Bottle up"], log);
     }
 
     [Fact]

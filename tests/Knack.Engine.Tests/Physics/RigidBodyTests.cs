@@ -178,6 +178,32 @@ public class RigidBodyTests
         Assert.False(body.IsSleeping);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WallMovedIntoASleepingBox_PushesItAside(bool kinematicWall)
+    {
+        RigidBody crate = null!;
+        SceneObject wall = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            crate = Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            wall = Box("Wall", new Vector3(-3f, 0.5f, 0f), Vector3.One);
+            if (kinematicWall)
+            {
+                wall.AddComponent<RigidBody>().IsKinematic = true;
+            }
+        });
+        Steps(host, 300);
+        Assert.True(crate.IsSleeping);
+
+        wall.Transform.Position = new Vector3(-0.7f, 0.5f, 0f);
+        Steps(host, 30);
+
+        Assert.True(crate.Position.X > 0.25f, $"the crate is at {crate.Position}");
+    }
+
     [Fact]
     public void CompoundOfChildColliders_FallsAsOneBody()
     {

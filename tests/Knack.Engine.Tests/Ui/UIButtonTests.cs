@@ -52,6 +52,24 @@ public class UIButtonTests
     }
 
     [Fact]
+    public void Click_ReleaseAndNextPressInOneFrame_ClicksOnceForEachPress()
+    {
+        var (host, counter) = Boot();
+
+        host.PointerDown(Inside);
+        host.Frame();
+        host.PointerUp(Inside);
+        host.PointerDown(Inside);
+        host.Frame();
+        Assert.Equal(1, counter.Clicks);
+
+        host.Frame();
+        host.PointerUp(Inside);
+        host.Frame();
+        Assert.Equal(2, counter.Clicks);
+    }
+
+    [Fact]
     public void Click_RunsBeforeOnUpdateOfTheSameFrame()
     {
         var (host, counter) = Boot();
