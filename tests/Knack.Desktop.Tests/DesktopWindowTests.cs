@@ -1,6 +1,6 @@
 namespace Knack.Desktop.Tests;
 
-[Collection(DisplayCollection.Name)]
+[Collection(ChildProcessCollection.Name)]
 public sealed class DesktopWindowTests(DisplayFixture display)
 {
     [DisplayFact]

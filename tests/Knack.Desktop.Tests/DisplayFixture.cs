@@ -3,26 +3,25 @@ using System.Runtime.InteropServices;
 namespace Knack.Desktop.Tests;
 
 /// <summary>
-/// One display for all window tests, which run one after another: the one DISPLAY names, or a virtual
-/// screen started for them. In-process windows find it through DISPLAY.
+/// One display for all window tests of the run, in-process and child-process ones alike, which run one
+/// after another: the one DISPLAY names, or a virtual screen started for them and stopped when the
+/// test process exits. In-process windows find it through DISPLAY.
 /// </summary>
 public sealed partial class DisplayFixture : IDisposable
 {
-    private readonly Lazy<VirtualDisplay> display = new(Start);
+    private static readonly Lazy<VirtualDisplay> Display = new(Start);
 
-    public string Name => display.Value.Name;
+    public string Name => Display.Value.Name;
 
+    /// <summary>The display outlives each collection: it is stopped at process exit.</summary>
     public void Dispose()
     {
-        if (display.IsValueCreated)
-        {
-            display.Value.Dispose();
-        }
     }
 
     private static VirtualDisplay Start()
     {
         var started = VirtualDisplay.Acquire();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => started.Dispose();
         if (OperatingSystem.IsLinux())
         {
             // The window library reads the C environment, which .NET's own copy does not reach.
