@@ -190,6 +190,29 @@ public sealed class EngineRuntime
         return scene;
     }
 
+    internal void UnloadRuntimeScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (!ReferenceEquals(scene.Runtime, this))
+        {
+            throw new ArgumentException($"The scene '{scene.Name}' belongs to another running engine.", nameof(scene));
+        }
+
+        if (!scene.IsRuntimeScene)
+        {
+            throw new ArgumentException(
+                $"The scene '{scene.Name}' is a build-list scene: it is replaced by loading another scene, never unloaded on its own.",
+                nameof(scene));
+        }
+
+        if (!scene.IsLoaded)
+        {
+            throw new ArgumentException($"The scene '{scene.Name}' has been unloaded already.", nameof(scene));
+        }
+
+        Unload(scene);
+    }
+
     internal void MoveToScene(SceneObject obj, Scene scene)
     {
         obj.ThrowIfDestroyed();
@@ -216,14 +239,6 @@ public sealed class EngineRuntime
         obj.Scene?.RemoveRoot(obj);
         scene.AddRoot(obj);
         obj.MoveSubtreeToScene(scene);
-    }
-
-    internal void SimulateScene(Scene scene, float step)
-    {
-        foreach (var module in modules)
-        {
-            module.SimulateScene(scene, step);
-        }
     }
 
     internal SceneObject? Find(string? name, string? tag)
