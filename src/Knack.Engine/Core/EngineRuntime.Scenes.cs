@@ -88,6 +88,13 @@ public sealed partial class EngineRuntime
             throw new ArgumentException($"The scene '{scene.Name}' has been unloaded.", nameof(scene));
         }
 
+        if (!ReferenceEquals(scene.Runtime, this) || (obj.Scene is { } from && !ReferenceEquals(from.Runtime, scene.Runtime)))
+        {
+            throw new ArgumentException(
+                $"The object '{obj.Name}' and the scene '{scene.Name}' belong to different running engines; an object stays with the engine that made it.",
+                nameof(scene));
+        }
+
         if (ReferenceEquals(obj.Scene, scene))
         {
             return;
