@@ -25,11 +25,6 @@ public abstract class EngineModule
     {
     }
 
-    /// <summary>Steps a run-time scene's own world by <paramref name="step"/> and delivers its callbacks.</summary>
-    protected internal virtual void SimulateScene(Scene scene, float step)
-    {
-    }
-
     /// <summary>Phase 4a: pointer callbacks on colliders.</summary>
     protected internal virtual void UpdatePointerOnColliders()
     {
