@@ -26,8 +26,9 @@ public class TweenTests
         Assert.Equal(Start, box.Transform.Position);
 
         var samples = new List<(double Elapsed, Vector3 Position)>();
-        while (tween!.IsActive)
+        for (int frames = 0; tween!.IsActive; frames++)
         {
+            Assert.True(frames < 1000, "The half-second tween was still running after 1000 frames.");
             host.Frame(frame);
             samples.Add((host.GameTime - tween.Start, box.Transform.Position));
         }

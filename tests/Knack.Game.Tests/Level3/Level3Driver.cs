@@ -3,6 +3,7 @@ using Knack.Engine.Animation;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Physics;
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level3;
 using Knack.Shell;
 
@@ -53,10 +54,7 @@ internal sealed class Level3Driver
     /// <summary>Runs frames until <paramref name="time"/> seconds after the level's first frame (within the wait tolerance).</summary>
     public void RunTo(double time)
     {
-        while (Now < time - 1e-6)
-        {
-            Frame();
-        }
+        FrameLoop.UntilTime(() => Now, time, Frame);
     }
 
     /// <summary>A press seen by the next frame, then the release in the frame after.</summary>
@@ -71,10 +69,7 @@ internal sealed class Level3Driver
     public void TapWithNeedleCentred()
     {
         Assert.True(Gauge.isArrowMoving, "The gauge must be running to aim at its centre.");
-        while (MathF.Abs(NextAngle()) >= 10f)
-        {
-            Frame();
-        }
+        FrameLoop.Until(() => MathF.Abs(NextAngle()) < 10f, Frame, "the needle to come near the centre", limit: 1000);
 
         Tap();
     }
@@ -82,10 +77,7 @@ internal sealed class Level3Driver
     /// <summary>Runs until the next frame's swing lands the needle far from the centre, then taps.</summary>
     public void TapWithNeedleOff()
     {
-        while (MathF.Abs(NextAngle()) < 40f)
-        {
-            Frame();
-        }
+        FrameLoop.Until(() => MathF.Abs(NextAngle()) >= 40f, Frame, "the needle to swing far from the centre", limit: 1000);
 
         Tap();
     }

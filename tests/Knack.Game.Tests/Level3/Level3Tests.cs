@@ -3,6 +3,7 @@ using Knack.Engine.Animation;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level3;
 using Knack.Shell;
 
@@ -397,10 +398,7 @@ public sealed class Level3Tests
     public void LongFrame_LandsTheCameraOnThePose(double frame)
     {
         var d = new Level3Driver(frame);
-        while (!d.Manager.shoulderCamBool)
-        {
-            d.Frame();
-        }
+        FrameLoop.Until(() => d.Manager.shoulderCamBool, d.Frame, "the camera to reach the shoulder pose", limit: 100);
 
         d.Frame();
         Assert.Equal(d.Manager.shoulderCamTrans.Position, d.Camera.Position);

@@ -1,3 +1,4 @@
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level4;
 
 namespace Knack.Game.Tests.Level4;
@@ -15,14 +16,14 @@ public sealed class BannerTests
         var banner = f.Manager.feedbackText;
         double released = f.Place("Cup1.1_GHOST");
         double? shown = null;
-        while (f.Hand.ActiveSelf)
+        FrameLoop.Until(() => !f.Hand.ActiveSelf, () =>
         {
             f.Host.Frame(frame);
             if (banner.ActiveSelf && shown is null)
             {
                 shown = f.Time;
             }
-        }
+        }, "the placed hand to hide", limit: 1000);
 
         Assert.NotNull(shown);
         Assert.InRange(shown.Value - released, HandMovement.PlacingSeconds - 1e-6, HandMovement.PlacingSeconds + frame + 1e-6);

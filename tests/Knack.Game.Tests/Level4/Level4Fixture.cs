@@ -3,6 +3,7 @@ using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level4;
 using Knack.Shell;
 
@@ -146,10 +147,7 @@ internal sealed class Level4Fixture
     /// <summary>Runs frames until the game time reaches <paramref name="time"/> (within the wait tolerance).</summary>
     public void RunUntil(double time)
     {
-        while (Time < time - 1e-5)
-        {
-            Host.Frame(Frame);
-        }
+        FrameLoop.UntilTime(() => Time, time, () => Host.Frame(Frame), tolerance: 1e-5);
     }
 
     public bool Collapsing => Manager.cupTowerGhost[0].GetComponent<RigidBody>()!.IsKinematic == false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level4;
 
 namespace Knack.Game.Tests.Level4;
@@ -35,10 +36,7 @@ public sealed class PickupTests
         f.Tap();
         f.RunUntil(f.Time + 0.9);
         f.Tap();
-        while (!f.Hand.ActiveSelf)
-        {
-            f.Host.Frame(Level4Fixture.Frame);
-        }
+        FrameLoop.Until(() => f.Hand.ActiveSelf, () => f.Host.Frame(Level4Fixture.Frame), "the hand to come out with the second cup", limit: 600);
 
         // A quick placement: the second pick-up ends while the hand waits parked.
         f.GrabAndDrag();
