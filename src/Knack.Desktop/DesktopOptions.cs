@@ -10,6 +10,8 @@ internal sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     /// <summary>The scene to start in, a build-list name or index as typed; null starts scene 0.</summary>
     public string? Scene { get; init; }
 

@@ -51,7 +51,7 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(["--screenshot", "shot.png"]);
 
-        Assert.Equal(CommandLine.DefaultScreenshotFrames, options.Frames);
+        Assert.Equal(120, options.Frames);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
     }
 
@@ -59,8 +59,22 @@ public sealed class CommandLineTests
     public void Parse_Help_WinsOverEverythingAfterIt()
     {
         Assert.True(CommandLine.Parse(["--seed", "3", "--help", "--bogus"]).ShowHelp);
+        Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
         Assert.Contains("--screenshot FILE", CommandLine.Usage, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Parse_Version_AskedAloneShowsTheVersion()
+    {
+        Assert.Equal(new DesktopOptions { ShowVersion = true }, CommandLine.Parse(["--version"]));
+        Assert.Contains("--version", CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Matches(@"^\d+\.\d+\.\d+", CommandLine.Version);
+    }
+
+    [Theory]
+    [InlineData("--seed=4")]
+    [InlineData("--seed:4")]
+    public void Parse_ValueJoinedToItsName_IsRead(string arg) => Assert.Equal(4, CommandLine.Parse([arg]).Seed);
 
     [Theory]
     [InlineData("unknown argument '--bogus'", "--bogus")]
@@ -81,6 +95,14 @@ public sealed class CommandLineTests
     [InlineData("the file name must end in .png", "--screenshot", "shot.bmp")]
     [InlineData("does not exist", "--screenshot", "no-such-folder/shot.png")]
     [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2")]
+    [InlineData("--fullscreen is given more than once", "--fullscreen", "--fullscreen")]
+    [InlineData("unknown argument 'true'", "--fullscreen", "true")]
+    [InlineData("unknown argument '2'", "--seed", "1", "2")]
+    [InlineData("unknown argument '@args.txt'", "@args.txt")]
+    [InlineData("unknown argument '-fp'", "-fp")]
+    [InlineData("unknown argument '--'", "--")]
+    [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
+    [InlineData("--version takes no other arguments", "--version", "--seed", "1")]
     public void Parse_BadArguments_FailWithAOneLineReason(string reason, params string[] args)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
