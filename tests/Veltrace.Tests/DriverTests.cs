@@ -10,7 +10,7 @@ public class DriverTests
     [InlineData(-3)]
     public void Simulate_NoIterations_StepsNothingEmptiesTimelinesAndStillNotifies(int iterations)
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
         var crate = Prediction.Find<PredictionObject>(host, "Crate");
         var timeline = PredictionSystem.Record.Objects.Add(crate);
         var heard = new List<int>();
@@ -28,7 +28,7 @@ public class DriverTests
     [Fact]
     public void Simulate_WithNothingRegistered_CreatesNoSceneAndNotifies()
     {
-        var host = Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var heard = new List<int>();
         PredictionSystem.OnSimulate += heard.Add;
 
@@ -43,7 +43,7 @@ public class DriverTests
     [Fact]
     public void OnSimulate_SubscribedTwice_RunsTwiceThenOnceAfterOneUnsubscription()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var heard = new List<string>();
         SimualateDelegate first = n => heard.Add($"first {n}");
         SimualateDelegate second = n => heard.Add($"second {n}");
@@ -63,7 +63,7 @@ public class DriverTests
     [Fact]
     public void Simulate_NIterations_CoordinateIIsThePoseAfterStepIPlusOne()
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
         var crate = Prediction.Find<PredictionObject>(host, "Crate");
         crate.rigidbody!.Velocity = new Vector3(1f, 2f, 0f);
         var timeline = PredictionSystem.Record.Objects.Add(crate);
@@ -89,7 +89,7 @@ public class DriverTests
     [Fact]
     public void Simulate_ListenerFails_ErrorReachesCallerAndLaterListenersAreNotCalled()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var heard = new List<int>();
         PredictionSystem.OnSimulate += _ => throw new InvalidOperationException("listener");
         PredictionSystem.OnSimulate += heard.Add;
@@ -103,7 +103,7 @@ public class DriverTests
     [Fact]
     public void OnSimulate_ConcurrentSubscribers_AllLand()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var state = PredictionState.Current;
         var count = 0;
         SimualateDelegate handler = _ => Interlocked.Increment(ref count);

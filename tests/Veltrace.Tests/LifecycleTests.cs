@@ -11,7 +11,7 @@ public class LifecycleTests
     [InlineData(PredictionPhysicsMode.Physics3D, PredictionPhysicsMode.Physics2D)]
     public void UnloadingEitherPredictionScene_ClearsBothRegistries_AndLeavesTheOtherLoaded(PredictionPhysicsMode gone, PredictionPhysicsMode stays)
     {
-        var host = Prediction.Boot(_ =>
+        using var host = Prediction.Boot(_ =>
         {
             Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One);
             Prediction.Box2D("Puck", new Vector2(0f, 5f), Vector2.One);
@@ -47,7 +47,7 @@ public class LifecycleTests
     [Fact]
     public void LoadingAScene_UnloadsBothPredictionScenes_AndAnotherUnloadChangesNothing()
     {
-        var host = Prediction.Boot(_ =>
+        using var host = Prediction.Boot(_ =>
         {
             Prediction.Box("Crate", Vector3.Zero, Vector3.One);
             Prediction.Box2D("Puck", Vector2.Zero, Vector2.One);
@@ -69,7 +69,7 @@ public class LifecycleTests
     public void TwoHostsOneAfterAnother_ShareNoRegistryRecordingOrSubscription()
     {
         var heard = new List<int>();
-        var first = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
+        using var first = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
         var firstCrate = Prediction.Find<PredictionObject>(first, "Crate");
         PredictionSystem.Record.Objects.Add(firstCrate);
         PredictionSystem.Record.Prefabs.Add(Prediction.Ball(Vector3.Zero), _ => { });
@@ -77,7 +77,7 @@ public class LifecycleTests
         PredictionSystem.Clone.PersistentComponents.Add(typeof(Marker));
         var firstController = PredictionSystem.Scenes.Physics3D;
 
-        var second = Prediction.Boot(_ => { });
+        using var second = Prediction.Boot(_ => { });
 
         Assert.Empty(PredictionSystem.Objects.Collection);
         Assert.Empty(PredictionSystem.Record.Objects.Collection);

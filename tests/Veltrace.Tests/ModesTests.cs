@@ -36,7 +36,7 @@ public class ModesTests
     [Fact]
     public void RegisterPlayerLoop_ExtendsEveryTopLevelPhaseOfTheType_AfterItsOwnCallback_AndNoNestedOne()
     {
-        var host = Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var log = new List<string>();
         var loop = EngineLoop.GetCurrent();
         loop.Insert(0, new LoopPhase(typeof(ModesTests), () => log.Add("own")));

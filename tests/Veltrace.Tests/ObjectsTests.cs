@@ -12,7 +12,7 @@ public class ObjectsTests
     public void Clone_KeepsBodiesCollidersMarkerAndWhatTheCallerAllows_AndIsAskedOnlyAboutTheRest()
     {
         var asked = new List<(SceneObject Root, string Type)>();
-        var host = Prediction.Boot(_ =>
+        using var host = Prediction.Boot(_ =>
         {
             PredictionSystem.Clone.PersistentComponents.Add(typeof(Marker));
             PredictionSystem.Clone.EvaluateComponentPersistence = (root, component) =>
@@ -51,7 +51,7 @@ public class ObjectsTests
     [Fact]
     public void Clone_ComponentsMadeDuringTheCopySeeTheFlag()
     {
-        var host = Prediction.Boot(_ =>
+        using var host = Prediction.Boot(_ =>
         {
             PredictionSystem.Clone.EvaluateComponentPersistence = (_, component) => component is Probe;
             Prediction.Box("Crate", Vector3.Zero, Vector3.One).SceneObject.AddComponent<Probe>();
@@ -70,7 +70,7 @@ public class ObjectsTests
     [Fact]
     public void Flag_IsLoweredWhenACopyFails()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var obj = new SceneObject("Breaks");
         obj.SetActive(false);
         obj.AddComponent<FailsWhenCloned>();
@@ -88,7 +88,7 @@ public class ObjectsTests
     [Fact]
     public void OriginalAndClone_ReadTheOtherOrRefuse()
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
         var original = Prediction.Find<PredictionObject>(host, "Crate");
         var clone = original.Clone!;
 
@@ -100,7 +100,7 @@ public class ObjectsTests
     [Fact]
     public void Original_DisableEnableAndDestroy_DriveItsClone()
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
         var original = Prediction.Find<PredictionObject>(host, "Crate");
         var copy = original.Clone!.SceneObject;
 
@@ -125,7 +125,7 @@ public class ObjectsTests
     [Fact]
     public void Remove_DestroysTheCloneAtTheEndOfTheFrame_ThenReturnsFalse()
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
         var original = Prediction.Find<PredictionObject>(host, "Crate");
         var copy = original.Clone!.SceneObject;
 
@@ -141,7 +141,7 @@ public class ObjectsTests
     [Fact]
     public void Anchor_CopiesPoseScaleAndVelocities_In3D()
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 3f, 0f), Vector3.One));
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 3f, 0f), Vector3.One));
         var original = Prediction.Find<PredictionObject>(host, "Crate");
         var body = original.rigidbody!;
         body.Position = new Vector3(1f, 2f, 3f);
@@ -163,7 +163,7 @@ public class ObjectsTests
     [Fact]
     public void Anchor_CopiesPoseAndVelocities_In2DWithAnglesInDegrees()
     {
-        var host = Prediction.Boot(_ => Prediction.Box2D("Puck", new Vector2(0f, 3f), Vector2.One));
+        using var host = Prediction.Boot(_ => Prediction.Box2D("Puck", new Vector2(0f, 3f), Vector2.One));
         var original = Prediction.Find<PredictionObject>(host, "Puck");
         Assert.Equal(PredictionPhysicsMode.Physics2D, original.Mode);
         var body = original.rigidbody2D!;
@@ -187,7 +187,7 @@ public class ObjectsTests
     [Fact]
     public void Anchor_OfAnOriginalWithoutBodies_CopiesItsTransform()
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Wall", new Vector3(4f, 1f, 0f), Vector3.One, dynamic: false));
+        using var host = Prediction.Boot(_ => Prediction.Box("Wall", new Vector3(4f, 1f, 0f), Vector3.One, dynamic: false));
         var original = Prediction.Find<PredictionObject>(host, "Wall");
         original.Position = new Vector3(5f, 2f, 1f);
         original.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
@@ -203,7 +203,7 @@ public class ObjectsTests
     public void Reset_TakesTheKindFromTheColliders()
     {
         PredictionObject only2D = null!, none = null!;
-        Prediction.Boot(_ =>
+        using var host = Prediction.Boot(_ =>
         {
             only2D = Prediction.Box2D("Flat", Vector2.Zero, Vector2.One, dynamic: false);
             none = new SceneObject("Bare").AddComponent<PredictionObject>();

@@ -13,7 +13,7 @@ public class PrefabsTests
     [Fact]
     public void Add_MakesOneParkedInstancePerRecord_AndEveryPassFillsEach()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var ball = Prediction.Ball(new Vector3(0f, 2f, 0f));
         var calls = new List<SceneObject>();
         var first = PredictionSystem.Record.Prefabs.Add(ball, b => { calls.Add(b); Launch(b); });
@@ -53,7 +53,7 @@ public class PrefabsTests
     [Fact]
     public void Pass_OfNoIterations_PreparesOnceParksAgainAndLeavesTheTimelineEmpty()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         int calls = 0;
         bool activeInAction = false;
         var timeline = PredictionSystem.Record.Prefabs.Add(Prediction.Ball(Vector3.Zero), b => { calls++; activeInAction = b.ActiveSelf; });
@@ -79,7 +79,7 @@ public class PrefabsTests
     [MemberData(nameof(Kinds))]
     public void Add_WithoutMode_TakesTheKindFromTheColliders(string colliders, PredictionPhysicsMode expected)
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var template = SceneObject.CreateTemplate("Thing");
         var child = new SceneObject("Part", template.Transform);
         if (colliders is "3D only" or "both")
@@ -100,7 +100,7 @@ public class PrefabsTests
     [Fact]
     public void Remove_DestroysTheInstanceAtTheEndOfTheFrame_ThenReturnsFalse()
     {
-        var host = Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var timeline = PredictionSystem.Record.Prefabs.Add(Prediction.Ball(Vector3.Zero), Launch);
         var instance = PredictionSystem.Record.Prefabs.Collection[timeline].Instance;
         PredictionSystem.Simulate(5);
@@ -120,7 +120,7 @@ public class PrefabsTests
     [Fact]
     public void Add_WithoutAnAction_IsRefusedNamingIt()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
 
         var error = Assert.Throws<ArgumentNullException>(() => PredictionSystem.Record.Prefabs.Add(Prediction.Ball(Vector3.Zero), null!));
 
@@ -132,7 +132,7 @@ public class PrefabsTests
     [Fact]
     public void Action_ThatChangesTheRegistryMidPass_StopsThePass()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var ball = Prediction.Ball(Vector3.Zero);
         PredictionTimeline? added = null;
         var timeline = PredictionSystem.Record.Prefabs.Add(ball, _ => added ??= PredictionSystem.Record.Prefabs.Add(ball, _ => { }));
@@ -153,7 +153,7 @@ public class PrefabsTests
     [Fact]
     public void Template_WithoutBodies_IsStillPosedActivatedAndRecorded()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var marker = SceneObject.CreateTemplate("Marker");
         marker.Transform.Position = new Vector3(1f, 2f, 3f);
         var timeline = PredictionSystem.Record.Prefabs.Add(marker, PredictionPhysicsMode.Physics2D, m => m.Transform.Position += Vector3.UnitX);
@@ -166,7 +166,7 @@ public class PrefabsTests
     [Fact]
     public void Template_2D_StartsEachPassAtRest()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var ball = Prediction.Ball(new Vector3(0f, 2f, 0f), twoD: true);
         var timeline = PredictionSystem.Record.Prefabs.Add(ball, b => b.GetComponent<RigidBody2D>()!.AddForce(new Vector2(1f, 0f), ForceMode2D.Impulse));
 

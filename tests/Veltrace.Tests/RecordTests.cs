@@ -9,7 +9,7 @@ public class RecordTests
     [Fact]
     public void Objects_TwoTimelinesOfOneObject_HoldEqualPoses_AndARemovedOneKeepsItsLastPass()
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
         var crate = Prediction.Find<PredictionObject>(host, "Crate");
         var first = PredictionSystem.Record.Objects.Add(crate);
         var second = PredictionSystem.Record.Objects.Add(crate);
@@ -32,7 +32,7 @@ public class RecordTests
     [Fact]
     public void Objects_RecordingAClone_IsRefusedAndChangesNothing()
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
         var clone = Prediction.Find<PredictionObject>(host, "Crate").Clone!;
 
         var error = Assert.Throws<ArgumentException>(() => PredictionSystem.Record.Objects.Add(clone));
@@ -44,7 +44,7 @@ public class RecordTests
     [Fact]
     public void Objects_APassMeetingAnObjectWithoutClone_SkipsItAndFillsTheRest()
     {
-        var host = Prediction.Boot(_ =>
+        using var host = Prediction.Boot(_ =>
         {
             Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One);
             Prediction.Box("Doomed", new Vector3(3f, 5f, 0f), Vector3.One);
@@ -68,7 +68,7 @@ public class RecordTests
     [Fact]
     public void Coordinate_FromWorldOrOwnSpace()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var parent = new SceneObject("Parent");
         parent.Transform.Position = new Vector3(1f, 2f, 3f);
         parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);

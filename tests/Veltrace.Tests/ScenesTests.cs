@@ -9,7 +9,7 @@ public class ScenesTests
     [Fact]
     public void Controllers_AreNamedAfterTheirKind_AndMakeRunTimeScenesWithOwnWorlds()
     {
-        var host = Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var scenes = new PredictionSystem.Scenes.Controller[] { PredictionSystem.Scenes.Physics2D, PredictionSystem.Scenes.Physics3D };
         Assert.Equal(["Prediction 2D", "Prediction 3D"], scenes.Select(c => c.ID));
         Assert.All(scenes, c => Assert.Null(c.Realm));
@@ -31,7 +31,7 @@ public class ScenesTests
     [Fact]
     public void Load_OfALoadedController_FailsAndChangesNothing()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var controller = PredictionSystem.Scenes.Physics3D;
         controller.Load();
         var realm = controller.Realm;
@@ -47,7 +47,7 @@ public class ScenesTests
     [Fact]
     public void Get_MapsEachKindToItsController_AndRefusesOthers()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         Assert.Same(PredictionSystem.Scenes.Physics3D, PredictionSystem.Scenes.Get(PredictionPhysicsMode.Physics3D));
         Assert.Same(PredictionSystem.Scenes.Physics2D, PredictionSystem.Scenes.Get(PredictionPhysicsMode.Physics2D));
         Assert.Throws<NotImplementedException>(() => PredictionSystem.Scenes.Get((PredictionPhysicsMode)2));
@@ -58,7 +58,7 @@ public class ScenesTests
     [Fact]
     public void Simulate_StepsOnlyLoadedControllers()
     {
-        var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", new Vector3(0f, 5f, 0f), Vector3.One));
         var clone = Prediction.Find<PredictionObject>(host, "Crate").Clone!;
 
         PredictionSystem.Scenes.Simulate(Prediction.Step);
@@ -70,7 +70,7 @@ public class ScenesTests
     [Fact]
     public void Load_AfterAnUnload_MakesASceneOfTheSameNameWithItsNewWorld()
     {
-        Prediction.Boot(_ => { });
+        using var host = Prediction.Boot(_ => { });
         var controller = PredictionSystem.Scenes.Physics3D;
         controller.Load();
         var first = controller.Realm!;
