@@ -53,7 +53,7 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(["--screenshot", "shot.png"]);
 
-        Assert.Equal(CommandLine.DefaultScreenshotFrames, options.Frames);
+        Assert.Equal(120, options.Frames);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
     }
 
