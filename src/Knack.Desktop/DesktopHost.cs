@@ -111,14 +111,17 @@ internal sealed class DesktopHost
         }
 
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        var pacer = new FramePacer(options.FrameStep, holdsWhileAway: options.Frames is null);
         long frames = 0;
         while (!quit && !Raylib.WindowShouldClose())
         {
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
-            double duration = frames == 0 ? 1.0 / FrameRate() : now - last;
-            last = now;
+            if (pacer.Next(now, FrameRate(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is not { } duration)
+            {
+                HoldFrame();
+                continue;
+            }
 
             ReadWindowAndInput();
             Raylib.BeginDrawing();
@@ -147,8 +150,9 @@ internal sealed class DesktopHost
             // ordinary one instead of carrying the stall into game time.
             if (renderer.PreparedScene)
             {
-                last = clock.Elapsed.TotalSeconds - (1.0 / FrameRate());
+                pacer.SkipStall(clock.Elapsed.TotalSeconds, FrameRate());
             }
+
             if (lastFrame)
             {
                 break;
@@ -161,6 +165,17 @@ internal sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// A frame in which the game holds its time: the window keeps showing the scene as it stands and
+    /// keeps answering the system (events are polled by the end of drawing), but no game time passes.
+    /// </summary>
+    private void HoldFrame()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(width, height);
+        Raylib.EndDrawing();
     }
 
     private void DrawPhase()
