@@ -88,6 +88,13 @@ public sealed partial class EngineRuntime
             throw new ArgumentException($"The scene '{scene.Name}' has been unloaded.", nameof(scene));
         }
 
+        if (!ReferenceEquals(scene.Runtime, this) || (obj.Scene is { } from && !ReferenceEquals(from.Runtime, scene.Runtime)))
+        {
+            throw new ArgumentException(
+                $"The object '{obj.Name}' and the scene '{scene.Name}' belong to different running engines; an object stays with the engine that made it.",
+                nameof(scene));
+        }
+
         if (ReferenceEquals(obj.Scene, scene))
         {
             return;
@@ -177,10 +184,51 @@ public sealed partial class EngineRuntime
             BuildingScene = null;
         }
 
-        var roots = scene.RootObjects.ToArray();
-        foreach (var root in roots)
+        ActivateBuiltScene(scene);
+    }
+
+    /// <summary>
+    /// Brings a built scene into play: its components join in hierarchy order, then the behaviours get
+    /// <c>OnCreate</c> / <c>OnEnable</c> by execution order (lower first), hierarchy order among equals,
+    /// as every later phase calls them.
+    /// </summary>
+    private void ActivateBuiltScene(Scene scene)
+    {
+        var components = new List<Component>();
+        foreach (var root in scene.RootObjects)
         {
-            Activate(root);
+            CollectActive(root, components);
+        }
+
+        var keys = new (int Order, int Index)[components.Count];
+        for (int i = 0; i < components.Count; i++)
+        {
+            // Components without callbacks (colliders, bodies, renderers) join before any behaviour is called.
+            keys[i] = (components[i] is Behaviour ? ExecutionOrderCache.For(components[i].GetType()) : int.MinValue, i);
+        }
+
+        Array.Sort(keys);
+        foreach (var (_, index) in keys)
+        {
+            var component = components[index];
+            if (component.OwnerOrNull is { ActiveInHierarchy: true, IsDestroyed: false })
+            {
+                ActivateComponent(component);
+            }
+        }
+    }
+
+    private static void CollectActive(SceneObject obj, List<Component> into)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        into.AddRange(obj.Components);
+        foreach (var child in obj.Transform.Children)
+        {
+            CollectActive(child.SceneObject, into);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Knack.Engine.Core;
 /// owns one and calls <see cref="RunFrame"/>; the static facades (<see cref="Time"/>,
 /// <see cref="Input"/>, <see cref="SceneManager"/>, ...) read the runtime current on this thread.
 /// </summary>
-public sealed partial class EngineRuntime
+public sealed partial class EngineRuntime : IDisposable
 {
     [ThreadStatic]
     private static EngineRuntime? current;
@@ -40,7 +40,10 @@ public sealed partial class EngineRuntime
         MakeCurrent();
     }
 
-    /// <summary>A scene was unloaded (one notification per scene, run-time scenes included).</summary>
+    /// <summary>
+    /// A scene of this runtime was unloaded (one notification per scene, run-time scenes included).
+    /// Subscribers belong to this runtime alone: another runtime never raises them.
+    /// </summary>
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>The runtime of this thread's host.</summary>
@@ -55,7 +58,9 @@ public sealed partial class EngineRuntime
     public InputState Input { get; } = new();
 
     public Random Random { get; private set; }
+
     public int WindowWidth { get; private set; }
+
     public int WindowHeight { get; private set; }
 
     public int TargetFrameRate { get; set; } = -1;
@@ -81,7 +86,16 @@ public sealed partial class EngineRuntime
 
     internal Scene? BuildingScene { get; private set; }
 
-    public void MakeCurrent() => current = this;
+    /// <summary>False until <see cref="Dispose"/>; a disposed runtime runs no frame and holds no scene.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Makes this the runtime that the static facades read on this thread.</summary>
+    /// <exception cref="ObjectDisposedException">The runtime has been disposed.</exception>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        current = this;
+    }
 
     public void Seed(int seed) => Random = new Random(seed);
 
@@ -105,12 +119,56 @@ public sealed partial class EngineRuntime
         return null;
     }
 
-    /// <summary>Runs the start-up hooks, then loads scene <paramref name="sceneIndex"/> at once.</summary>
+    /// <summary>
+    /// Runs the start-up hooks, then loads scene <paramref name="sceneIndex"/> at once. The hooks run at
+    /// every boot of every runtime, with the new runtime current: a subsystem that keeps static state
+    /// resets it there, so that each run of the engine starts afresh.
+    /// </summary>
     public void Boot(int sceneIndex = 0)
     {
         MakeCurrent();
         CheckIndex(sceneIndex);
         StartupHooks.Run(BuildList);
         CarryOutLoad(sceneIndex);
+    }
+
+    /// <summary>
+    /// Ends this runtime: every loaded scene is unloaded (destroy callbacks, one
+    /// <see cref="SceneUnloaded"/> each), the modules let go of their worlds, the subscribers are
+    /// dropped, and this runtime is no longer current on this thread (a runtime that was current before
+    /// the call stays current). Disposing twice does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        var previous = current;
+        current = this;
+        try
+        {
+            pendingLoad = null;
+            CarryOutDestroys();
+            while (loadedScenes.Count > 0)
+            {
+                Unload(loadedScenes[^1]);
+            }
+
+            foreach (var module in modules)
+            {
+                module.OnRuntimeDisposed();
+            }
+        }
+        finally
+        {
+            IsDisposed = true;
+            SceneUnloaded = null;
+            Draw = null;
+            behaviours.Clear();
+            Array.Clear(snapshot);
+            current = ReferenceEquals(previous, this) ? null : previous;
+        }
     }
 }
