@@ -16,6 +16,7 @@ internal static class CommandLine
     private const string VersionName = "--version";
     private const int MinSide = 64;
     private const int MaxSide = 16384;
+    private const double MaxStep = 1;
 
     public const string Usage = """
         Usage: Knack.Desktop [options]
@@ -28,7 +29,10 @@ internal static class CommandLine
           --size WxH            window size in pixels, e.g. 1920x1080
           --fullscreen          start in fullscreen
           --screenshot FILE     save a PNG picture to FILE after --frames frames, then exit
-          --frames N            run N frames, then exit (default with --screenshot: 120)
+          --frames N            run N frames, then exit (default with --screenshot: 120); each
+                                frame advances the game by 1/60 s, however long it takes
+          --fixed-step S        each frame advances the game by S seconds (0 < S <= 1), whatever
+                                the time it really takes
           --hold X,Y            hold the pointer down at window point X,Y (pixels from the
                                 bottom-left corner, y up) from the first frame on
           --physics-debug       draw the colliders' bounds and the contacts over the scene
@@ -56,6 +60,7 @@ internal static class CommandLine
         var screenshot = Valued("--screenshot", ScreenshotPath);
         var frames = Valued<int?>("--frames", value => Integer("--frames", value, 1));
         var hold = Valued<Vector2?>("--hold", Point);
+        var fixedStep = Valued<double?>("--fixed-step", Step);
         var physicsDebug = Flag("--physics-debug");
         var profile = Flag("--profile");
         var help = new Option<bool>("--help", "-h") { Arity = ArgumentArity.Zero };
@@ -65,7 +70,7 @@ internal static class CommandLine
         // built-in help, version and directives cost start-up time for nothing.
         var command = new Command("Knack.Desktop")
         {
-            scene, seed, size, fullscreen, screenshot, frames, hold, physicsDebug, profile, help, version,
+            scene, seed, size, fullscreen, screenshot, frames, fixedStep, hold, physicsDebug, profile, help, version,
         };
 
         // Arguments are taken as typed: no response files (@FILE) and no bundled short flags.
@@ -90,6 +95,7 @@ internal static class CommandLine
             Fullscreen = result.GetValue(fullscreen),
             ScreenshotPath = result.GetValue(screenshot),
             Frames = result.GetValue(frames),
+            FixedStep = result.GetValue(fixedStep),
             Hold = result.GetValue(hold),
             PhysicsDebug = result.GetValue(physicsDebug),
             Profile = result.GetValue(profile),
@@ -236,6 +242,17 @@ internal static class CommandLine
         }
 
         return (width, height);
+    }
+
+    private static double? Step(string value)
+    {
+        if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double step)
+            || !(step > 0 && step <= MaxStep))
+        {
+            throw new CommandLineException($"--fixed-step takes a frame duration in seconds, more than 0 and at most {MaxStep}, e.g. 0.02, not '{value}'");
+        }
+
+        return step;
     }
 
     private static Vector2? Point(string value)

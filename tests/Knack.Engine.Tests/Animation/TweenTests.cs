@@ -39,7 +39,9 @@ public class TweenTests
         Assert.True(lastElapsed >= 0.5 - 1e-5 && lastElapsed < 0.5 + frame, $"landed after {lastElapsed} s");
         foreach (var (elapsed, position) in samples.Take(samples.Count - 1))
         {
-            float expected = Easing.OutQuad((float)(elapsed / 0.5));
+            // Ease-out quadratic: 1 - (1 - t)^2 of the way at the fraction t of the duration.
+            double t = elapsed / 0.5;
+            float expected = (float)(1 - ((1 - t) * (1 - t)));
             float fraction = (position.X - Start.X) / (Target.X - Start.X);
             Assert.Equal(expected, fraction, 3);
         }

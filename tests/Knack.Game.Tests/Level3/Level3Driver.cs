@@ -20,6 +20,12 @@ internal sealed class Level3Driver
 
     public const int SceneIndex = 3;
 
+    /// <summary>The "animInt" value of a hand at rest.</summary>
+    public const int RestAnimation = 0;
+
+    /// <summary>The "animInt" value of a successful flip.</summary>
+    public const int SuccessAnimation = 4;
+
     public Level3Driver(double frame = 1.0 / 60.0, int seed = 1)
     {
         FrameSeconds = frame;
@@ -90,7 +96,7 @@ internal sealed class Level3Driver
     }
 
     public static int AnimInt(SceneObject flippingHand) =>
-        flippingHand.GetComponent<Animator>()!.GetInteger(Level3Manager.AnimationParameter);
+        flippingHand.GetComponent<Animator>()!.GetInteger("animInt");
 
     public static RigidBody BottleBody(SceneObject flippingHand) =>
         flippingHand.Transform.GetChild(0).SceneObject.GetComponent<RigidBody>()!;

@@ -20,7 +20,22 @@ internal sealed class Level4Fixture
 
     public const double Frame = 1.0 / 60.0;
 
+    /// <summary>From a press to the draggable hand holding its cup.</summary>
+    public const double PickupSeconds = 1.0;
+
+    /// <summary>From a release on a green ghost to the success banner and the placed-cup look.</summary>
+    public const double PlacingSeconds = 0.6;
+
+    /// <summary>The parked hand's wait, from the banner to the hand hiding.</summary>
+    public const double ParkedSeconds = 1.0;
+
+    /// <summary>From the start of a collapse to the level's reload.</summary>
+    public const double CollapseSeconds = 5.0;
+
     public static readonly Vector3 HandStart = new(-3f, 2.6f, 0f);
+
+    /// <summary>Where a hand that has placed its cup waits.</summary>
+    public static readonly Vector3 ParkPosition = new(-3f, 3f, -3f);
 
     /// <summary>A screen point over nothing the pointer can grab.</summary>
     public static readonly Vector2 EmptySky = new(640f, 690f);
@@ -89,7 +104,7 @@ internal sealed class Level4Fixture
     public void TakeCup()
     {
         Tap();
-        Host.RunFor(CupPickup.PickupSeconds, Frame);
+        Host.RunFor(PickupSeconds, Frame);
     }
 
     /// <summary>Presses on the hand where it is shown, then drags it over the given world points.</summary>

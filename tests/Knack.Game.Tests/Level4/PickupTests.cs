@@ -14,7 +14,7 @@ public sealed class PickupTests
         f.Tap();
         f.Host.RunFor(0.3, Level4Fixture.Frame);
         f.Tap();
-        f.Host.RunFor(CupPickup.PickupSeconds, Level4Fixture.Frame);
+        f.Host.RunFor(Level4Fixture.PickupSeconds, Level4Fixture.Frame);
         Assert.Equal(2, f.Pickup.cupNumber);
         Assert.False(cups[0].ActiveSelf);
         Assert.True(cups[1].ActiveSelf);
@@ -23,7 +23,7 @@ public sealed class PickupTests
 
         f.GrabAndDragOnto(f.Ghost("Cup1.1_GHOST"));
         double released = f.Release();
-        f.RunUntil(released + HandMovement.PlacingSeconds + 0.1);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + 0.1);
         f.Tap();
         Assert.False(cups[2].ActiveSelf);
         Assert.True(cups[1].ActiveSelf);
@@ -43,10 +43,10 @@ public sealed class PickupTests
         f.DragTo(f.Ghost("Cup1.1_GHOST").Transform.Position, steps: 3);
         Assert.True(f.Movement.green);
         double released = f.Release();
-        f.RunUntil(released + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds - Level4Fixture.Frame);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + Level4Fixture.ParkedSeconds - Level4Fixture.Frame);
         Assert.Equal(2, f.Pickup.cupNumber);
         Assert.False(f.Pickup.HandPickup.ActiveSelf);
-        Assert.Equal(HandMovement.ParkPosition, f.Hand.Transform.Position);
+        Assert.Equal(Level4Fixture.ParkPosition, f.Hand.Transform.Position);
 
         f.Host.Frame(Level4Fixture.Frame);
         Assert.Equal(1, Level4Manager.CupCounter);
@@ -65,7 +65,7 @@ public sealed class PickupTests
         f.Pickup.cupNumber = cups.Length;
         f.Tap();
         Assert.True(f.Pickup.HandPickup.ActiveSelf);
-        f.Host.RunFor(CupPickup.PickupSeconds, Level4Fixture.Frame);
+        f.Host.RunFor(Level4Fixture.PickupSeconds, Level4Fixture.Frame);
         Assert.True(f.Hand.ActiveSelf);
         Assert.Equal(Level4Fixture.HandStart, f.Hand.Transform.Position);
         Assert.Equal(cups.Length + 1, f.Pickup.cupNumber);
