@@ -19,6 +19,7 @@ internal sealed class DesktopHost
     private readonly BuildList buildList;
     private readonly int sceneIndex;
     private readonly FrameTimer timer;
+    private readonly WindowInput input;
     private EngineRuntime runtime = null!;
     private SceneRenderer renderer = null!;
     private int appliedFrameRate = int.MinValue;
@@ -35,6 +36,7 @@ internal sealed class DesktopHost
         this.buildList = buildList;
         this.sceneIndex = sceneIndex;
         timer = new FrameTimer(recording: options.Profile);
+        input = new WindowInput { PointerHeldByHost = options.Hold is not null };
     }
 
     /// <summary>The renderer while the window is open; null before.</summary>
@@ -62,10 +64,12 @@ internal sealed class DesktopHost
 
         try
         {
+            WindowEvents.Listen();
             return RunWindow();
         }
         finally
         {
+            WindowEvents.Stop();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
@@ -205,52 +209,23 @@ internal sealed class DesktopHost
             runtime.Resize(width, height);
         }
 
-        var input = runtime.Input;
-        if (options.Hold is null)
-        {
-            var pointer = SpaceConversion.MouseToWindow(Raylib.GetMousePosition(), height);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                input.PointerDown(pointer);
-            }
-            else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            {
-                input.PointerUp(pointer);
-            }
-            else
-            {
-                input.PointerMove(pointer);
-            }
-        }
-
-        foreach (var (key, code) in KeyMap.Keys)
-        {
-            if (Raylib.IsKeyPressed(key))
-            {
-                input.KeyDown(code);
-            }
-            else if (Raylib.IsKeyReleased(key))
-            {
-                input.KeyUp(code);
-            }
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        input.Read(runtime.Input, height);
+        if (input.Presses(KeyboardKey.Escape) > 0)
         {
             quit = true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (input.Presses(KeyboardKey.F3) > 0)
         {
             renderer.ShowPhysics = !renderer.ShowPhysics;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (input.Presses(KeyboardKey.F11) > 0)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (input.Presses(KeyboardKey.F12) > 0)
         {
             string name = string.Create(CultureInfo.InvariantCulture, $"knack-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             pendingShot = Path.Combine(Environment.CurrentDirectory, name);
