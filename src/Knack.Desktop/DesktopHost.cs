@@ -19,6 +19,7 @@ internal sealed class DesktopHost
     private readonly BuildList buildList;
     private readonly int sceneIndex;
     private readonly FrameTimer timer;
+    private readonly WindowInput input;
     private EngineRuntime runtime = null!;
     private SceneRenderer renderer = null!;
     private int appliedFrameRate = int.MinValue;
@@ -35,6 +36,7 @@ internal sealed class DesktopHost
         this.buildList = buildList;
         this.sceneIndex = sceneIndex;
         timer = new FrameTimer(recording: options.Profile);
+        input = new WindowInput { PointerHeldByHost = options.Hold is not null };
     }
 
     /// <summary>The renderer while the window is open; null before.</summary>
@@ -62,10 +64,12 @@ internal sealed class DesktopHost
 
         try
         {
+            WindowEvents.Listen();
             return RunWindow();
         }
         finally
         {
+            WindowEvents.Stop();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
@@ -107,14 +111,17 @@ internal sealed class DesktopHost
         }
 
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        var pacer = new FramePacer(options.FrameStep, holdsWhileAway: options.Frames is null);
         long frames = 0;
         while (!quit && !Raylib.WindowShouldClose())
         {
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
-            double duration = frames == 0 ? 1.0 / FrameRate() : now - last;
-            last = now;
+            if (pacer.Next(now, FrameRate(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is not { } duration)
+            {
+                HoldFrame();
+                continue;
+            }
 
             ReadWindowAndInput();
             Raylib.BeginDrawing();
@@ -143,8 +150,9 @@ internal sealed class DesktopHost
             // ordinary one instead of carrying the stall into game time.
             if (renderer.PreparedScene)
             {
-                last = clock.Elapsed.TotalSeconds - (1.0 / FrameRate());
+                pacer.SkipStall(clock.Elapsed.TotalSeconds, FrameRate());
             }
+
             if (lastFrame)
             {
                 break;
@@ -157,6 +165,17 @@ internal sealed class DesktopHost
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// A frame in which the game holds its time: the window keeps showing the scene as it stands and
+    /// keeps answering the system (events are polled by the end of drawing), but no game time passes.
+    /// </summary>
+    private void HoldFrame()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(width, height);
+        Raylib.EndDrawing();
     }
 
     private void DrawPhase()
@@ -190,52 +209,23 @@ internal sealed class DesktopHost
             runtime.Resize(width, height);
         }
 
-        var input = runtime.Input;
-        if (options.Hold is null)
-        {
-            var pointer = SpaceConversion.MouseToWindow(Raylib.GetMousePosition(), height);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-            {
-                input.PointerDown(pointer);
-            }
-            else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            {
-                input.PointerUp(pointer);
-            }
-            else
-            {
-                input.PointerMove(pointer);
-            }
-        }
-
-        foreach (var (key, code) in KeyMap.Keys)
-        {
-            if (Raylib.IsKeyPressed(key))
-            {
-                input.KeyDown(code);
-            }
-            else if (Raylib.IsKeyReleased(key))
-            {
-                input.KeyUp(code);
-            }
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        input.Read(runtime.Input, height);
+        if (input.Presses(KeyboardKey.Escape) > 0)
         {
             quit = true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (input.Presses(KeyboardKey.F3) > 0)
         {
             renderer.ShowPhysics = !renderer.ShowPhysics;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (input.Presses(KeyboardKey.F11) > 0)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (input.Presses(KeyboardKey.F12) > 0)
         {
             string name = string.Create(CultureInfo.InvariantCulture, $"knack-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             pendingShot = Path.Combine(Environment.CurrentDirectory, name);

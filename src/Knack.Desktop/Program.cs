@@ -19,6 +19,12 @@ internal static class Program
                 return 0;
             }
 
+            if (options.ShowVersion)
+            {
+                Console.WriteLine($"Knack.Desktop {CommandLine.Version}");
+                return 0;
+            }
+
             sceneIndex = CommandLine.ResolveScene(options.Scene, buildList);
         }
         catch (CommandLineException e)

@@ -48,6 +48,34 @@ public sealed class DesktopInputTests(DisplayFixture display)
         Assert.True(names is [{ } name] && name.StartsWith("knack-", StringComparison.Ordinal), $"F12 wrote {string.Join(", ", names)}");
     }
 
+    [DisplayTheory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void TapsBetweenTwoFrames_EachReachTheEngineAsAPressAndARelease(int taps)
+    {
+        _ = display.Name;
+        TapBurst.Frames.Clear();
+        TapBurst.Taps = taps;
+        var scenes = new BuildList().Add("Taps", _ =>
+        {
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            camera.AddComponent<Camera>();
+            camera.AddComponent<TapBurst>();
+        });
+        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 12 }, scenes, 0);
+
+        Assert.Equal(0, host.Run());
+
+        var frames = TapBurst.Frames;
+        Assert.Equal(taps, frames.Count(f => f.Pressed));
+        Assert.Equal(taps, frames.Count(f => f.Released));
+        Assert.Equal(taps, frames.Count(f => f.KeyPressed));
+        Assert.Equal(taps, frames.Count(f => f.KeyReleased));
+        // A click that came and went between two frames is pressed and released in one frame.
+        Assert.Equal(taps, frames.Count(f => f.Pressed && f.Released));
+        Assert.Equal(taps % 2 == 1, host.Renderer!.ShowPhysics);
+    }
+
     private List<(bool Pressed, bool Held, Vector2 Position)> Run(DesktopOptions options)
     {
         _ = display.Name;

@@ -26,6 +26,30 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         }
     }
 
+    [DisplayFact]
+    public void Screenshot_TakenTwice_IsTheSamePictureWhateverTheFramesCost()
+    {
+        // The gauge's needle swings from 2 s on: a frame that advanced by its real duration would
+        // leave it at another angle in each run.
+        string folder = Directory.CreateTempSubdirectory("knack-shot-").FullName;
+        try
+        {
+            string[] shots = [Path.Combine(folder, "first.png"), Path.Combine(folder, "second.png")];
+            foreach (string shot in shots)
+            {
+                var (exitCode, _, error) = DesktopProcess.Run(display.Name,
+                    "--scene", "1", "--seed", "5", "--size", "320x180", "--screenshot", shot, "--frames", "150");
+                Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+            }
+
+            Assert.Equal(File.ReadAllBytes(shots[0]), File.ReadAllBytes(shots[1]));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--size", "12")]
     [InlineData("--scene", "NoSuchScene")]

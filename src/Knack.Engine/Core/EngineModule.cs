@@ -19,14 +19,14 @@ public abstract class EngineModule
     {
     }
 
-    /// <summary>Phase 3, once per fixed step after <c>OnFixedUpdate</c>: step the default worlds and
-    /// deliver their callbacks.</summary>
-    protected internal virtual void StepDefaultWorlds(float step)
+    /// <summary>The runtime is being disposed, its scenes already unloaded: let go of everything held.</summary>
+    protected internal virtual void OnRuntimeDisposed()
     {
     }
 
-    /// <summary>Steps a run-time scene's own world by <paramref name="step"/> and delivers its callbacks.</summary>
-    protected internal virtual void SimulateScene(Scene scene, float step)
+    /// <summary>Phase 3, once per fixed step after <c>OnFixedUpdate</c>: step the default worlds and
+    /// deliver their callbacks.</summary>
+    protected internal virtual void StepDefaultWorlds(float step)
     {
     }
 

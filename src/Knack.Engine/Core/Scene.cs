@@ -1,3 +1,6 @@
+using Knack.Engine.Physics;
+using Knack.Engine.Physics2D;
+
 namespace Knack.Engine.Core;
 
 /// <summary>
@@ -40,20 +43,40 @@ public sealed class Scene
     internal bool IsLive => IsLoaded && !IsBuilding;
 
     /// <summary>
-    /// Steps this scene's own physics world by <paramref name="step"/> seconds and delivers its
-    /// callbacks before returning. Scenes without a world of their own are left alone.
+    /// A handle to this scene's 3D world: its own world for a run-time scene made with
+    /// <see cref="ScenePhysicsMode.Physics3D"/>, the default world shared by the build-list scenes for a
+    /// build-list scene, and an invalid handle for any other scene (and once this scene is unloaded).
     /// </summary>
+    public PhysicsScene GetPhysicsScene() =>
+        Runtime.GetModule<PhysicsModule>()?.PhysicsSceneFor(this) ?? default;
+
+    /// <summary>A handle to this scene's 2D world, by the same rules as <see cref="GetPhysicsScene"/>.</summary>
+    public PhysicsScene2D GetPhysicsScene2D() =>
+        Runtime.GetModule<PhysicsModule>()?.PhysicsScene2DFor(this) ?? default;
+
+    /// <summary>
+    /// Steps this run-time scene's own physics world by <paramref name="step"/> seconds and delivers its
+    /// callbacks before returning (see <see cref="PhysicsScene.Simulate"/>). A scene without a world of
+    /// its own is left alone.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="step"/> is NaN, infinite, zero or negative.</exception>
     /// <exception cref="InvalidOperationException">The scene has been unloaded.</exception>
     public void Simulate(float step)
     {
+        StepLength.Check(step);
         if (!IsLoaded)
         {
             throw new InvalidOperationException($"The scene '{Name}' has been unloaded.");
         }
 
-        if (PhysicsMode != ScenePhysicsMode.None)
+        switch (IsRuntimeScene ? PhysicsMode : ScenePhysicsMode.None)
         {
-            Runtime.SimulateScene(this, step);
+            case ScenePhysicsMode.Physics3D:
+                GetPhysicsScene().Simulate(step);
+                break;
+            case ScenePhysicsMode.Physics2D:
+                GetPhysicsScene2D().Simulate(step);
+                break;
         }
     }
 

@@ -40,6 +40,14 @@ public static class SceneManager
     public static Scene CreateScene(string name, ScenePhysicsMode physicsMode = ScenePhysicsMode.None) =>
         EngineRuntime.Current.CreateRuntimeScene(name, physicsMode);
 
+    /// <summary>
+    /// Unloads one run-time scene at once: its objects get their destroy callbacks, its own physics
+    /// world is disposed (its <see cref="Physics.PhysicsScene"/> handles turn invalid) and
+    /// <see cref="SceneUnloaded"/> is raised once for it. Every other scene is left as it is.
+    /// </summary>
+    /// <exception cref="ArgumentException">The scene is a build-list scene, is already unloaded, or belongs to another runtime.</exception>
+    public static void UnloadScene(Scene scene) => EngineRuntime.Current.UnloadRuntimeScene(scene);
+
     /// <summary>Moves a root object and its descendants, bodies included, into another loaded scene.</summary>
     /// <exception cref="ArgumentException">The object has a parent or is a template, or the scene is unloaded.</exception>
     public static void MoveObjectToScene(SceneObject obj, Scene scene) => EngineRuntime.Current.MoveToScene(obj, scene);

@@ -6,8 +6,8 @@ namespace Knack.Engine.Physics;
 
 /// <summary>
 /// The physics service of a runtime: the default 3D and 2D worlds shared by the build-list scenes
-/// (stepped once per fixed step), the own worlds of run-time scenes (stepped only by
-/// <see cref="Scene.Simulate"/>), ray casts and the pointer callbacks on colliders.
+/// (stepped once per fixed step), the own worlds of run-time scenes (stepped only through
+/// their <see cref="PhysicsScene"/> handles), ray casts and the pointer callbacks on colliders.
 /// </summary>
 public sealed class PhysicsModule : EngineModule
 {
@@ -110,23 +110,36 @@ public sealed class PhysicsModule : EngineModule
         }
     }
 
+    protected internal override void OnRuntimeDisposed()
+    {
+        pressed = null;
+        defaultWorld?.Dispose();
+        defaultWorld2D?.Dispose();
+        foreach (var world in sceneWorlds.Values)
+        {
+            world.Dispose();
+        }
+
+        foreach (var world in sceneWorlds2D.Values)
+        {
+            world.Dispose();
+        }
+
+        sceneWorlds.Clear();
+        sceneWorlds2D.Clear();
+    }
+
     protected internal override void StepDefaultWorlds(float step)
     {
         defaultWorld?.Step(step);
         defaultWorld2D?.Step(step);
     }
 
-    protected internal override void SimulateScene(Scene scene, float step)
-    {
-        if (scene.PhysicsMode == ScenePhysicsMode.Physics3D)
-        {
-            WorldFor(scene)?.Step(step);
-        }
-        else if (scene.PhysicsMode == ScenePhysicsMode.Physics2D)
-        {
-            World2DFor(scene)?.Step(step);
-        }
-    }
+    internal PhysicsScene PhysicsSceneFor(Scene scene) =>
+        WorldFor(scene) is { } world ? new PhysicsScene(world, scene) : default;
+
+    internal PhysicsScene2D PhysicsScene2DFor(Scene scene) =>
+        World2DFor(scene) is { } world ? new PhysicsScene2D(world, scene) : default;
 
     protected internal override void UpdatePointerOnColliders()
     {

@@ -127,7 +127,7 @@ public sealed class RigidBody : Component
         set => angularDrag = Math.Max(0f, value);
     }
 
-    /// <summary>Whether gravity (<see cref="Physics.Gravity"/>) acts on the body.</summary>
+    /// <summary>Whether gravity (<see cref="PhysicsQueries.Gravity"/>) acts on the body.</summary>
     public bool UseGravity
     {
         get => useGravity;

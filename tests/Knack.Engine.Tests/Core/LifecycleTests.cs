@@ -6,7 +6,7 @@ namespace Knack.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void SceneLoad_RunsResetDuringBuildThenCreateEnableInHierarchyOrder_AndStartInFirstFrameByExecutionOrder()
+    public void SceneLoad_RunsResetDuringBuild_ThenCreateEnableByExecutionOrderThenHierarchyOrder_AndStartInTheFirstFrame()
     {
         var log = EventLog.Start();
         var host = TestGame.Boot(_ =>
@@ -18,12 +18,19 @@ public class LifecycleTests
             var hidden = new SceneObject("H");
             hidden.AddComponent<Recorder>();
             hidden.SetActive(false);
+            new SceneObject("Q").AddComponent<Recorder>();
+            new SceneObject("E").AddComponent<EarlyRecorder>();
         });
 
-        Assert.Equal(["P:Reset", "C:Reset", "H:Reset", "P:Create", "P:Enable", "C:Create", "C:Enable"], log.Take());
+        Assert.Equal(
+            [
+                "P:Reset", "C:Reset", "H:Reset", "Q:Reset", "E:Reset",
+                "C:Create", "C:Enable", "E:Create", "E:Enable", "P:Create", "P:Enable", "Q:Create", "Q:Enable",
+            ],
+            log.Take());
 
         host.Frame();
-        Assert.Equal(["C:Start", "P:Start"], log.Take());
+        Assert.Equal(["C:Start", "E:Start", "P:Start", "Q:Start"], log.Take());
     }
 
     [Fact]

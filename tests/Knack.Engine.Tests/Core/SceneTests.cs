@@ -72,6 +72,53 @@ public class SceneTests
     }
 
     [Fact]
+    public void UnloadScene_TakesOneRunTimeSceneAway_AndLeavesTheOthersAsTheyWere()
+    {
+        var host = TestGame.Boot(_ => new SceneObject("Live").AddComponent<Recorder>());
+        var unloaded = new List<string>();
+        SceneManager.SceneUnloaded += s => unloaded.Add(s.Name);
+        var gone = SceneManager.CreateScene("Gone", ScenePhysicsMode.Physics3D);
+        var kept = SceneManager.CreateScene("Kept", ScenePhysicsMode.Physics3D);
+        var inGone = new SceneObject("In gone");
+        inGone.AddComponent<Recorder>();
+        new SceneObject("Child", inGone.Transform).AddComponent<Recorder>();
+        SceneManager.MoveObjectToScene(inGone, gone);
+        var inKept = new SceneObject("In kept");
+        inKept.AddComponent<Recorder>();
+        SceneManager.MoveObjectToScene(inKept, kept);
+        var world = gone.GetPhysicsScene();
+        var log = EventLog.Start();
+
+        SceneManager.UnloadScene(gone);
+
+        Assert.Equal(["In gone:Disable", "In gone:Destroy", "Child:Disable", "Child:Destroy"], log.Take());
+        Assert.Equal(["Gone"], unloaded);
+        Assert.False(gone.IsLoaded);
+        Assert.False(inGone.Exists);
+        Assert.False(world.IsValid());
+        Assert.True(inKept.Exists);
+        Assert.True(kept.IsLoaded);
+        Assert.Equal(["A", "Kept"], host.Runtime.LoadedScenes.Select(s => s.Name));
+        host.Frame();
+        Assert.Equal(["Live:Start", "In kept:Start"], log.Take());
+        Assert.Equal(["Gone"], unloaded);
+    }
+
+    [Fact]
+    public void UnloadScene_RefusesBuildListScenes_AndScenesAlreadyGone()
+    {
+        var host = TestGame.Boot(TestGame.Empty);
+        var extra = SceneManager.CreateScene("Extra");
+        SceneManager.UnloadScene(extra);
+
+        var buildList = Assert.Throws<ArgumentException>(() => SceneManager.UnloadScene(host.ActiveScene));
+        Assert.Contains("build-list scene", buildList.Message, StringComparison.Ordinal);
+        Assert.Throws<ArgumentException>(() => SceneManager.UnloadScene(extra));
+        Assert.Throws<ArgumentNullException>(() => SceneManager.UnloadScene(null!));
+        Assert.True(host.ActiveScene.IsLoaded);
+    }
+
+    [Fact]
     public void NewScene_IsActiveBeforeItsObjectsAreCreated_AndARunTimeSceneLeavesTheActiveSceneAlone()
     {
         int seenIndex = -1;

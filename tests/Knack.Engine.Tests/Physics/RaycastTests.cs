@@ -18,7 +18,7 @@ public class RaycastTests
             Box("Near", new Vector3(0f, 0f, 2f), Vector3.One);
         });
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
 
         Assert.Equal("Near", hit.SceneObject.Name);
         Assert.Equal(11.5f, hit.Distance, 1e-4f);
@@ -35,9 +35,9 @@ public class RaycastTests
             Box("Zone", new Vector3(0f, 0f, 3f), Vector3.One, trigger: true);
         });
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
         Assert.Equal("Zone", hit.SceneObject.Name);
-        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ, out _, 10f));
+        Assert.False(PhysicsQueries.Raycast(AlongZ, out _, 10f));
     }
 
     [Fact]
@@ -45,11 +45,11 @@ public class RaycastTests
     {
         SceneObject wall = null!;
         Boot(_ => wall = Box("Wall", new Vector3(0f, 5f, 0f), Vector3.One));
-        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ));
+        Assert.False(PhysicsQueries.Raycast(AlongZ));
 
         wall.Transform.Position = new Vector3(0f, 0f, 1f);
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
         Assert.Equal(0.5f, hit.Point.Z, 1e-4f);
     }
 
@@ -67,11 +67,11 @@ public class RaycastTests
             body.UseGravity = false;
             finger = Box("Finger", new Vector3(0f, 5f, 0f), Vector3.One, parent: hand.Transform);
         });
-        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ));
+        Assert.False(PhysicsQueries.Raycast(AlongZ));
 
         finger.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
         Assert.Equal("Finger", hit.SceneObject.Name);
         Assert.Equal(0.5f, hit.Point.Z, 1e-4f);
     }
@@ -81,12 +81,12 @@ public class RaycastTests
     {
         SceneObject wall = null!;
         Boot(_ => wall = Box("Wall", new Vector3(0f, 0f, 2f), Vector3.One));
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var before));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var before));
         Assert.Equal(1.5f, before.Point.Z, 1e-4f);
 
         wall.Transform.LocalScale = new Vector3(1f, 1f, 4f);
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
         Assert.Equal(0f, hit.Point.Z, 1e-4f);
     }
 
@@ -98,7 +98,7 @@ public class RaycastTests
 
         wall.GetComponent<BoxCollider>()!.Enabled = false;
 
-        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ));
+        Assert.False(PhysicsQueries.Raycast(AlongZ));
     }
 
     [Fact]
@@ -201,13 +201,13 @@ public class RaycastTests
         });
         var down = new Ray(new Vector3(0.1f, 5f, 2.1f), -Vector3.UnitY);
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(down, out var hit));
+        Assert.True(PhysicsQueries.Raycast(down, out var hit));
         Assert.Equal("Cup", hit.SceneObject.Name);
         Assert.Equal("Bottle", hit.RigidBody!.Name);
         Assert.Equal(0f, hit.Point.Y, 1e-4f);
 
         bottle.Transform.Position = new Vector3(0f, 1f, 0f);
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(down, out hit));
+        Assert.True(PhysicsQueries.Raycast(down, out hit));
         Assert.Equal(1f, hit.Point.Y, 1e-4f);
     }
 

@@ -293,7 +293,7 @@ public class RigidBodyTests
 
         Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
         Assert.Equal(2, Module(host).DefaultWorld.BodyCount);
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, -10f), Vector3.UnitZ), out var hit));
+        Assert.True(PhysicsQueries.Raycast(new Ray(new Vector3(0f, 5f, -10f), Vector3.UnitZ), out var hit));
         Assert.Null(hit.RigidBody);
     }
 }

@@ -1,0 +1,59 @@
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+
+namespace Knack.Engine.Physics2D;
+
+/// <summary>
+/// A handle to the 2D physics world of a scene, from <see cref="Scene.GetPhysicsScene2D"/>. A run-time
+/// scene made with <see cref="ScenePhysicsMode.Physics2D"/> hands out its own world; a build-list
+/// scene hands out the default world it shares with the other build-list scenes; any other scene
+/// hands out an invalid handle. A handle is valid while its scene is loaded; <c>default</c> is never
+/// valid. Handles compare equal when they name the same world of the same scene.
+/// </summary>
+public readonly struct PhysicsScene2D : IEquatable<PhysicsScene2D>
+{
+    private readonly PhysicsWorld2D? world;
+    private readonly Scene? scene;
+
+    internal PhysicsScene2D(PhysicsWorld2D world, Scene scene)
+    {
+        this.world = world;
+        this.scene = scene;
+    }
+
+    public static bool operator ==(PhysicsScene2D left, PhysicsScene2D right) => left.Equals(right);
+
+    public static bool operator !=(PhysicsScene2D left, PhysicsScene2D right) => !left.Equals(right);
+
+    /// <summary>True while the handle's scene is loaded and its world is not disposed.</summary>
+    public bool IsValid() => world is { IsDisposed: false } && scene is { IsLoaded: true };
+
+    /// <summary>
+    /// Steps the world by <paramref name="step"/> seconds with the whole work of a fixed step: static
+    /// colliders and kinematic bodies are brought to their transforms, gravity, forces, torques and drag
+    /// are applied, the world is stepped, moved bodies write their transforms, and contact and trigger
+    /// callbacks are raised, all before this returns.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="step"/> is NaN, infinite, zero or negative.</exception>
+    /// <exception cref="InvalidOperationException">The handle is not valid (see <see cref="IsValid"/>).</exception>
+    public void Simulate(float step)
+    {
+        StepLength.Check(step);
+        if (!IsValid())
+        {
+            throw new InvalidOperationException(scene is null
+                ? "This physics scene handle names no world."
+                : $"The physics world of the scene '{scene.Name}' is gone: the scene has been unloaded.");
+        }
+
+        world!.Step(step);
+    }
+
+    public bool Equals(PhysicsScene2D other) => ReferenceEquals(world, other.world) && ReferenceEquals(scene, other.scene);
+
+    public override bool Equals(object? obj) => obj is PhysicsScene2D other && Equals(other);
+
+    public override int GetHashCode() => HashCode.Combine(world, scene);
+
+    public override string ToString() => world is null ? "(no physics scene)" : $"2D world of {scene}";
+}
