@@ -48,7 +48,7 @@ public sealed class ImpactMarker : Behaviour
     protected override void OnLateUpdate()
     {
         float step = Time.FixedDeltaTime;
-        int touch = FirstTouch(line.Positions, launcher.Position, Physics.Gravity * (step * step));
+        int touch = FirstTouch(line.Positions, launcher.Position, PhysicsQueries.Gravity * (step * step));
         if (touch < 0)
         {
             if (marker.ActiveSelf)

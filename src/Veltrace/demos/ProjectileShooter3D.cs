@@ -153,7 +153,7 @@ public sealed class ProjectileShooter3D : Behaviour
         }
 
         var ray = camera.ScreenPointToRay(Input.PointerPosition);
-        if (!Physics.Raycast(ray, out var hit))
+        if (!PhysicsQueries.Raycast(ray, out var hit))
         {
             return;
         }

@@ -124,7 +124,7 @@ public class ShooterTests
             Assert.True(Rotations.Angle(before, range.Shooter.Transform.Rotation) <= (240f / 60f) + 1e-3f);
         }
 
-        var hit = Physics.Raycast(Camera.Main!.ScreenPointToRay(range.FloorPoint), out var info);
+        var hit = PhysicsQueries.Raycast(Camera.Main!.ScreenPointToRay(range.FloorPoint), out var info);
         Assert.True(hit);
         var aim = Vector3.Normalize(info.Point - ShooterRange.ShooterPosition);
         Assert.True(Vector3.Dot(aim, range.Shooter.Transform.Forward) > 0.9999f);
