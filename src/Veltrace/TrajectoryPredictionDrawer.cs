@@ -18,31 +18,31 @@ namespace Veltrace;
 [ComponentMenu(PredictionSystem.Path + "Utility/Trajectory Prediction Drawer")]
 public class TrajectoryPredictionDrawer : Behaviour
 {
-    private static Action? onShowAll;
-    private static Action? onHideAll;
-
     [SceneField]
     private LineRenderer? line;
 
     private PredictionTimeline? timeline;
 
     // The handlers as subscribed, so that unsubscribing hands back equal delegates without allocating.
-    private PredictionSystem.SimualateDelegate? simulateHandler;
+    private SimualateDelegate? simulateHandler;
     private Action? showHandler;
     private Action? hideHandler;
 
-    /// <summary>Raised by <see cref="ShowAll"/>; every live drawer's <see cref="Show"/> is subscribed.</summary>
-    public static event Action OnShowAll
+    /// <summary>
+    /// Raised by <see cref="ShowAll"/>; every live drawer's <see cref="Show"/> is subscribed. Subscribing
+    /// and unsubscribing are safe against concurrent callers; each run of the engine starts with none.
+    /// </summary>
+    public static event Action? OnShowAll
     {
-        add => Subscribe(ref onShowAll, value);
-        remove => Unsubscribe(ref onShowAll, value);
+        add => AtomicEvent.Add(ref PredictionState.Current.OnShowAll, value);
+        remove => AtomicEvent.Remove(ref PredictionState.Current.OnShowAll, value);
     }
 
     /// <summary>Raised by <see cref="HideAll"/>; every live drawer's <see cref="Hide"/> is subscribed.</summary>
-    public static event Action OnHideAll
+    public static event Action? OnHideAll
     {
-        add => Subscribe(ref onHideAll, value);
-        remove => Unsubscribe(ref onHideAll, value);
+        add => AtomicEvent.Add(ref PredictionState.Current.OnHideAll, value);
+        remove => AtomicEvent.Remove(ref PredictionState.Current.OnHideAll, value);
     }
 
     /// <summary>The prediction object whose path is drawn; absent on a drawer made inside a clone.</summary>
@@ -68,10 +68,10 @@ public class TrajectoryPredictionDrawer : Behaviour
     internal LineRenderer? Line => line;
 
     /// <summary>Shows every live drawer's line; does nothing when there is none.</summary>
-    public static void ShowAll() => Volatile.Read(ref onShowAll)?.Invoke();
+    public static void ShowAll() => Volatile.Read(ref PredictionState.Current.OnShowAll)?.Invoke();
 
     /// <summary>Hides every live drawer's line; does nothing when there is none.</summary>
-    public static void HideAll() => Volatile.Read(ref onHideAll)?.Invoke();
+    public static void HideAll() => Volatile.Read(ref PredictionState.Current.OnHideAll)?.Invoke();
 
     public void Show() => Visibile = true;
 
@@ -113,49 +113,8 @@ public class TrajectoryPredictionDrawer : Behaviour
 
         PredictionSystem.Record.Objects.Remove(timeline);
         PredictionSystem.OnSimulate -= simulateHandler;
-        OnShowAll -= showHandler!;
-        OnHideAll -= hideHandler!;
-    }
-
-    // Each run of the engine starts with no drawer subscribed: drawers of an earlier run that ended
-    // without destroying its scenes must not be switched by this one.
-    [StartupHook]
-    private static void ForgetEarlierRuns()
-    {
-        Volatile.Write(ref onShowAll, null);
-        Volatile.Write(ref onHideAll, null);
-    }
-
-    private static void Subscribe(ref Action? field, Action handler)
-    {
-        Action? seen = Volatile.Read(ref field);
-        while (true)
-        {
-            var combined = (Action?)Delegate.Combine(seen, handler);
-            var found = Interlocked.CompareExchange(ref field, combined, seen);
-            if (ReferenceEquals(found, seen))
-            {
-                return;
-            }
-
-            seen = found;
-        }
-    }
-
-    private static void Unsubscribe(ref Action? field, Action handler)
-    {
-        Action? seen = Volatile.Read(ref field);
-        while (true)
-        {
-            var reduced = (Action?)Delegate.Remove(seen, handler);
-            var found = Interlocked.CompareExchange(ref field, reduced, seen);
-            if (ReferenceEquals(found, seen))
-            {
-                return;
-            }
-
-            seen = found;
-        }
+        OnShowAll -= showHandler;
+        OnHideAll -= hideHandler;
     }
 
     /// <summary>Copies the timeline's positions into the line; the point count comes from the timeline.</summary>

@@ -133,10 +133,14 @@ public sealed class ProjectileShooter2D : Behaviour
         TrajectoryPredictionDrawer.HideAll();
     }
 
-    /// <summary>Launches <paramref name="projectile"/> from this shooter's pose: the real shot and every pass's set-up.</summary>
+    /// <summary>
+    /// Launches <paramref name="projectile"/>, a copy of the template's root object, from this shooter's
+    /// pose: the real shot and every pass's set-up. The body is the copy's own, not that of whatever the
+    /// copy is parented under (a fired ball hangs under the container).
+    /// </summary>
     private void Launch(SceneObject projectile)
     {
-        var body = projectile.Transform.Root.SceneObject.GetComponent<RigidBody2D>()!;
+        var body = projectile.GetComponent<RigidBody2D>()!;
         var world = Transform.TransformVector(new Vector3(force.Vector, 0f));
         body.AddForce(new Vector2(world.X, world.Y), force.Mode);
         body.Transform.Position = Transform.Position;

@@ -135,10 +135,14 @@ public sealed class ProjectileShooter3D : Behaviour
         TrajectoryPredictionDrawer.HideAll();
     }
 
-    /// <summary>Launches <paramref name="projectile"/> from this shooter's pose: the real shot and every pass's set-up.</summary>
+    /// <summary>
+    /// Launches <paramref name="projectile"/>, a copy of the template's root object, from this shooter's
+    /// pose: the real shot and every pass's set-up. The body is the copy's own, not that of whatever the
+    /// copy is parented under (a fired ball hangs under the container).
+    /// </summary>
     private void Launch(SceneObject projectile)
     {
-        var body = projectile.Transform.Root.SceneObject.GetComponent<RigidBody>()!;
+        var body = projectile.GetComponent<RigidBody>()!;
         body.AddForce(Transform.TransformVector(force.Vector), force.Mode);
         body.Transform.Position = Transform.Position;
         body.Transform.Rotation = Transform.Rotation;
