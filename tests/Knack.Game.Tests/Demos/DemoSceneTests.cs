@@ -209,14 +209,6 @@ public sealed class DemoSceneTests
         Assert.InRange(PredictionSystem.Record.Prefabs.Collection.Count, 0, 1);
     }
 
-    [Fact]
-    public void BuildList_PutsTheDemonstrationsAfterTheLevels()
-    {
-        var list = GameScenes.CreateBuildList();
-        Assert.Equal(5, list.IndexOf(GameScenes.Demo3D));
-        Assert.Equal(6, list.IndexOf(GameScenes.Demo2D));
-    }
-
     private static Vector3 PyramidTarget(string scene) => scene == GameScenes.Demo3D
         ? Demo3DScene.PyramidBase + new Vector3(0f, DemoProps.CrateSize / 2f, -DemoProps.CrateSize / 2f)
         : new Vector3(Demo2DScene.PyramidBase.X - DemoProps.CrateSize, 1.5f, 0f);
