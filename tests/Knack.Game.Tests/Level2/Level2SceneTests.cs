@@ -31,6 +31,8 @@ public sealed class Level2SceneTests
 
         Assert.NotNull(level.Cup.GetComponent<MeshCollider>());
         Assert.True(level.SuccessCollider.CompareTag("SuccessCollider"));
+        var successCollider = level.SuccessCollider.GetComponent<Collider>();
+        Assert.True(successCollider is { IsTrigger: false }, "the matchbox must touch the success collider, not pass through it");
         Assert.True(level.SuccessCollider.Transform.IsChildOf(level.Cup.Transform));
         Assert.Same(m.TrajectoryPoint3.Transform, level.Draw.points[2]);
         Assert.Same(m.pointDots, level.Draw.pointDots);
