@@ -93,6 +93,10 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             {
                 body.WriteTransform();
             }
+            else
+            {
+                body.SettleAsleep();
+            }
         }
 
         FindContactEvents();

@@ -388,6 +388,20 @@ public sealed class RigidBody : Component
         syncedRotation = transform.Rotation;
     }
 
+    /// <summary>
+    /// A body the step left asleep was not moved by it, so the gravity and forces applied before the
+    /// step never acted: it rests, and reads (and wakes) with zero velocities.
+    /// </summary>
+    internal void SettleAsleep()
+    {
+        ref var data = ref Body!.Data;
+        if (data.Velocity != JVector.Zero || data.AngularVelocity != JVector.Zero)
+        {
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+        }
+    }
+
     /// <summary>Re-places the Jitter body after its centre of mass moved.</summary>
     internal void PlaceAtTransform()
     {

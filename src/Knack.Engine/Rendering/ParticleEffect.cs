@@ -5,11 +5,12 @@ namespace Knack.Engine.Rendering;
 
 /// <summary>
 /// Confetti: small quads that burst out of the object's position along its up axis, tumble and fall.
-/// It emits while its object is active: a burst at each activation, then <see cref="Rate"/> per second
-/// for as long as it stays active (or only for <see cref="EmitDuration"/> seconds when that is set). Simulated in
-/// <c>OnUpdate</c> (phase 5) with the frame's <see cref="Time.DeltaTime"/>; its random numbers come
-/// from a generator seeded from <see cref="Rng"/> when the effect is created, so seeded runs repeat.
-/// Deactivation clears the live particles.
+/// It emits while its object is active: a burst in its first update after each activation, then
+/// <see cref="Rate"/> per second for as long as it stays active (or only for <see cref="EmitDuration"/>
+/// seconds when that is set). Simulated in <c>OnUpdate</c> (phase 5) with the frame's
+/// <see cref="Time.DeltaTime"/>; its random numbers come from a generator seeded from <see cref="Rng"/>
+/// when it first emits, so seeded runs repeat and a copy that never emits (one moved into a hidden
+/// scene at once) draws nothing from the game's random numbers. Deactivation clears the live particles.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -59,8 +60,9 @@ public sealed class ParticleEffect : Behaviour
     private float emitDebt;
     private float activeTime;
     private Random? random;
+    private bool burstDue;
 
-    /// <summary>Particles emitted at once at each activation.</summary>
+    /// <summary>Particles emitted at once in the first update after each activation.</summary>
     public int Burst
     {
         get => burst;
@@ -168,8 +170,6 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
-    protected internal override void OnCreate() => random = new Random(Rng.Range(0, int.MaxValue));
-
     protected internal override void OnEnable()
     {
         if (particles.Length < maxParticles)
@@ -179,10 +179,7 @@ public sealed class ParticleEffect : Behaviour
 
         activeTime = 0f;
         emitDebt = 0f;
-        for (int i = 0; i < burst; i++)
-        {
-            Emit(0f);
-        }
+        burstDue = true;
     }
 
     protected internal override void OnUpdate() => Step(Time.DeltaTime);
@@ -190,6 +187,15 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Advances every particle by <paramref name="dt"/> seconds, then emits the new ones.</summary>
     internal void Step(float dt)
     {
+        if (burstDue)
+        {
+            burstDue = false;
+            for (int i = 0; i < burst; i++)
+            {
+                Emit(0f);
+            }
+        }
+
         if (dt <= 0f)
         {
             return;
@@ -229,7 +235,7 @@ public sealed class ParticleEffect : Behaviour
             return;
         }
 
-        var r = random ??= new Random(0);
+        var r = random ??= new Random(Rng.Range(0, int.MaxValue));
         float spread = Rotations.ToRadians(spreadDegrees) * MathF.Sqrt(Next(r, 0f, 1f));
         float around = Next(r, 0f, 2f * MathF.PI);
         var local = new Vector3(MathF.Sin(spread) * MathF.Cos(around), MathF.Cos(spread), MathF.Sin(spread) * MathF.Sin(around));

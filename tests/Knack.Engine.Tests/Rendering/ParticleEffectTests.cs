@@ -8,13 +8,15 @@ namespace Knack.Engine.Tests.Rendering;
 public class ParticleEffectTests
 {
     [Fact]
-    public void Activation_BurstsAtOnce_ThenEmitsAtItsRateForItsDuration()
+    public void Activation_BurstsInTheNextUpdate_ThenEmitsAtItsRateForItsDuration()
     {
         var (host, confetti) = Boot(seed: 1);
         Assert.Equal(0, confetti.ParticleCount);
         confetti.EmitDuration = 1.5f;
 
         confetti.SceneObject.SetActive(true);
+        Assert.Equal(0, confetti.ParticleCount);
+        host.Frame(0.0);
         Assert.Equal(60, confetti.ParticleCount);
 
         host.RunFor(1.0);
@@ -42,6 +44,7 @@ public class ParticleEffectTests
     {
         var (host, confetti) = Boot(seed: 2);
         confetti.SceneObject.SetActive(true);
+        host.Frame(0.0);
         var start = confetti.Particles[0];
 
         host.RunFor(1.0);
@@ -62,6 +65,8 @@ public class ParticleEffectTests
         slow.SceneObject.SetActive(true);
         fastHost.Runtime.MakeCurrent();
         fast.SceneObject.SetActive(true);
+        slowHost.Frame(0.0);
+        fastHost.Frame(0.0);
         float[] burst = [.. slow.Particles.ToArray().Select(p => p.Lifetime)];
 
         slowHost.RunFor(1.0, 1.0 / 20.0);
@@ -88,6 +93,7 @@ public class ParticleEffectTests
         confetti.SceneObject.SetActive(false);
         Assert.Equal(0, confetti.ParticleCount);
         confetti.SceneObject.SetActive(true);
+        host.Frame(0.0);
         Assert.Equal(60, confetti.ParticleCount);
     }
 

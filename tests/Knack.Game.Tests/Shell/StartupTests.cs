@@ -7,14 +7,16 @@ namespace Knack.Game.Tests.Shell;
 public sealed class StartupTests
 {
     [Fact]
-    public void BuildList_HoldsTheFiveScenesInTheirFixedOrder()
+    public void BuildList_HoldsTheFiveScenesInTheirFixedOrder_ThenTheTwoDemonstrations()
     {
         var list = GameScenes.CreateBuildList();
 
-        Assert.Equal(5, list.Count);
+        Assert.Equal(7, list.Count);
         Assert.Equal(1, list.IndexOf("Level1"));
         Assert.Equal(2, list.IndexOf("Level2"));
         Assert.Equal(4, list.IndexOf("Level4"));
+        Assert.Equal(5, list.IndexOf("Demo3D"));
+        Assert.Equal(6, list.IndexOf("Demo2D"));
     }
 
     [Fact]
