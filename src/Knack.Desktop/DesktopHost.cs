@@ -29,6 +29,7 @@ internal sealed class DesktopHost
     private EngineRuntime runtime = null!;
     private SceneRenderer renderer = null!;
     private AutoPlayer? player;
+    private TimeSpan firstFrameShown;
     private int appliedFrameRate = int.MinValue;
     private int width;
     private int height;
@@ -172,6 +173,10 @@ internal sealed class DesktopHost
             timer.BeginPresent();
             Raylib.EndDrawing();
             timer.EndPresent();
+            if (frames == 1)
+            {
+                firstFrameShown = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            }
             RemoveLibraryShot();
             timer.EndFrame((clock.Elapsed.TotalSeconds - now) * 1000.0);
 
@@ -191,6 +196,7 @@ internal sealed class DesktopHost
         if (options.Profile)
         {
             Console.WriteLine(timer.Report(runtime.ActiveScene?.Name ?? "?", width, height));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame on screen {firstFrameShown.TotalMilliseconds:F0} ms after the process started"));
         }
 
         return recorder is null && replay is null ? 0 : SessionEnd.Report(runtime, recorder, options.RecordPath);
