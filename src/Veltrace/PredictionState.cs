@@ -76,6 +76,12 @@ internal sealed class PredictionState
 
     public SimualateDelegate? OnSimulate;
 
+    /// <summary>Subscribers of <see cref="TrajectoryPredictionDrawer.OnShowAll"/>.</summary>
+    public Action? OnShowAll;
+
+    /// <summary>Subscribers of <see cref="TrajectoryPredictionDrawer.OnHideAll"/>.</summary>
+    public Action? OnHideAll;
+
     /// <summary>Replaces the state of the engine running on this thread with a fresh one.</summary>
     public static PredictionState Begin()
     {

@@ -1,5 +1,6 @@
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
+using Knack.Shell;
 
 namespace Knack.Desktop.Tests;
 
@@ -30,5 +31,5 @@ public sealed class SpriteContentComparerTests
     }
 
     private static Sprite Arrow(float tip) =>
-        new Sprite("Arrow", 64, 64).Add(new PolygonLayer([new(0.2f, 0.2f), new(tip, 0.5f), new(0.2f, 0.8f)], Colors.UiText));
+        new Sprite("Arrow", 64, 64).Add(new PolygonLayer([new(0.2f, 0.2f), new(tip, 0.5f), new(0.2f, 0.8f)], Colors.White));
 }

@@ -14,8 +14,8 @@ namespace Knack.Benchmarks.Game;
 [MemoryDiagnoser]
 public class CupLookBenchmarks
 {
-    private readonly Material green = new("CupGreen_GHOST", Colors.Success);
-    private readonly Material red = new("CupOutside_GHOST", Colors.Failure);
+    private readonly Material green = new("CupGreen_GHOST", Colors.White);
+    private readonly Material red = new("CupOutside_GHOST", Colors.Black);
     private readonly Material white = new("CupWhite_GHOST", Colors.White);
     private MeshRenderer cup = null!;
     private bool highlighted;

@@ -39,6 +39,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         Name = name;
         world.Gravity = JVector.Zero;
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;
@@ -92,6 +93,10 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             if (body.Body!.IsActive)
             {
                 body.WriteTransform();
+            }
+            else
+            {
+                body.SettleAsleep();
             }
         }
 

@@ -194,6 +194,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void GetComponentsInChildren_ListsTheObjectsOwnFirst_ThenEachChildDepthFirst_InactiveOnlyWhenAsked()
+    {
+        TestGame.Boot(TestGame.Empty);
+        var root = new SceneObject("Root");
+        var first = new SceneObject("First", root.Transform);
+        var grandchild = new SceneObject("Grandchild", first.Transform);
+        var hidden = new SceneObject("Hidden", root.Transform);
+        hidden.SetActive(false);
+        Recorder[] expected =
+        [
+            root.AddComponent<Recorder>(), root.AddComponent<Recorder>(),
+            first.AddComponent<Recorder>(), grandchild.AddComponent<Recorder>(),
+            hidden.AddComponent<Recorder>(),
+        ];
+
+        Assert.Equal(expected[..4], root.GetComponentsInChildren<Recorder>());
+        Assert.Equal(expected, root.GetComponentsInChildren<Recorder>(includeInactive: true));
+    }
+
+    [Fact]
     public void Templates_ReceiveNoCallbacks_AndFindSkipsThem()
     {
         var log = EventLog.Start();

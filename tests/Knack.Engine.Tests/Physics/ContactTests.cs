@@ -145,6 +145,44 @@ public class ContactTests
         Assert.Equal(["Zone enter Crate", "Crate enter Zone", "Zone exit Crate", "Crate exit Zone"], log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BodyMovedInOneStepFromATriggerOntoABox_HearsTheTriggerExitBeforeTheCollision(bool twoD)
+    {
+        var log = new List<string>();
+        SceneObject crate = null!;
+        var host = Boot(_ =>
+        {
+            if (twoD)
+            {
+                Box2D("Zone", new Vector2(-2f, 0f), Vector2.One, trigger: true);
+                Box2D("Wall", new Vector2(2f, 0f), Vector2.One);
+                crate = Box2D("Crate", new Vector2(-2f, 0f), new Vector2(0.5f), dynamic: true);
+                crate.GetComponent<Knack.Engine.Physics2D.RigidBody2D>()!.UseGravity = false;
+            }
+            else
+            {
+                Box("Zone", new Vector3(-2f, 0f, 0f), Vector3.One, trigger: true);
+                Box("Wall", new Vector3(2f, 0f, 0f), Vector3.One);
+                crate = Box("Crate", new Vector3(-2f, 0f, 0f), new Vector3(0.5f), dynamic: true);
+                crate.GetComponent<RigidBody>()!.UseGravity = false;
+            }
+
+            crate.AddComponent<CallbackRecorder>().Log = log;
+        });
+        string kind = twoD ? "2D" : string.Empty;
+        Steps(host, 2);
+        Assert.Equal([$"Crate enter{kind} Zone"], log);
+        log.Clear();
+
+        // Into the wall's face by a few centimetres: the step that ends the overlap starts the contact.
+        crate.Transform.Position = new Vector3(1.3f, 0f, 0f);
+        Steps(host, 1);
+
+        Assert.Equal([$"Crate exit{kind} Zone", $"Crate collision{kind} Wall"], log);
+    }
+
     [Fact]
     public void TriggerDoesNotStopBodies()
     {

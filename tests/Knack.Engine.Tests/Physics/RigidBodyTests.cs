@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
+using Knack.Engine.Physics2D;
 using static Knack.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Knack.Engine.Tests.Physics;
@@ -176,6 +177,29 @@ public class RigidBodyTests
         body.Transform.Position += new Vector3(0f, 1f, 0f);
         host.Frame(Step);
         Assert.False(body.IsSleeping);
+    }
+
+    [Fact]
+    public void SleepingBody_ReadsAtRest_AndStaysWhereItSleeps()
+    {
+        RigidBody body = null!;
+        RigidBody2D body2D = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            body = Box("Crate", new Vector3(0f, 1f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+            body2D = Box2D("Puck", new Vector2(0f, 1f), Vector2.One, dynamic: true).GetComponent<RigidBody2D>()!;
+        });
+
+        Steps(host, 200);
+        Assert.True(body.IsSleeping && body2D.IsSleeping, "both boxes fell asleep");
+        var pose = (body.Position, body.Rotation);
+        Steps(host, 400);
+
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (body.Velocity, body.AngularVelocity));
+        Assert.Equal((Vector2.Zero, 0f), (body2D.Velocity, body2D.AngularVelocity));
+        Assert.Equal(pose, (body.Position, body.Rotation));
     }
 
     [Theory]

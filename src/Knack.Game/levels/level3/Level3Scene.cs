@@ -27,15 +27,15 @@ public static class Level3Scene
     /// <summary>Where a bottle sits in a closed hand, local to the hand.</summary>
     private static readonly Vector3 HeldBottle = new(0f, -0.2f, 0f);
 
-    private static readonly Material Wood = new("Wood", Colors.Wood);
-    private static readonly Material WoodEdge = new("Wood edge", Colors.WoodEdge);
-    private static readonly Material Skin = new("Skin", Colors.Skin);
-    private static readonly Material SkinShadow = new("Skin shadow", Colors.SkinShadow);
-    private static readonly Material Shirt = new("Shirt", Colors.Shirt);
-    private static readonly Material Dark = new("Hair", Colors.DarkProp);
-    private static readonly Material Glass = new("Glass", Colors.Glass);
-    private static readonly Material Cap = new("Bottle cap", Colors.Failure);
-    private static readonly Material Liquid = new("Liquid", Colors.Water, ShaderNames.Liquid);
+    private static readonly Material Wood = new("Wood", Palette.Wood);
+    private static readonly Material WoodEdge = new("Wood edge", Palette.WoodEdge);
+    private static readonly Material Skin = new("Skin", Palette.Skin);
+    private static readonly Material SkinShadow = new("Skin shadow", Palette.SkinShadow);
+    private static readonly Material Shirt = new("Shirt", Palette.Shirt);
+    private static readonly Material Dark = new("Hair", Palette.DarkProp);
+    private static readonly Material Glass = new("Glass", Palette.Glass);
+    private static readonly Material Cap = new("Bottle cap", Palette.Failure);
+    private static readonly Material Liquid = new("Liquid", Palette.Water, ShaderNames.Liquid);
 
     private static readonly string[] SuccessWords = ["PERFECT!", "NICE FLIP!", "GREAT!", "BULLSEYE!", "AWESOME!"];
     private static readonly string[] FailWords = ["MISSED!", "OOPS!", "TOO BAD!", "SPLASH!", "TRY AGAIN!"];
@@ -71,7 +71,8 @@ public static class Level3Scene
 
         var (panel, needle) = SceneProps.SwingGauge();
         var banner = SceneProps.Banner();
-        SceneProps.Hint("TAP WHEN THE NEEDLE IS IN THE GREEN!", height: 0.965f); // clear of the banner
+        var gauge = new SwingGauge(panel, needle);
+        SceneProps.LevelHint("Tap when the needle is in the green", banner, gauge);
 
         var manager = new SceneObject("Level3Manager").AddComponent<Level3Manager>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
@@ -95,7 +96,7 @@ public static class Level3Scene
             .Set("feedbackSuccessfull", SceneProps.BannerPictures(SuccessWords, success: true))
             .Set("feedbackFail", SceneProps.BannerPictures(FailWords, success: false))
             .Set("feedbackText", banner)
-            .Set("gauge", new SwingGauge(panel, needle));
+            .Set("gauge", gauge);
     }
 
     /// <summary>An empty object that marks a camera pose, looking from <paramref name="position"/> at <paramref name="target"/>.</summary>

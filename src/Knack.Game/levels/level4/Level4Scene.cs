@@ -171,30 +171,30 @@ public static class Level4Scene
     /// <summary>The materials of the scene.</summary>
     private sealed class Looks
     {
-        public Material GhostOutside { get; } = new("CupOutside_GHOST", Colors.GhostWhite);
+        public Material GhostOutside { get; } = new("CupOutside_GHOST", Palette.GhostWhite);
 
-        public Material GhostGreen { get; } = new("CupGreen_GHOST", Colors.GhostGreen);
+        public Material GhostGreen { get; } = new("CupGreen_GHOST", Palette.GhostGreen);
 
-        public Material GhostRed { get; } = new("CupRed_GHOST", Colors.GhostRed);
+        public Material GhostRed { get; } = new("CupRed_GHOST", Palette.GhostRed);
 
-        public Material GhostWhite { get; } = new("CupWhite_GHOST", Colors.GhostWhite);
+        public Material GhostWhite { get; } = new("CupWhite_GHOST", Palette.GhostWhite);
 
-        public Material Red { get; } = new("CupRed", Colors.CupRed);
+        public Material Red { get; } = new("CupRed", Palette.CupRed);
 
         public Material White { get; } = new("CupWhite", Colors.White);
 
-        public Material Wood { get; } = new("Wood", Colors.Wood);
+        public Material Wood { get; } = new("Wood", Palette.Wood);
 
-        public Material WoodEdge { get; } = new("WoodEdge", Colors.WoodEdge);
+        public Material WoodEdge { get; } = new("WoodEdge", Palette.WoodEdge);
 
-        public Material Skin { get; } = new("Skin", Colors.Skin);
+        public Material Skin { get; } = new("Skin", Palette.Skin);
 
-        public Material SkinShadow { get; } = new("SkinShadow", Colors.SkinShadow);
+        public Material SkinShadow { get; } = new("SkinShadow", Palette.SkinShadow);
 
-        public Material Shirt { get; } = new("Shirt", Colors.Shirt);
+        public Material Shirt { get; } = new("Shirt", Palette.Shirt);
 
-        public Material Dark { get; } = new("Dark", Colors.DarkProp);
+        public Material Dark { get; } = new("Dark", Palette.DarkProp);
 
-        public Material Gold { get; } = new("Gold", Colors.Gold);
+        public Material Gold { get; } = new("Gold", Palette.Gold);
     }
 }
