@@ -46,7 +46,7 @@ public static class Level1Scene
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(CameraStart, CameraEuler);
+        SceneProps.MainCamera(CameraStart, CameraEuler, fitAspect: 1.1f);
         SceneProps.FloorAndBackdrop(new Vector3(10f, 0f, 0f), 120f, 3f, Vector3.UnitX);
 
         var table = Table();
