@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Knack.Engine.Core;
+using Knack.Engine.Hosting;
 
 namespace Knack.Desktop;
 
@@ -38,6 +39,12 @@ internal static class CommandLine
           --physics-debug       draw the colliders' bounds and the contacts over the scene
           --profile             print the drawing cost per frame (mean, 95th percentile) on exit;
                                 frames are not capped at the target rate while profiling
+          --record FILE         write the session's input, frame times and seed to FILE on exit,
+                                and print a hash of the game state at the end
+          --replay FILE         play a recorded session back and print the hash of the game state
+                                at its end (the same as when it was recorded)
+          --headless            run without a window (with --replay, or --frames N) and print the
+                                hash of the game state at the end
           --version             show the version
           --help                show this text
 
@@ -61,6 +68,9 @@ internal static class CommandLine
         var frames = Valued<int?>("--frames", value => Integer("--frames", value, 1));
         var hold = Valued<Vector2?>("--hold", Point);
         var fixedStep = Valued<double?>("--fixed-step", Step);
+        var record = Valued("--record", value => OutputPath("--record", value));
+        var replay = Valued("--replay", InputPath);
+        var headless = Flag("--headless");
         var physicsDebug = Flag("--physics-debug");
         var profile = Flag("--profile");
         var help = new Option<bool>("--help", "-h") { Arity = ArgumentArity.Zero };
@@ -70,7 +80,8 @@ internal static class CommandLine
         // built-in help, version and directives cost start-up time for nothing.
         var command = new Command("Knack.Desktop")
         {
-            scene, seed, size, fullscreen, screenshot, frames, fixedStep, hold, physicsDebug, profile, help, version,
+            scene, seed, size, fullscreen, screenshot, frames, fixedStep, hold, physicsDebug, profile, record, replay, headless,
+            help, version,
         };
 
         // Arguments are taken as typed: no response files (@FILE) and no bundled short flags.
@@ -81,6 +92,7 @@ internal static class CommandLine
         }
 
         ThrowFirstError(result);
+        CheckCombinations(result);
         if (result.GetResult(version) is { Implicit: false })
         {
             return result.Tokens.Count == 1
@@ -99,6 +111,9 @@ internal static class CommandLine
             Hold = result.GetValue(hold),
             PhysicsDebug = result.GetValue(physicsDebug),
             Profile = result.GetValue(profile),
+            RecordPath = result.GetValue(record),
+            ReplayPath = result.GetValue(replay),
+            Headless = result.GetValue(headless),
         };
         if (result.GetValue(size) is var (width, height))
         {
@@ -269,13 +284,14 @@ internal static class CommandLine
         return new Vector2(x, y);
     }
 
-    private static string ScreenshotPath(string value)
-    {
-        if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-        {
-            throw new CommandLineException($"--screenshot writes PNG pictures: the file name must end in .png, not '{value}'");
-        }
+    private static string ScreenshotPath(string value) =>
+        value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? OutputPath("--screenshot", value)
+            : throw new CommandLineException($"--screenshot writes PNG pictures: the file name must end in .png, not '{value}'");
 
+    /// <summary>The full path of a file an option writes: its folder must exist and the path must not be a folder.</summary>
+    private static string OutputPath(string name, string value)
+    {
         string full;
         try
         {
@@ -283,20 +299,76 @@ internal static class CommandLine
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            throw new CommandLineException($"--screenshot path '{value}' is not a valid path");
+            throw new CommandLineException($"{name} path '{value}' is not a valid path");
         }
 
         string? folder = Path.GetDirectoryName(full);
         if (folder is null || !Directory.Exists(folder))
         {
-            throw new CommandLineException($"--screenshot folder '{folder}' does not exist");
+            throw new CommandLineException($"{name} folder '{folder}' does not exist");
         }
 
         if (Directory.Exists(full))
         {
-            throw new CommandLineException($"--screenshot path '{value}' is a folder");
+            throw new CommandLineException($"{name} path '{value}' is a folder");
         }
 
         return full;
     }
+
+    /// <summary>Reads the replay file to play back, and checks that its scene is in the build list.</summary>
+    /// <exception cref="CommandLineException">The file cannot be read or played.</exception>
+    public static Replay LoadReplay(string path, BuildList buildList)
+    {
+        Replay replay;
+        try
+        {
+            replay = Replay.Load(path);
+        }
+        catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            string reason = e is ReplayFormatException ? e.Message : $"cannot be read ({e.Message})";
+            throw new CommandLineException($"--replay '{path}': {reason}");
+        }
+
+        return replay.Scene < buildList.Count
+            ? replay
+            : throw new CommandLineException($"--replay '{path}': it starts in scene {replay.Scene}, which this build does not have");
+    }
+
+    private static string InputPath(string value) =>
+        string.IsNullOrWhiteSpace(value) ? throw new CommandLineException("--replay needs a file name") : value;
+
+    /// <summary>Options that cannot go together, each with the reason shown when they are.</summary>
+    private static void CheckCombinations(ParseResult result)
+    {
+        if (Given(result, "--replay"))
+        {
+            foreach (string name in (string[])["--seed", "--scene", "--size", "--fullscreen", "--fixed-step", "--hold", "--record"])
+            {
+                if (Given(result, name))
+                {
+                    throw new CommandLineException($"{name} cannot be used with --replay: the replay brings its own seed, scene, window size, frame times and input");
+                }
+            }
+        }
+
+        if (Given(result, "--headless"))
+        {
+            foreach (string name in (string[])["--screenshot", "--fullscreen", "--physics-debug", "--profile"])
+            {
+                if (Given(result, name))
+                {
+                    throw new CommandLineException($"{name} needs the window; it cannot be used with --headless");
+                }
+            }
+
+            if (!Given(result, "--replay") && !Given(result, "--frames"))
+            {
+                throw new CommandLineException("--headless needs --replay FILE or --frames N: there is no window to close");
+            }
+        }
+    }
+
+    private static bool Given(ParseResult result, string name) => result.GetResult(name) is OptionResult { Implicit: false };
 }

@@ -50,4 +50,13 @@ internal sealed record DesktopOptions
 
     /// <summary>Print the frame timer's figures when the host exits.</summary>
     public bool Profile { get; init; }
+
+    /// <summary>Full path of the replay file to write when the session ends, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The replay file to play back, as typed, or null.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Run without a window.</summary>
+    public bool Headless { get; init; }
 }

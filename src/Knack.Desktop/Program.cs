@@ -1,3 +1,4 @@
+using Knack.Engine.Hosting;
 using Knack.Shell;
 
 namespace Knack.Desktop;
@@ -9,6 +10,7 @@ internal static class Program
     {
         DesktopOptions options;
         int sceneIndex;
+        Replay? replay;
         var buildList = GameScenes.CreateBuildList();
         try
         {
@@ -26,6 +28,7 @@ internal static class Program
             }
 
             sceneIndex = CommandLine.ResolveScene(options.Scene, buildList);
+            replay = options.ReplayPath is { } path ? CommandLine.LoadReplay(path, buildList) : null;
         }
         catch (CommandLineException e)
         {
@@ -33,6 +36,8 @@ internal static class Program
             return 2;
         }
 
-        return new DesktopHost(options, buildList, sceneIndex).Run();
+        return options.Headless
+            ? HeadlessSession.Run(options, buildList, sceneIndex, replay)
+            : new DesktopHost(options, buildList, sceneIndex, replay).Run();
     }
 }

@@ -81,6 +81,10 @@ public static partial class PredictionSystem
             copy.Rotation = original.Rotation;
             copy.Velocity = original.Velocity;
             copy.AngularVelocity = original.AngularVelocity;
+
+            // What the live world remembers beyond pose and velocities (rest, contact impulses) goes too,
+            // or a resting crate would start every pass slightly unlike its original.
+            copy.MirrorRestAndContacts(original);
         }
 
         internal static void AnchorRigidbody2D(RigidBody2D original, RigidBody2D copy)

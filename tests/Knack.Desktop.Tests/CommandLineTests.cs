@@ -28,7 +28,7 @@ public sealed class CommandLineTests
 
         var options = CommandLine.Parse(["--scene", "Level2", "--seed", "-7", "--size", "800x600", "--fullscreen",
             "--screenshot", shot, "--frames", "30", "--hold", "640.5,20", "--profile", "--physics-debug",
-            "--fixed-step", "0.02"]);
+            "--fixed-step", "0.02", "--record", "session.replay"]);
 
         Assert.Equal(
             new DesktopOptions
@@ -44,6 +44,7 @@ public sealed class CommandLineTests
                 Hold = new Vector2(640.5f, 20f),
                 Profile = true,
                 PhysicsDebug = true,
+                RecordPath = Path.GetFullPath("session.replay"),
             },
             options);
     }
@@ -65,6 +66,12 @@ public sealed class CommandLineTests
     [InlineData(0.05, new[] { "--fixed-step", "0.05" })]
     public void Parse_CountedRuns_StepAFixedFrameDuration(double? step, string[] args) =>
         Assert.Equal(step, CommandLine.Parse(args).FrameStep);
+
+    [Fact]
+    public void Parse_ReplayHeadless_IsRead() =>
+        Assert.Equal(
+            new DesktopOptions { ReplayPath = "a.replay", Headless = true, Frames = 10 },
+            CommandLine.Parse(["--replay", "a.replay", "--headless", "--frames", "10"]));
 
     [Fact]
     public void Parse_Help_WinsOverEverythingAfterIt()
@@ -104,6 +111,11 @@ public sealed class CommandLineTests
     [InlineData("--fixed-step takes a frame duration", "--fixed-step", "1.5")]
     [InlineData("--fixed-step takes a frame duration", "--fixed-step", "NaN")]
     [InlineData("--fixed-step takes a frame duration", "--fixed-step", "-0.01")]
+    [InlineData("--seed cannot be used with --replay", "--replay", "a.replay", "--seed", "3")]
+    [InlineData("--record cannot be used with --replay", "--record", "b.replay", "--replay", "a.replay")]
+    [InlineData("--screenshot needs the window; it cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
+    [InlineData("--headless needs --replay FILE or --frames N", "--headless")]
+    [InlineData("--record folder", "--record", "no-such-folder/a.replay")]
     [InlineData("--hold takes a window point", "--hold", "3")]
     [InlineData("--hold takes a window point", "--hold", "NaN,4")]
     [InlineData("--hold takes a window point", "--hold", "-1,4")]

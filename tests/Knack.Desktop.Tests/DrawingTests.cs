@@ -76,6 +76,11 @@ public sealed class DrawingTests(DisplayFixture display)
         // The picture file at the bottom right is drawn in its own colour; a missing file draws nothing.
         var file = picture.AtWindowPoint(Width - (0.1f * Height), 0.1f * Height);
         Assert.True(file.R > 200 && file.G < 120 && file.B > 200, $"the picture file {file} is not magenta");
+        var missing = picture.AtWindowPoint(0.1f * Height, 0.9f * Height);
+        var besideMissing = picture.AtWindowPoint(0.3f * Height, 0.9f * Height);
+        Assert.True(
+            Math.Abs(missing.R - besideMissing.R) + Math.Abs(missing.G - besideMissing.G) + Math.Abs(missing.B - besideMissing.B) < 24,
+            $"where the missing file would be, {missing} is drawn instead of the sky {besideMissing} beside it");
 
         // Two liquids share a shader; only the left one sets a tilt. The right one's top is level:
         // just under it on both sides is liquid, just over it is not.

@@ -39,6 +39,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         Name = name;
         world.Gravity = JVector.Zero;
+        world.SolveMode = SolveMode.Deterministic;
         world.BroadPhaseFilter = this;
         onBeginCollide = OnBeginCollide;
         onEndCollide = OnEndCollide;

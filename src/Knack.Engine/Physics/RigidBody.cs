@@ -258,6 +258,19 @@ public sealed class RigidBody : Component
         WakeUp();
     }
 
+    /// <summary>
+    /// Makes this body, a copy of <paramref name="original"/> living in another world and already given
+    /// its pose and velocities, go on exactly as the original will: it takes over the original's rest
+    /// (asleep, or the time it has been still) and the contacts its world remembers for it, wherever the
+    /// other collider of such a contact has a copy in this body's world. The original's world is only
+    /// read. Does nothing when either body is out of physics or both share a world.
+    /// </summary>
+    public void MirrorRestAndContacts(RigidBody original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        World?.Mirror(this, original);
+    }
+
     /// <summary>Wakes a resting body.</summary>
     public void WakeUp()
     {

@@ -56,6 +56,44 @@ public class CameraTests
         Assert.True(offRay.Length() < 1e-3f, $"the ray misses by {offRay.Length()} m");
     }
 
+    [Theory]
+    [InlineData(3840, 1080)]
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    [InlineData(900, 2100)]
+    [InlineData(101, 333)]
+    public void FitAspect_NarrowerWindows_KeepTheSidesInView_WiderOnesTheTopAndBottom(int width, int height)
+    {
+        var camera = MakeCamera(Vector3.Zero, Quaternion.Identity, 50f);
+        camera.FitAspect = 16f / 9f;
+        float halfHeight = 10f * MathF.Tan(Rotations.ToRadians(25f));
+        float halfWidth = halfHeight * 16f / 9f;
+
+        var corner = camera.WorldToScreenPoint(new Vector3(halfWidth, halfHeight, 10f), width, height);
+
+        if (width * 9 >= height * 16)
+        {
+            Assert.Equal(50f, camera.FieldOfViewFor(width, height));
+            Assert.Equal(height, corner.Y, 1);
+        }
+        else
+        {
+            // The point at the right edge of the wide view stays on the right edge; more shows above and below.
+            Assert.Equal(width, corner.X, 1);
+            Assert.InRange(corner.Y, height / 2f, height - 1f);
+            Assert.True(camera.FieldOfViewFor(width, height) > 50f);
+        }
+    }
+
+    [Fact]
+    public void FitAspect_Unset_KeepsTheVerticalFieldOfViewAtEveryShape()
+    {
+        var camera = MakeCamera(Vector3.Zero, Quaternion.Identity, 50f);
+
+        Assert.Equal(50f, camera.FieldOfViewFor(720, 1280));
+        Assert.Equal(50f, camera.FieldOfViewFor(100, 2000));
+    }
+
     private static Camera MakeCamera(Vector3 position, Quaternion rotation, float fieldOfView)
     {
         TestGame.Boot(TestGame.Empty);

@@ -9,21 +9,24 @@ namespace Knack.Engine.Tests.Ui;
 public class UIElementTests
 {
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(640, 360)]
-    [InlineData(1920, 1080)]
-    [InlineData(800, 800)]
-    public void PixelRect_HangsItsPivotOnTheAnchor_AndScalesWithTheWindowHeight(int width, int height)
+    [InlineData(1280, 720, 720f)]
+    [InlineData(640, 360, 360f)]
+    [InlineData(1920, 1080, 1080f)]
+    [InlineData(960, 800, 800f)]
+    [InlineData(800, 800, 666.667f)]
+    [InlineData(600, 1000, 500f)]
+    [InlineData(450, 1050, 375f)]
+    public void PixelRect_HangsItsPivotOnTheAnchor_AndScalesWithTheHeightOrTheWidthOfANarrowWindow(int width, int height, float unit)
     {
         TestGame.Boot(TestGame.Empty);
         var banner = Element("Banner", anchor: new(0.5f, 1f), pivot: new(0.5f, 1f), offset: new(0f, -0.05f), size: new(0.8f, 0.25f));
 
         var rect = banner.GetPixelRect(width, height);
 
-        Assert.Equal(0.8f * height, rect.Width, 3);
-        Assert.Equal(0.25f * height, rect.Height, 3);
+        Assert.Equal(0.8f * unit, rect.Width, 2);
+        Assert.Equal(0.25f * unit, rect.Height, 2);
         Assert.Equal(width / 2f, rect.Center.X, 3);
-        Assert.Equal(height * 0.95f, rect.Max.Y, 3);
+        Assert.Equal(height - (0.05f * unit), rect.Max.Y, 2);
     }
 
     [Fact]

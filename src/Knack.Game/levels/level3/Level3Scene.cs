@@ -71,7 +71,8 @@ public static class Level3Scene
 
         var (panel, needle) = SceneProps.SwingGauge();
         var banner = SceneProps.Banner();
-        SceneProps.Hint("TAP WHEN THE NEEDLE IS IN THE GREEN!", height: 0.965f); // clear of the banner
+        var gauge = new SwingGauge(panel, needle);
+        SceneProps.LevelHint("Tap when the needle is in the green", banner, gauge);
 
         var manager = new SceneObject("Level3Manager").AddComponent<Level3Manager>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
@@ -95,7 +96,7 @@ public static class Level3Scene
             .Set("feedbackSuccessfull", SceneProps.BannerPictures(SuccessWords, success: true))
             .Set("feedbackFail", SceneProps.BannerPictures(FailWords, success: false))
             .Set("feedbackText", banner)
-            .Set("gauge", new SwingGauge(panel, needle));
+            .Set("gauge", gauge);
     }
 
     /// <summary>An empty object that marks a camera pose, looking from <paramref name="position"/> at <paramref name="target"/>.</summary>
