@@ -5,6 +5,7 @@ using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using GamePalette = Knack.Shell.Palette;
 using Material = Knack.Engine.Rendering.Material;
 using Mesh = Knack.Engine.Rendering.Mesh;
 
@@ -118,7 +119,7 @@ public sealed class DrawingTests(DisplayFixture display)
             var renderer = own.AddComponent<MeshRenderer>();
             var box = Meshes.Box;
             renderer.Mesh = new Mesh("Own", box.Vertices, box.Normals, box.Triangles);
-            renderer.SharedMaterials = [new Material("Own", Colors.Wood)];
+            renderer.SharedMaterials = [new Material("Own", GamePalette.Wood)];
             own.AddComponent<ReloadingScene>();
         });
         var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 8 }, scenes, 0);
@@ -143,7 +144,7 @@ public sealed class DrawingTests(DisplayFixture display)
             var label = new SceneObject("Label");
             label.AddComponent<UIElement>().Size = new Vector2(0.3f, 0.15f);
             label.AddComponent<UIImage>();
-            label.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Prop", Colors.Wood)];
+            label.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Prop", GamePalette.Wood)];
             label.AddComponent<RelabellingImage>();
             BuildCamera();
         });
@@ -188,16 +189,16 @@ public sealed class DrawingTests(DisplayFixture display)
     {
         BuildCamera();
 
-        Prop("Box", Meshes.Box, Colors.CupRed, BoxCenter, BoxTurn);
-        Prop("Ball", Meshes.Sphere, Colors.Shirt, SphereCenter, Quaternion.Identity);
-        var sloshing = new Material("Sloshing", Colors.Water, ShaderNames.Liquid);
+        Prop("Box", Meshes.Box, GamePalette.CupRed, BoxCenter, BoxTurn);
+        Prop("Ball", Meshes.Sphere, GamePalette.Shirt, SphereCenter, Quaternion.Identity);
+        var sloshing = new Material("Sloshing", GamePalette.Water, ShaderNames.Liquid);
         sloshing.SetFloat(ShaderNames.WobbleX, 2f);
         Prop("Sloshing", Meshes.Box, sloshing, SloshingLiquid, new Vector3(0.5f, 1f, 0.5f));
-        Prop("Still", Meshes.Box, new Material("Still", Colors.Water, ShaderNames.Liquid), StillLiquid, new Vector3(0.5f, 1f, 0.5f));
+        Prop("Still", Meshes.Box, new Material("Still", GamePalette.Water, ShaderNames.Liquid), StillLiquid, new Vector3(0.5f, 1f, 0.5f));
 
         var line = new SceneObject("Line").AddComponent<LineRenderer>();
         line.Width = 0.12f;
-        line.Color = Colors.Gold;
+        line.Color = GamePalette.Gold;
         line.SetPositions([new Vector3(-2f, 2f, 0f), new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 0f)]);
 
         var square = new SceneObject("Square");
@@ -207,14 +208,14 @@ public sealed class DrawingTests(DisplayFixture display)
         element.Pivot = new Vector2(0.5f, 0.5f);
         element.Offset = new Vector2(0.15f, 0.15f);
         element.Size = new Vector2(0.2f, 0.2f);
-        square.AddComponent<UIImage>().Sprite = new Sprite("Square", 64, 64).RoundedRect(new Vector2(0.5f), Vector2.One, 0f, Colors.Success);
+        square.AddComponent<UIImage>().Sprite = new Sprite("Square", 64, 64).RoundedRect(new Vector2(0.5f), Vector2.One, 0f, GamePalette.Success);
 
         var word = new SceneObject("Word");
         var wordElement = word.AddComponent<UIElement>();
         wordElement.Anchor = Vector2.One;
         wordElement.Pivot = Vector2.One;
         wordElement.Size = new Vector2(0.5f, 0.15f);
-        word.AddComponent<UIImage>().Sprite = new Sprite("Word", 400, 120).Text("GO GO", new Vector2(0.5f), 0.8f, Colors.UiText, 0.06f, Colors.UiOutline);
+        word.AddComponent<UIImage>().Sprite = new Sprite("Word", 400, 120).Text("GO GO", new Vector2(0.5f), 0.8f, GamePalette.UiText, 0.06f, GamePalette.UiOutline);
 
         Corner("File", new Vector2(1f, 0f), Sprite.FromFile("File", PictureFile));
         Corner("Missing", new Vector2(0f, 1f), Sprite.FromFile("Missing", "no-such-picture.png"));

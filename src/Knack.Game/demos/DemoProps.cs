@@ -31,14 +31,14 @@ internal static class DemoProps
     /// <summary>Fired balls kept in play; older ones go, so a long session stays light.</summary>
     public const int BallsKept = 16;
 
-    public static readonly Material Wood = new("Wood", Colors.Wood);
-    public static readonly Material WoodEdge = new("Wood edge", Colors.WoodEdge);
-    public static readonly Material Dark = new("Dark prop", Colors.DarkProp);
-    public static readonly Material Barrel = new("Cannon barrel", Colors.Shirt);
-    public static readonly Material Brass = new("Cannon ring", Colors.Gold);
-    public static readonly Material Ball = new("Ball", Colors.CupRed);
-    public static readonly Material Ghost = new("Ghost ball", Colors.GhostWhite);
-    public static readonly Material GhostRing = new("Ghost ring", Colors.Gold);
+    public static readonly Material Wood = new("Wood", Palette.Wood);
+    public static readonly Material WoodEdge = new("Wood edge", Palette.WoodEdge);
+    public static readonly Material Dark = new("Dark prop", Palette.DarkProp);
+    public static readonly Material Barrel = new("Cannon barrel", Palette.Shirt);
+    public static readonly Material Brass = new("Cannon ring", Palette.Gold);
+    public static readonly Material Ball = new("Ball", Palette.CupRed);
+    public static readonly Material Ghost = new("Ghost ball", Palette.GhostWhite);
+    public static readonly Material GhostRing = new("Ghost ring", Palette.Gold);
 
     private static readonly string[] HintLines = ["Hold to aim", "Let go to fire", "Press R to start over"];
 
@@ -122,7 +122,7 @@ internal static class DemoProps
         var line = new SceneObject("Predicted Path").AddComponent<LineRenderer>();
         line.UseWorldSpace = true;
         line.Width = 0.07f;
-        line.Color = Colors.Gold;
+        line.Color = Palette.Gold;
         return line;
     }
 

@@ -29,9 +29,9 @@ public static class SceneProps
     /// <summary>Seconds the confetti keeps emitting after it is shown.</summary>
     public const float ConfettiSeconds = 1.5f;
 
-    private static readonly Material FloorMaterial = new("Floor", Colors.Floor);
-    private static readonly Material FloorLineMaterial = new("Floor line", Colors.FloorLine);
-    private static readonly Material DuneMaterial = new("Dune", Colors.FloorLine);
+    private static readonly Material FloorMaterial = new("Floor", Palette.Floor);
+    private static readonly Material FloorLineMaterial = new("Floor line", Palette.FloorLine);
+    private static readonly Material DuneMaterial = new("Dune", Palette.FloorLine);
 
     // Pictures are made once per run and shared by every build of a scene: a reload shows the same
     // sprites, so the host rasterises each of them once.
@@ -163,7 +163,9 @@ public static class SceneProps
         var confetti = new SceneObject("Confetti");
         confetti.Transform.Position = position;
         // A celebration, not a fountain: it bursts and rains for a moment.
-        confetti.AddComponent<ParticleEffect>().EmitDuration = ConfettiSeconds;
+        var effect = confetti.AddComponent<ParticleEffect>();
+        effect.EmitDuration = ConfettiSeconds;
+        effect.ColorChoices = [Palette.Gold, Palette.Failure, Palette.Success, Palette.ConfettiBlue, Palette.ConfettiPink];
         return confetti;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knack.Engine.Core;
-using Knack.Engine.Rendering;
 using Knack.Engine.Tests.Fixtures;
 using Knack.Engine.Ui;
 
@@ -82,30 +81,6 @@ public class UIElementTests
         Assert.Throws<ArgumentException>(() => Sprite.FromFile("Star", "../star.png"));
         Assert.Throws<ArgumentException>(() => Sprite.FromFile("Star", "/etc/star.png"));
         Assert.Throws<InvalidOperationException>(() => Sprite.FromFile("Star", "star.png").Circle(Vector2.One, 1f, Vector4.One));
-    }
-
-    [Fact]
-    public void OutcomeBanners_CarryTheirWordAndTheMatchingIcon()
-    {
-        var success = Sprites.SuccessBanners();
-        var failure = Sprites.FailureBanners();
-
-        Assert.Equal(5, success.Length);
-        Assert.Equal(5, failure.Length);
-        Assert.All(success, s => Assert.Single(s.Layers.OfType<StarLayer>()));
-        Assert.All(failure, s => Assert.Single(s.Layers.OfType<CrossLayer>()));
-        Assert.Equal("PERFECT!", success[0].Layers.OfType<TextLayer>().Single().Text);
-        Assert.Equal("MISSED!", failure[0].Layers.OfType<TextLayer>().Single().Text);
-    }
-
-    [Fact]
-    public void GaugePanel_MarksAFortyDegreeGreenWindowInTheCentre()
-    {
-        var green = Sprites.GaugePanel().Layers.OfType<RingSectorLayer>().Where(l => l.Color == Colors.Success).ToList();
-
-        var window = Assert.Single(green);
-        Assert.Equal(40f, window.EndDegrees - window.StartDegrees);
-        Assert.Equal(90f, (window.StartDegrees + window.EndDegrees) / 2f);
     }
 
     private static UIElement Element(string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Transform? parent = null)

@@ -48,7 +48,8 @@ internal static class WindowShapes
 
     /// <summary>
     /// The corners of the drawn bounds of <paramref name="objects"/> (every mesh under them, hidden
-    /// ones included) that the camera at <paramref name="pose"/> does not show in the window.
+    /// ones included) that the camera at <paramref name="pose"/> does not show in the window, kept a
+    /// hair (1 % of the width) clear of its sides.
     /// </summary>
     public static List<string> OutOfView(HeadlessHost host, Transform pose, int width, int height, params SceneObject[] objects)
     {
@@ -56,6 +57,7 @@ internal static class WindowShapes
         camera.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
         var outside = new List<string>();
         var renderers = new List<MeshRenderer>();
+        float margin = 0.01f * width;
         foreach (var obj in objects)
         {
             renderers.Clear();
@@ -69,7 +71,7 @@ internal static class WindowShapes
                     {
                         var world = renderer.Transform.TransformPoint(corner);
                         var screen = camera.WorldToScreenPoint(world, width, height);
-                        if (screen.Z <= camera.NearClip || screen.X < 0f || screen.Y < 0f || screen.X > width || screen.Y > height)
+                        if (screen.Z <= camera.NearClip || screen.X < margin || screen.Y < 0f || screen.X > width - margin || screen.Y > height)
                         {
                             outside.Add($"{obj.Name}/{renderer.SceneObject.Name} at ({screen.X:0}, {screen.Y:0})");
                             break;

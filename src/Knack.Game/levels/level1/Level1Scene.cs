@@ -38,15 +38,15 @@ public static class Level1Scene
     private static readonly string[] SuccessWords = ["PERFECT!", "NICE KICK!", "GREAT!", "WHAM!", "FLIPPED!"];
     private static readonly string[] FailWords = ["MISSED!", "NO FLIP!", "OOPS!", "NOT QUITE!", "TRY AGAIN!"];
 
-    private static readonly Material Wood = new("Wood", Colors.Wood);
-    private static readonly Material WoodEdge = new("Wood edge", Colors.WoodEdge);
-    private static readonly Material Leather = new("Boot", Colors.DarkProp);
-    private static readonly Material Sole = new("Boot sole", Colors.UiOutline);
-    private static readonly Material Lace = new("Boot lace", Colors.FloorLine);
+    private static readonly Material Wood = new("Wood", Palette.Wood);
+    private static readonly Material WoodEdge = new("Wood edge", Palette.WoodEdge);
+    private static readonly Material Leather = new("Boot", Palette.DarkProp);
+    private static readonly Material Sole = new("Boot sole", Palette.UiOutline);
+    private static readonly Material Lace = new("Boot lace", Palette.FloorLine);
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(CameraStart, CameraEuler);
+        SceneProps.MainCamera(CameraStart, CameraEuler, fitAspect: 1.1f);
         SceneProps.FloorAndBackdrop(new Vector3(10f, 0f, 0f), 120f, 3f, Vector3.UnitX);
 
         var table = Table();

@@ -49,23 +49,23 @@ public static class Level2Scene
     private static readonly string[] SuccessWords = ["PERFECT!", "IN THE CUP!", "NICE TOSS!", "BULLSEYE!", "GREAT AIM!"];
     private static readonly string[] FailWords = ["MISSED!", "NOT IN!", "OOPS!", "NOT QUITE!", "TRY AGAIN!"];
 
-    private static readonly Material Skin = new("Skin", Colors.Skin);
-    private static readonly Material SkinShadow = new("Skin shadow", Colors.SkinShadow);
-    private static readonly Material Sleeve = new("Sleeve", Colors.Shirt);
-    private static readonly Material MatchboxRed = new("Matchbox", Colors.Matchbox);
-    private static readonly Material MatchboxBand = new("Matchbox band", Colors.MatchboxBand);
-    private static readonly Material Striker = new("Matchbox striker", Colors.WoodEdge);
-    private static readonly Material CupOutside = new("Cup outside", Colors.CupRed);
+    private static readonly Material Skin = new("Skin", Palette.Skin);
+    private static readonly Material SkinShadow = new("Skin shadow", Palette.SkinShadow);
+    private static readonly Material Sleeve = new("Sleeve", Palette.Shirt);
+    private static readonly Material MatchboxRed = new("Matchbox", Palette.Matchbox);
+    private static readonly Material MatchboxBand = new("Matchbox band", Palette.MatchboxBand);
+    private static readonly Material Striker = new("Matchbox striker", Palette.WoodEdge);
+    private static readonly Material CupOutside = new("Cup outside", Palette.CupRed);
     private static readonly Material CupRim = new("Cup rim", Colors.White);
-    private static readonly Material Wood = new("Wood", Colors.Wood);
-    private static readonly Material WoodEdge = new("Wood edge", Colors.WoodEdge);
+    private static readonly Material Wood = new("Wood", Palette.Wood);
+    private static readonly Material WoodEdge = new("Wood edge", Palette.WoodEdge);
     private static readonly Material Dot = new("Guide dot", Colors.White);
-    private static readonly Material TopDot = new("Guide top dot", Colors.Gold);
-    private static readonly Material Marker = new("Far point marker", Colors.Success);
+    private static readonly Material TopDot = new("Guide top dot", Palette.Gold);
+    private static readonly Material Marker = new("Far point marker", Palette.Success);
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(new Vector3(1.9f, 3.3f, -6.8f), new Vector3(8f, 0f, 0f));
+        SceneProps.MainCamera(new Vector3(1.9f, 3.3f, -6.8f), new Vector3(8f, 0f, 0f), fitAspect: 1.3f);
         SceneProps.FloorAndBackdrop(new Vector3(2f, 0f, 0f), 40f, 2f, Vector3.UnitZ);
 
         var hand = Hand();
