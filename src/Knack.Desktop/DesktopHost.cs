@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Knack.Engine.Core;
+using Knack.Engine.Hosting;
 using Raylib_cs;
 
 namespace Knack.Desktop;
@@ -18,7 +19,12 @@ internal sealed class DesktopHost
     private readonly DesktopOptions options;
     private readonly BuildList buildList;
     private readonly int sceneIndex;
+    private readonly Replay? replay;
     private readonly FrameTimer timer;
+    private readonly WindowInput input;
+
+    /// <summary>Takes the window's game input while a replay plays: only the host's own keys count then.</summary>
+    private readonly InputState ignoredInput = new();
     private EngineRuntime runtime = null!;
     private SceneRenderer renderer = null!;
     private int appliedFrameRate = int.MinValue;
@@ -29,12 +35,15 @@ internal sealed class DesktopHost
     private string libraryShotFolder = string.Empty;
     private int libraryShots;
 
-    public DesktopHost(DesktopOptions options, BuildList buildList, int sceneIndex)
+    /// <summary>A host for <paramref name="options"/>; a <paramref name="replay"/> is played instead of the window's input.</summary>
+    public DesktopHost(DesktopOptions options, BuildList buildList, int sceneIndex, Replay? replay = null)
     {
         this.options = options;
         this.buildList = buildList;
         this.sceneIndex = sceneIndex;
+        this.replay = replay;
         timer = new FrameTimer(recording: options.Profile);
+        input = new WindowInput { PointerHeldByHost = options.Hold is not null };
     }
 
     /// <summary>The renderer while the window is open; null before.</summary>
@@ -53,7 +62,7 @@ internal sealed class DesktopHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         libraryShotFolder = Environment.CurrentDirectory;
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Knack.Desktop: cannot open a window on this display");
@@ -62,10 +71,12 @@ internal sealed class DesktopHost
 
         try
         {
+            WindowEvents.Listen();
             return RunWindow();
         }
         finally
         {
+            WindowEvents.Stop();
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
@@ -90,6 +101,12 @@ internal sealed class DesktopHost
         // Esc is handled here so that it quits the same way on every platform.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
+        if (replay is not null)
+        {
+            // The replay sets the window size the game sees; the window follows it.
+            Raylib.ClearWindowState(ConfigFlags.ResizableWindow);
+        }
+
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -97,30 +114,45 @@ internal sealed class DesktopHost
 
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
-        runtime = new EngineRuntime(buildList, options.Seed ?? Environment.TickCount, width, height);
+        int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
+        int scene = replay?.Scene ?? sceneIndex;
+        runtime = new EngineRuntime(buildList, seed, replay?.Width ?? width, replay?.Height ?? height);
         renderer = new SceneRenderer(runtime) { ShowPhysics = options.PhysicsDebug };
         runtime.Draw = DrawPhase;
-        runtime.Boot(sceneIndex);
+        runtime.Boot(scene);
+        var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, seed, scene);
         if (options.Hold is { } hold)
         {
             runtime.Input.PointerDown(hold);
         }
 
         var clock = Stopwatch.StartNew();
-        double last = 0;
-        long frames = 0;
-        while (!quit && !Raylib.WindowShouldClose())
+        var pacer = new FramePacer(options.FrameStep, holdsWhileAway: options.Frames is null);
+        int frames = 0;
+        int frameLimit = Math.Min(options.Frames ?? int.MaxValue, replay?.FrameCount ?? int.MaxValue);
+        while (!quit && !Raylib.WindowShouldClose() && frames < frameLimit)
         {
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
-            double duration = frames == 0 ? 1.0 / FrameRate() : now - last;
-            last = now;
+            if (pacer.Next(now, FrameRate(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is not { } duration)
+            {
+                HoldFrame();
+                continue;
+            }
 
             ReadWindowAndInput();
+            if (replay is not null)
+            {
+                replay.Feed(frames, runtime);
+                duration = replay.Duration(frames);
+                FollowReplayWindowSize();
+            }
+
             Raylib.BeginDrawing();
             runtime.RunFrame(duration);
+            recorder?.Capture(duration);
             frames++;
-            bool lastFrame = options.Frames is { } count && frames >= count;
+            bool lastFrame = frames >= frameLimit;
             if (lastFrame && options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -143,8 +175,9 @@ internal sealed class DesktopHost
             // ordinary one instead of carrying the stall into game time.
             if (renderer.PreparedScene)
             {
-                last = clock.Elapsed.TotalSeconds - (1.0 / FrameRate());
+                pacer.SkipStall(clock.Elapsed.TotalSeconds, FrameRate());
             }
+
             if (lastFrame)
             {
                 break;
@@ -156,7 +189,18 @@ internal sealed class DesktopHost
             Console.WriteLine(timer.Report(runtime.ActiveScene?.Name ?? "?", width, height));
         }
 
-        return 0;
+        return recorder is null && replay is null ? 0 : SessionEnd.Report(runtime, recorder, options.RecordPath);
+    }
+
+    /// <summary>
+    /// A frame in which the game holds its time: the window keeps showing the scene as it stands and
+    /// keeps answering the system (events are polled by the end of drawing), but no game time passes.
+    /// </summary>
+    private void HoldFrame()
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(width, height);
+        Raylib.EndDrawing();
     }
 
     private void DrawPhase()
@@ -187,58 +231,43 @@ internal sealed class DesktopHost
         {
             width = newWidth;
             height = newHeight;
-            runtime.Resize(width, height);
-        }
-
-        var input = runtime.Input;
-        if (options.Hold is null)
-        {
-            var pointer = SpaceConversion.MouseToWindow(Raylib.GetMousePosition(), height);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            if (replay is null)
             {
-                input.PointerDown(pointer);
-            }
-            else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-            {
-                input.PointerUp(pointer);
-            }
-            else
-            {
-                input.PointerMove(pointer);
+                runtime.Resize(width, height);
             }
         }
 
-        foreach (var (key, code) in KeyMap.Keys)
-        {
-            if (Raylib.IsKeyPressed(key))
-            {
-                input.KeyDown(code);
-            }
-            else if (Raylib.IsKeyReleased(key))
-            {
-                input.KeyUp(code);
-            }
-        }
-
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        input.Read(replay is null ? runtime.Input : ignoredInput, height);
+        if (input.Presses(KeyboardKey.Escape) > 0)
         {
             quit = true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        if (input.Presses(KeyboardKey.F3) > 0)
         {
             renderer.ShowPhysics = !renderer.ShowPhysics;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (input.Presses(KeyboardKey.F11) > 0 && replay is null)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (input.Presses(KeyboardKey.F12) > 0)
         {
             string name = string.Create(CultureInfo.InvariantCulture, $"knack-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             pendingShot = Path.Combine(Environment.CurrentDirectory, name);
+        }
+    }
+
+    /// <summary>A replayed resize reaches the game through the replay; the window is made to match it.</summary>
+    private void FollowReplayWindowSize()
+    {
+        if (runtime.WindowWidth != width || runtime.WindowHeight != height)
+        {
+            Raylib.SetWindowSize(runtime.WindowWidth, runtime.WindowHeight);
+            width = runtime.WindowWidth;
+            height = runtime.WindowHeight;
         }
     }
 

@@ -9,6 +9,29 @@ internal static class KeyMap
     /// <summary>Every key the host forwards to the engine, with its engine code.</summary>
     public static readonly (KeyboardKey Key, int Code)[] Keys = Build();
 
+    private static readonly int[] EngineCodes = BuildLookup();
+
+    /// <summary>The engine code of a window-library key, or -1 for a key the host does not forward.</summary>
+    public static int ToEngine(int key) => key >= 0 && key < EngineCodes.Length ? EngineCodes[key] : -1;
+
+    private static int[] BuildLookup()
+    {
+        int length = 0;
+        foreach (var (key, _) in Keys)
+        {
+            length = Math.Max(length, (int)key + 1);
+        }
+
+        var codes = new int[length];
+        Array.Fill(codes, -1);
+        foreach (var (key, code) in Keys)
+        {
+            codes[(int)key] = code;
+        }
+
+        return codes;
+    }
+
     private static (KeyboardKey, int)[] Build()
     {
         var keys = new List<(KeyboardKey, int)>

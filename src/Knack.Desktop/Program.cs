@@ -1,3 +1,4 @@
+using Knack.Engine.Hosting;
 using Knack.Shell;
 
 namespace Knack.Desktop;
@@ -9,6 +10,7 @@ internal static class Program
     {
         DesktopOptions options;
         int sceneIndex;
+        Replay? replay;
         var buildList = GameScenes.CreateBuildList();
         try
         {
@@ -19,7 +21,14 @@ internal static class Program
                 return 0;
             }
 
+            if (options.ShowVersion)
+            {
+                Console.WriteLine($"Knack.Desktop {CommandLine.Version}");
+                return 0;
+            }
+
             sceneIndex = CommandLine.ResolveScene(options.Scene, buildList);
+            replay = options.ReplayPath is { } path ? CommandLine.LoadReplay(path, buildList) : null;
         }
         catch (CommandLineException e)
         {
@@ -27,6 +36,8 @@ internal static class Program
             return 2;
         }
 
-        return new DesktopHost(options, buildList, sceneIndex).Run();
+        return options.Headless
+            ? HeadlessSession.Run(options, buildList, sceneIndex, replay)
+            : new DesktopHost(options, buildList, sceneIndex, replay).Run();
     }
 }

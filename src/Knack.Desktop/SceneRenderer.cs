@@ -68,7 +68,7 @@ internal sealed class SceneRenderer : IDisposable
                 physics = physicsView;
             }
 
-            world.Draw(rendering, camera, physics);
+            world.Draw(rendering, camera, width, height, physics);
         }
 
         if (runtime.GetModule<UiModule>() is { } uiModule)

@@ -31,12 +31,12 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Whether a mesh came up since the last <see cref="Prepare"/>: the one it replaced may be dead.</summary>
     public bool MetNewMeshes => meshes.Created != createdAtPrepare;
 
-    public void Draw(RenderingModule module, Camera camera, PhysicsDebugView? physics = null)
+    public void Draw(RenderingModule module, Camera camera, int width, int height, PhysicsDebugView? physics = null)
     {
         // A near plane at or behind the eye would leave no depth range to draw in.
         double near = Math.Max(camera.NearClip, 1e-3f);
         Rlgl.SetClipPlanes(near, Math.Max(camera.FarClip, near * 2));
-        var view = CameraView.ToDrawing(camera);
+        var view = CameraView.ToDrawing(camera, width, height);
         Raylib.BeginMode3D(view);
         shaders.BeginFrame(view.Position);
         var eye = camera.Transform.Position;

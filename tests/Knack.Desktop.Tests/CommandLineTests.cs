@@ -27,7 +27,8 @@ public sealed class CommandLineTests
         string shot = Path.Combine(Path.GetTempPath(), "shot.png");
 
         var options = CommandLine.Parse(["--scene", "Level2", "--seed", "-7", "--size", "800x600", "--fullscreen",
-            "--screenshot", shot, "--frames", "30", "--hold", "640.5,20", "--profile", "--physics-debug"]);
+            "--screenshot", shot, "--frames", "30", "--hold", "640.5,20", "--profile", "--physics-debug",
+            "--fixed-step", "0.02", "--record", "session.replay"]);
 
         Assert.Equal(
             new DesktopOptions
@@ -39,9 +40,11 @@ public sealed class CommandLineTests
                 Fullscreen = true,
                 ScreenshotPath = Path.GetFullPath(shot),
                 Frames = 30,
+                FixedStep = 0.02,
                 Hold = new Vector2(640.5f, 20f),
                 Profile = true,
                 PhysicsDebug = true,
+                RecordPath = Path.GetFullPath("session.replay"),
             },
             options);
     }
@@ -51,16 +54,45 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(["--screenshot", "shot.png"]);
 
-        Assert.Equal(CommandLine.DefaultScreenshotFrames, options.Frames);
+        Assert.Equal(120, options.Frames);
         Assert.Equal(Path.GetFullPath("shot.png"), options.ScreenshotPath);
     }
+
+    [Theory]
+    [InlineData(null, new string[0])]
+    [InlineData(1.0 / 60, new[] { "--frames", "10" })]
+    [InlineData(1.0 / 60, new[] { "--screenshot", "shot.png" })]
+    [InlineData(0.05, new[] { "--frames", "10", "--fixed-step", "0.05" })]
+    [InlineData(0.05, new[] { "--fixed-step", "0.05" })]
+    public void Parse_CountedRuns_StepAFixedFrameDuration(double? step, string[] args) =>
+        Assert.Equal(step, CommandLine.Parse(args).FrameStep);
+
+    [Fact]
+    public void Parse_ReplayHeadless_IsRead() =>
+        Assert.Equal(
+            new DesktopOptions { ReplayPath = "a.replay", Headless = true, Frames = 10 },
+            CommandLine.Parse(["--replay", "a.replay", "--headless", "--frames", "10"]));
 
     [Fact]
     public void Parse_Help_WinsOverEverythingAfterIt()
     {
         Assert.True(CommandLine.Parse(["--seed", "3", "--help", "--bogus"]).ShowHelp);
+        Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
         Assert.Contains("--screenshot FILE", CommandLine.Usage, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Parse_Version_AskedAloneShowsTheVersion()
+    {
+        Assert.Equal(new DesktopOptions { ShowVersion = true }, CommandLine.Parse(["--version"]));
+        Assert.Contains("--version", CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Matches(@"^\d+\.\d+\.\d+", CommandLine.Version);
+    }
+
+    [Theory]
+    [InlineData("--seed=4")]
+    [InlineData("--seed:4")]
+    public void Parse_ValueJoinedToItsName_IsRead(string arg) => Assert.Equal(4, CommandLine.Parse([arg]).Seed);
 
     [Theory]
     [InlineData("unknown argument '--bogus'", "--bogus")]
@@ -75,12 +107,29 @@ public sealed class CommandLineTests
     [InlineData("--size takes WIDTHxHEIGHT", "--size", "-5x100")]
     [InlineData("--size sides must be 64 to 16384", "--size", "10x10")]
     [InlineData("--frames must be at least 1", "--frames", "0")]
+    [InlineData("--fixed-step takes a frame duration", "--fixed-step", "0")]
+    [InlineData("--fixed-step takes a frame duration", "--fixed-step", "1.5")]
+    [InlineData("--fixed-step takes a frame duration", "--fixed-step", "NaN")]
+    [InlineData("--fixed-step takes a frame duration", "--fixed-step", "-0.01")]
+    [InlineData("--seed cannot be used with --replay", "--replay", "a.replay", "--seed", "3")]
+    [InlineData("--record cannot be used with --replay", "--record", "b.replay", "--replay", "a.replay")]
+    [InlineData("--screenshot needs the window; it cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
+    [InlineData("--headless needs --replay FILE or --frames N", "--headless")]
+    [InlineData("--record folder", "--record", "no-such-folder/a.replay")]
     [InlineData("--hold takes a window point", "--hold", "3")]
     [InlineData("--hold takes a window point", "--hold", "NaN,4")]
     [InlineData("--hold takes a window point", "--hold", "-1,4")]
     [InlineData("the file name must end in .png", "--screenshot", "shot.bmp")]
     [InlineData("does not exist", "--screenshot", "no-such-folder/shot.png")]
     [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2")]
+    [InlineData("--fullscreen is given more than once", "--fullscreen", "--fullscreen")]
+    [InlineData("unknown argument 'true'", "--fullscreen", "true")]
+    [InlineData("unknown argument '2'", "--seed", "1", "2")]
+    [InlineData("unknown argument '@args.txt'", "@args.txt")]
+    [InlineData("unknown argument '-fp'", "-fp")]
+    [InlineData("unknown argument '--'", "--")]
+    [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
+    [InlineData("--version takes no other arguments", "--version", "--seed", "1")]
     public void Parse_BadArguments_FailWithAOneLineReason(string reason, params string[] args)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -26,6 +26,101 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         }
     }
 
+    [DisplayFact]
+    public void Screenshot_TakenTwice_IsTheSamePictureWhateverTheFramesCost()
+    {
+        // The gauge's needle swings from 2 s on: a frame that advanced by its real duration would
+        // leave it at another angle in each run.
+        string folder = Directory.CreateTempSubdirectory("knack-shot-").FullName;
+        try
+        {
+            string[] shots = [Path.Combine(folder, "first.png"), Path.Combine(folder, "second.png")];
+            foreach (string shot in shots)
+            {
+                var (exitCode, _, error) = DesktopProcess.Run(display.Name,
+                    "--scene", "1", "--seed", "5", "--size", "320x180", "--screenshot", shot, "--frames", "150");
+                Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+            }
+
+            Assert.Equal(File.ReadAllBytes(shots[0]), File.ReadAllBytes(shots[1]));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Help_PrintsTheOptionsAndExitsWithCodeZero()
+    {
+        var (exitCode, output, error) = DesktopProcess.Run(null, "--help");
+
+        Assert.Equal(0, exitCode);
+        Assert.Empty(error);
+        foreach (string option in new[] { "--scene", "--seed", "--screenshot", "--frames", "--profile", "--help" })
+        {
+            Assert.Contains(option, output, StringComparison.Ordinal);
+        }
+    }
+
+    [DisplayFact]
+    public void Profile_PrintsTheDrawingCostOfTheSceneOnExit()
+    {
+        var (exitCode, output, error) = DesktopProcess.Run(display.Name,
+            "--scene", "Level1", "--seed", "1", "--size", "320x180", "--frames", "40", "--profile");
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+        Assert.Matches(@"frame timer: scene Level1, 320x180, \d+ frames", output);
+        Assert.Matches(@"draw +mean \d+\.\d\d ms, p95 \d+\.\d\d ms \(\d+ % of the 16\.7 ms budget\)", output);
+        Assert.Matches(@"frame +mean \d+\.\d\d ms, p95 \d+\.\d\d ms", output);
+    }
+
+    [DisplayFact]
+    public void Replay_RecordedInTheWindow_GivesTheSameStateHashHeadlessAndInTheWindow()
+    {
+        string folder = Directory.CreateTempSubdirectory("knack-replay-").FullName;
+        string file = Path.Combine(folder, "level2.replay");
+        try
+        {
+            // Level 2 with the guide held: its swing and the physics of the props run through the recording.
+            string recorded = StateHash(DesktopProcess.Run(display.Name,
+                "--scene", "2", "--seed", "4", "--size", "320x180", "--hold", "100,50", "--frames", "200", "--record", file));
+            Assert.True(File.Exists(file));
+
+            Assert.Equal(recorded, StateHash(DesktopProcess.Run(null, "--replay", file, "--headless")));
+            Assert.Equal(recorded, StateHash(DesktopProcess.Run(display.Name, "--replay", file)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("", "the file is empty")]
+    [InlineData("knack-replay 9\nseed 1\n", "format version 9")]
+    [InlineData("knack-replay 1\nseed 1\nscene 0\nwindow 320 180\nf 0.016\nf 0.0", "cut short")]
+    [InlineData("knack-replay 1\nseed 1\nscene 0\nwindow 320 180\nf 0.016 move 1\nend 1\n", "line 5: a move needs")]
+    [InlineData("knack-replay 1\nseed 1\nscene 99\nwindow 320 180\nend 0\n", "scene 99, which this build does not have")]
+    public void Replay_AFileThatCannotBePlayed_ExitsWithCodeTwoAndOneLine(string text, string reason)
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, text);
+            var (exitCode, output, error) = DesktopProcess.Run(null, "--replay", file, "--headless");
+
+            Assert.Equal(2, exitCode);
+            Assert.Empty(output);
+            Assert.Single(error.TrimEnd().Split('\n'));
+            Assert.Contains(reason, error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [InlineData("--size", "12")]
     [InlineData("--scene", "NoSuchScene")]
@@ -40,20 +135,24 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         Assert.StartsWith("Knack.Desktop: ", error, StringComparison.Ordinal);
     }
 
-    [Theory]
+    [LinuxTheory]
     [InlineData(null, "no display (neither DISPLAY")]
     [InlineData(":4711", "no display at ':4711'")]
     public void NoDisplay_FailsWithAReasonInsteadOfCrashing(string? displayName, string reason)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         var (exitCode, _, error) = DesktopProcess.Run(displayName, "--frames", "1");
 
         Assert.Equal(1, exitCode);
         Assert.Single(error.TrimEnd().Split('\n'));
         Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    /// <summary>The state hash a finished session printed; fails with what it printed otherwise.</summary>
+    private static string StateHash((int ExitCode, string Output, string Error) run)
+    {
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        var match = System.Text.RegularExpressions.Regex.Match(run.Output, "State hash ([0-9a-f]{16}) after ([0-9]+) frames");
+        Assert.True(match.Success, $"no state hash in: {run.Output}");
+        return match.Value;
     }
 }

@@ -19,6 +19,11 @@ public abstract class EngineModule
     {
     }
 
+    /// <summary>The runtime is being disposed, its scenes already unloaded: let go of everything held.</summary>
+    protected internal virtual void OnRuntimeDisposed()
+    {
+    }
+
     /// <summary>Phase 3, once per fixed step after <c>OnFixedUpdate</c>: step the default worlds and
     /// deliver their callbacks.</summary>
     protected internal virtual void StepDefaultWorlds(float step)

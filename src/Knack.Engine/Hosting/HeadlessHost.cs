@@ -5,9 +5,10 @@ namespace Knack.Engine.Hosting;
 
 /// <summary>
 /// Runs a build list without a window: frames of a duration the caller chooses, scripted pointer and
-/// keys, and queries of the scenes. Tests, tools and benchmarks use it.
+/// keys, and queries of the scenes. Tests, tools and benchmarks use it. Disposing it unloads every
+/// scene and leaves its runtime current nowhere.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(BuildList buildList, int seed = 0, int width = 1280, int height = 720, IEnumerable<EngineModule>? modules = null)
     {
@@ -97,4 +98,7 @@ public sealed class HeadlessHost
         var all = FindAll<T>();
         return all.Count > 0 ? all[0] : null;
     }
+
+    /// <summary>Unloads every scene (with their destroy callbacks and notifications) and ends the runtime.</summary>
+    public void Dispose() => Runtime.Dispose();
 }

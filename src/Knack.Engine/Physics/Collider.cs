@@ -60,6 +60,11 @@ public abstract class Collider : Component
     /// <summary>Per-world bookkeeping of how the collider is built into the world.</summary>
     internal ColliderState State { get; } = new();
 
+    /// <summary>The collider this one was copied from, if it is a copy.</summary>
+    internal Collider? CopySource { get; private set; }
+
+    internal override void EngineCopiedFrom(Component source) => CopySource = (Collider)source;
+
     internal override void EngineActivate() => RefreshMembership();
 
     internal override void EngineDeactivate() => Leave();

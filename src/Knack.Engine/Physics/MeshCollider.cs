@@ -37,17 +37,17 @@ public sealed class MeshCollider : Collider
             return;
         }
 
+        if (onDynamicBody || mesh.TriangleCount == 0)
+        {
+            var hull = new PointCloudShape(HullPoints(mesh.Vertices, scale));
+            parts.Add(new ShapePart(hull, Vector3.Zero, Quaternion.Identity));
+            return;
+        }
+
         var vertices = new JVector[mesh.Vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
         {
             vertices[i] = mesh.Vertices[i] * scale;
-        }
-
-        if (onDynamicBody || mesh.TriangleCount == 0)
-        {
-            var hull = new PointCloudShape(vertices);
-            parts.Add(new ShapePart(hull, Vector3.Zero, Quaternion.Identity));
-            return;
         }
 
         for (int i = 0; i < vertices.Length; i++)
@@ -60,5 +60,26 @@ public sealed class MeshCollider : Collider
         {
             parts.Add(new ShapePart(triangle, Vector3.Zero, Quaternion.Identity, IsMeshTriangle: true));
         }
+    }
+
+    /// <summary>
+    /// The scaled vertices, each position once. Meshes repeat a vertex for every face that meets at it
+    /// (a cup's 144 are 50 points); the hull is the same, and every support query of the narrow phase
+    /// walks the list, so duplicates only cost time.
+    /// </summary>
+    internal static JVector[] HullPoints(IReadOnlyList<Vector3> vertices, Vector3 scale)
+    {
+        var seen = new HashSet<Vector3>(vertices.Count);
+        var points = new List<JVector>(vertices.Count);
+        for (int i = 0; i < vertices.Count; i++)
+        {
+            var point = vertices[i] * scale;
+            if (seen.Add(point))
+            {
+                points.Add(point);
+            }
+        }
+
+        return [.. points];
     }
 }

@@ -110,6 +110,25 @@ public sealed class PhysicsModule : EngineModule
         }
     }
 
+    protected internal override void OnRuntimeDisposed()
+    {
+        pressed = null;
+        defaultWorld?.Dispose();
+        defaultWorld2D?.Dispose();
+        foreach (var world in sceneWorlds.Values)
+        {
+            world.Dispose();
+        }
+
+        foreach (var world in sceneWorlds2D.Values)
+        {
+            world.Dispose();
+        }
+
+        sceneWorlds.Clear();
+        sceneWorlds2D.Clear();
+    }
+
     protected internal override void StepDefaultWorlds(float step)
     {
         defaultWorld?.Step(step);

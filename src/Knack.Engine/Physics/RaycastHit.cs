@@ -3,7 +3,7 @@ using Knack.Engine.Core;
 
 namespace Knack.Engine.Physics;
 
-/// <summary>The nearest hit of <see cref="Physics.Raycast(Ray, out RaycastHit, float)"/>.</summary>
+/// <summary>The nearest hit of <see cref="PhysicsQueries.Raycast(Ray, out RaycastHit, float)"/>.</summary>
 public readonly struct RaycastHit
 {
     private readonly Collider? collider;

@@ -127,7 +127,7 @@ public sealed class RigidBody : Component
         set => angularDrag = Math.Max(0f, value);
     }
 
-    /// <summary>Whether gravity (<see cref="Physics.Gravity"/>) acts on the body.</summary>
+    /// <summary>Whether gravity (<see cref="PhysicsQueries.Gravity"/>) acts on the body.</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -258,6 +258,19 @@ public sealed class RigidBody : Component
         WakeUp();
     }
 
+    /// <summary>
+    /// Makes this body, a copy of <paramref name="original"/> living in another world and already given
+    /// its pose and velocities, go on exactly as the original will: it takes over the original's rest
+    /// (asleep, or the time it has been still) and the contacts its world remembers for it, wherever the
+    /// other collider of such a contact has a copy in this body's world. The original's world is only
+    /// read. Does nothing when either body is out of physics or both share a world.
+    /// </summary>
+    public void MirrorRestAndContacts(RigidBody original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        World?.Mirror(this, original);
+    }
+
     /// <summary>Wakes a resting body.</summary>
     public void WakeUp()
     {
@@ -386,6 +399,20 @@ public sealed class RigidBody : Component
         transform.SetPositionAndRotation(position, rotation);
         syncedPosition = transform.Position;
         syncedRotation = transform.Rotation;
+    }
+
+    /// <summary>
+    /// A body the step left asleep was not moved by it, so the gravity and forces applied before the
+    /// step never acted: it rests, and reads (and wakes) with zero velocities.
+    /// </summary>
+    internal void SettleAsleep()
+    {
+        ref var data = ref Body!.Data;
+        if (data.Velocity != JVector.Zero || data.AngularVelocity != JVector.Zero)
+        {
+            data.Velocity = JVector.Zero;
+            data.AngularVelocity = JVector.Zero;
+        }
     }
 
     /// <summary>Re-places the Jitter body after its centre of mass moved.</summary>

@@ -4,4 +4,60 @@ using Knack.Engine.Physics;
 namespace Knack.Engine.Physics2D;
 
 /// <summary>A 2D contact or trigger change found in a step, delivered after it.</summary>
-internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D A, Collider2D B, Vector2 RelativeVelocity);
+internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D A, Collider2D B, Vector2 RelativeVelocity) : IPhysicsEvent
+{
+    public void Raise()
+    {
+        if (!A.Exists || !B.Exists)
+        {
+            return;
+        }
+
+        if (Kind == PhysicsEventKind.CollisionEnter)
+        {
+            var bodyA = A.AttachedRigidBody;
+            var bodyB = B.AttachedRigidBody;
+            Send(A, Kind, B, new Collision2D(B, bodyB, RelativeVelocity));
+            Send(B, Kind, A, new Collision2D(A, bodyA, -RelativeVelocity));
+        }
+        else
+        {
+            Send(A, Kind, B, null);
+            Send(B, Kind, A, null);
+        }
+    }
+
+    private static void Send(Collider2D self, PhysicsEventKind kind, Collider2D other, Collision2D? collision)
+    {
+        if (!self.Exists)
+        {
+            return;
+        }
+
+        var body = self.AttachedRigidBody;
+        var targets = PhysicsCallbacks.RentTargets(self.SceneObject, body is { Exists: true } ? body.SceneObject : null);
+        foreach (var behaviour in targets)
+        {
+            if (!behaviour.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            switch (kind)
+            {
+                case PhysicsEventKind.CollisionEnter:
+                    behaviour.OnCollisionEnter2D(collision!);
+                    break;
+                case PhysicsEventKind.TriggerEnter:
+                    behaviour.OnTriggerEnter2D(other);
+                    break;
+                default:
+                    behaviour.OnTriggerExit2D(other);
+                    break;
+            }
+        }
+
+        PhysicsCallbacks.ReturnTargets(targets);
+    }
+}
+

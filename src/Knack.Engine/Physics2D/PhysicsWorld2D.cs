@@ -17,13 +17,12 @@ namespace Knack.Engine.Physics2D;
 /// </summary>
 internal sealed class PhysicsWorld2D : IDisposable
 {
-    private static readonly Vector2 Gravity = new(Physics.Physics.Gravity.X, Physics.Physics.Gravity.Y);
+    private static readonly Vector2 Gravity = new(PhysicsQueries.Gravity.X, PhysicsQueries.Gravity.Y);
 
     private readonly World world = new(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
     private readonly List<RigidBody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
-    private readonly Stack<List<PhysicsEvent2D>> spareEventLists = new();
-    private List<PhysicsEvent2D> events = [];
+    private readonly PhysicsEventQueue<PhysicsEvent2D> events = new();
     private readonly OnCollisionEventHandler onCollision;
     private readonly OnSeparationEventHandler onSeparation;
     private readonly QueryReportFixtureDelegate onStillTriggerQuery;
@@ -170,7 +169,7 @@ internal sealed class PhysicsWorld2D : IDisposable
         }
 
         FindStillTriggerOverlaps();
-        Deliver();
+        events.Deliver();
     }
 
     public void Dispose()
@@ -455,89 +454,5 @@ internal sealed class PhysicsWorld2D : IDisposable
         {
             events.Add(new PhysicsEvent2D(PhysicsEventKind.TriggerExit, a, b, Vector2.Zero));
         }
-    }
-
-    private void Deliver()
-    {
-        if (events.Count == 0)
-        {
-            return;
-        }
-
-        // Delivered from a list of its own: a callback may step another world or change this one.
-        var queued = events;
-        events = spareEventLists.Count > 0 ? spareEventLists.Pop() : [];
-        foreach (var e in queued)
-        {
-            if (e.Kind == PhysicsEventKind.TriggerExit)
-            {
-                Raise(e);
-            }
-        }
-
-        foreach (var e in queued)
-        {
-            if (e.Kind != PhysicsEventKind.TriggerExit)
-            {
-                Raise(e);
-            }
-        }
-
-        queued.Clear();
-        spareEventLists.Push(queued);
-    }
-
-    private static void Raise(PhysicsEvent2D e)
-    {
-        if (!e.A.Exists || !e.B.Exists)
-        {
-            return;
-        }
-
-        if (e.Kind == PhysicsEventKind.CollisionEnter)
-        {
-            var bodyA = e.A.AttachedRigidBody;
-            var bodyB = e.B.AttachedRigidBody;
-            Send(e.A, e.Kind, e.B, new Collision2D(e.B, bodyB, e.RelativeVelocity));
-            Send(e.B, e.Kind, e.A, new Collision2D(e.A, bodyA, -e.RelativeVelocity));
-        }
-        else
-        {
-            Send(e.A, e.Kind, e.B, null);
-            Send(e.B, e.Kind, e.A, null);
-        }
-    }
-
-    private static void Send(Collider2D self, PhysicsEventKind kind, Collider2D other, Collision2D? collision)
-    {
-        if (!self.Exists)
-        {
-            return;
-        }
-
-        var body = self.AttachedRigidBody;
-        var targets = PhysicsCallbacks.RentTargets(self.SceneObject, body is { Exists: true } ? body.SceneObject : null);
-        foreach (var behaviour in targets)
-        {
-            if (!behaviour.IsActiveAndEnabled)
-            {
-                continue;
-            }
-
-            switch (kind)
-            {
-                case PhysicsEventKind.CollisionEnter:
-                    behaviour.OnCollisionEnter2D(collision!);
-                    break;
-                case PhysicsEventKind.TriggerEnter:
-                    behaviour.OnTriggerEnter2D(other);
-                    break;
-                default:
-                    behaviour.OnTriggerExit2D(other);
-                    break;
-            }
-        }
-
-        PhysicsCallbacks.ReturnTargets(targets);
     }
 }

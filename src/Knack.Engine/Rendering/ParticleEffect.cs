@@ -5,11 +5,12 @@ namespace Knack.Engine.Rendering;
 
 /// <summary>
 /// Confetti: small quads that burst out of the object's position along its up axis, tumble and fall.
-/// It emits while its object is active: a burst at each activation, then <see cref="Rate"/> per second
-/// for as long as it stays active (or only for <see cref="EmitDuration"/> seconds when that is set). Simulated in
-/// <c>OnUpdate</c> (phase 5) with the frame's <see cref="Time.DeltaTime"/>; its random numbers come
-/// from a generator seeded from <see cref="Rng"/> when the effect is created, so seeded runs repeat.
-/// Deactivation clears the live particles.
+/// It emits while its object is active: a burst in its first update after each activation, then
+/// <see cref="Rate"/> per second for as long as it stays active (or only for <see cref="EmitDuration"/>
+/// seconds when that is set). Simulated in <c>OnUpdate</c> (phase 5) with the frame's
+/// <see cref="Time.DeltaTime"/>; its random numbers come from a generator seeded from <see cref="Rng"/>
+/// when it first emits, so seeded runs repeat and a copy that never emits (one moved into a hidden
+/// scene at once) draws nothing from the game's random numbers. Deactivation clears the live particles.
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
@@ -52,15 +53,16 @@ public sealed class ParticleEffect : Behaviour
     private float size = 0.08f;
 
     [SceneField]
-    private Vector4[] colors = [Rendering.Colors.Gold, Rendering.Colors.Failure, Rendering.Colors.Success, Rendering.Colors.ConfettiBlue, Rendering.Colors.ConfettiPink];
+    private Vector4[] colors = [Rendering.Colors.White];
 
     private Particle[] particles = [];
     private int count;
     private float emitDebt;
     private float activeTime;
     private Random? random;
+    private bool burstDue;
 
-    /// <summary>Particles emitted at once at each activation.</summary>
+    /// <summary>Particles emitted at once in the first update after each activation.</summary>
     public int Burst
     {
         get => burst;
@@ -130,7 +132,7 @@ public sealed class ParticleEffect : Behaviour
         set => drag = Math.Max(0f, value);
     }
 
-    /// <summary>The colours particles pick from (copied on write).</summary>
+    /// <summary>The colours particles pick from (copied on write); white unless the game gives its own.</summary>
     public Vector4[] ColorChoices
     {
         get => (Vector4[])colors.Clone();
@@ -142,13 +144,7 @@ public sealed class ParticleEffect : Behaviour
 
     public int ParticleCount => count;
 
-    internal override void EngineActivate()
-    {
-        if (RenderingModule.IsDrawn(this))
-        {
-            RenderingModule.Current?.Add(this);
-        }
-    }
+    internal override void EngineActivate() => EngineDrawnChanged();
 
     internal override void EngineDeactivate()
     {
@@ -156,19 +152,19 @@ public sealed class ParticleEffect : Behaviour
         count = 0;
     }
 
-    internal override void EngineSceneChanged(Scene from, Scene to)
+    internal override void EngineSceneChanged(Scene from, Scene to) => EngineDrawnChanged();
+
+    internal override void EngineDrawnChanged()
     {
-        if (to.IsRuntimeScene)
-        {
-            RenderingModule.Current?.Remove(this);
-        }
-        else
+        if (IsInDrawnScene)
         {
             RenderingModule.Current?.Add(this);
         }
+        else
+        {
+            RenderingModule.Current?.Remove(this);
+        }
     }
-
-    protected internal override void OnCreate() => random = new Random(Rng.Range(0, int.MaxValue));
 
     protected internal override void OnEnable()
     {
@@ -179,10 +175,7 @@ public sealed class ParticleEffect : Behaviour
 
         activeTime = 0f;
         emitDebt = 0f;
-        for (int i = 0; i < burst; i++)
-        {
-            Emit(0f);
-        }
+        burstDue = true;
     }
 
     protected internal override void OnUpdate() => Step(Time.DeltaTime);
@@ -190,6 +183,15 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Advances every particle by <paramref name="dt"/> seconds, then emits the new ones.</summary>
     internal void Step(float dt)
     {
+        if (burstDue)
+        {
+            burstDue = false;
+            for (int i = 0; i < burst; i++)
+            {
+                Emit(0f);
+            }
+        }
+
         if (dt <= 0f)
         {
             return;
@@ -229,7 +231,7 @@ public sealed class ParticleEffect : Behaviour
             return;
         }
 
-        var r = random ??= new Random(0);
+        var r = random ??= new Random(Rng.Range(0, int.MaxValue));
         float spread = Rotations.ToRadians(spreadDegrees) * MathF.Sqrt(Next(r, 0f, 1f));
         float around = Next(r, 0f, 2f * MathF.PI);
         var local = new Vector3(MathF.Sin(spread) * MathF.Cos(around), MathF.Cos(spread), MathF.Sin(spread) * MathF.Sin(around));

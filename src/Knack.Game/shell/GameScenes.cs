@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Demos;
 using Knack.Engine.Core;
 using Knack.Levels.Level1;
 using Knack.Levels.Level2;
@@ -9,7 +10,8 @@ namespace Knack.Shell;
 
 /// <summary>
 /// The game's build list. The order is fixed because the game loads scenes both by index and by
-/// name: 0 the start-up scene, 1 "Level1", 2 "Level2", 3 the level 3 scene, 4 "Level4".
+/// name: 0 the start-up scene, 1 "Level1", 2 "Level2", 3 the level 3 scene, 4 "Level4"; after the
+/// levels, outside their chain, the prediction demonstrations 5 "Demo3D" and 6 "Demo2D".
 /// </summary>
 public static class GameScenes
 {
@@ -19,12 +21,20 @@ public static class GameScenes
     /// <summary>Name of the level 3 scene; the game reaches it by index only.</summary>
     public const string Level3 = "Level3";
 
+    /// <summary>Name of the 3D prediction demonstration.</summary>
+    public const string Demo3D = "Demo3D";
+
+    /// <summary>Name of the 2D prediction demonstration.</summary>
+    public const string Demo2D = "Demo2D";
+
     public static BuildList CreateBuildList() => new BuildList()
         .Add(Startup, BuildStartup)
         .Add(LevelFlow.Level1, Level1Scene.Build)
         .Add(LevelFlow.Level2, Level2Scene.Build)
         .Add(Level3, Level3Scene.Build)
-        .Add(LevelFlow.Level4, Level4Scene.Build);
+        .Add(LevelFlow.Level4, Level4Scene.Build)
+        .Add(Demo3D, Demo3DScene.Build)
+        .Add(Demo2D, Demo2DScene.Build);
 
     private static void BuildStartup(Scene scene)
     {

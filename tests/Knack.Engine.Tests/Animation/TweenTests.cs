@@ -26,8 +26,9 @@ public class TweenTests
         Assert.Equal(Start, box.Transform.Position);
 
         var samples = new List<(double Elapsed, Vector3 Position)>();
-        while (tween!.IsActive)
+        for (int frames = 0; tween!.IsActive; frames++)
         {
+            Assert.True(frames < 1000, "The half-second tween was still running after 1000 frames.");
             host.Frame(frame);
             samples.Add((host.GameTime - tween.Start, box.Transform.Position));
         }
@@ -38,7 +39,9 @@ public class TweenTests
         Assert.True(lastElapsed >= 0.5 - 1e-5 && lastElapsed < 0.5 + frame, $"landed after {lastElapsed} s");
         foreach (var (elapsed, position) in samples.Take(samples.Count - 1))
         {
-            float expected = Easing.OutQuad((float)(elapsed / 0.5));
+            // Ease-out quadratic: 1 - (1 - t)^2 of the way at the fraction t of the duration.
+            double t = elapsed / 0.5;
+            float expected = (float)(1 - ((1 - t) * (1 - t)));
             float fraction = (position.X - Start.X) / (Target.X - Start.X);
             Assert.Equal(expected, fraction, 3);
         }

@@ -1,11 +1,72 @@
 using System.Numerics;
 using Knack.Engine.Core;
+using Knack.Engine.Hosting;
+using Knack.Engine.Physics;
+using Knack.Engine.Rendering;
 using Knack.Engine.Tests.Fixtures;
 
 namespace Knack.Engine.Tests.Core;
 
 public class CopyingTests
 {
+    [Fact]
+    public void CopyMovedIntoARunTimeScene_LeavesTheLiveSceneAsItWas()
+    {
+        // Twin hosts with one seed: one copies a confetti crate and moves the copy away, the other not.
+        (HeadlessHost Host, SceneObject Crate, SceneObject Faller) Start()
+        {
+            SceneObject crate = null!, faller = null!;
+            var host = new HeadlessHost(new BuildList().Add("Live", _ =>
+            {
+                crate = new SceneObject("Crate");
+                crate.AddComponent<BoxCollider>();
+                crate.AddComponent<RigidBody>();
+                crate.AddComponent<MeshRenderer>();
+                crate.AddComponent<ParticleEffect>();
+                faller = new SceneObject("Faller");
+                faller.Transform.Position = new Vector3(3f, 2f, 0f);
+                faller.AddComponent<BoxCollider>();
+                faller.AddComponent<RigidBody>();
+                var floor = new SceneObject("Floor");
+                floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+                floor.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 20f);
+            }), seed: 5).Boot();
+            return (host, crate, faller);
+        }
+
+        var (plain, _, plainFaller) = Start();
+        var (copying, crate, faller) = Start();
+        var rendering = copying.Runtime.GetModule<RenderingModule>()!;
+        var world = copying.Runtime.GetModule<PhysicsModule>()!.DefaultWorld;
+        copying.Frame();
+        var renderers = rendering.Renderers.ToArray();
+        var effects = rendering.ParticleEffects.ToArray();
+        var counts = (world.BodyCount, world.ColliderCount);
+        var hidden = SceneManager.CreateScene("Hidden", ScenePhysicsMode.Physics3D);
+
+        // Copied with its callbacks, moved away and stripped of what a hidden copy does not need.
+        var copy = SceneObject.Instantiate(crate);
+        SceneManager.MoveObjectToScene(copy, hidden);
+        SceneObject.DestroyImmediate(copy.GetComponent<ParticleEffect>()!);
+        SceneObject.DestroyImmediate(copy.GetComponent<MeshRenderer>()!);
+
+        Assert.Equal(renderers, rendering.Renderers.ToArray());
+        Assert.Equal(effects, rendering.ParticleEffects.ToArray());
+        Assert.Equal(counts, (world.BodyCount, world.ColliderCount));
+        plain.Frame();
+        for (int i = 0; i < 60; i++)
+        {
+            plain.Frame();
+            copying.Frame();
+        }
+
+        Assert.Equal(plainFaller.Transform.Position, faller.Transform.Position);
+        plain.Runtime.MakeCurrent();
+        int expected = Rng.Range(0, int.MaxValue);
+        copying.Runtime.MakeCurrent();
+        Assert.Equal(expected, Rng.Range(0, int.MaxValue));
+    }
+
     [Fact]
     public void Copy_PointsInsideReferencesIntoTheCopy_KeepsOutsideOnes_AndStartsOtherFieldsFresh()
     {

@@ -6,7 +6,7 @@ namespace Knack.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void SceneLoad_RunsResetDuringBuildThenCreateEnableInHierarchyOrder_AndStartInFirstFrameByExecutionOrder()
+    public void SceneLoad_RunsResetDuringBuild_ThenCreateEnableByExecutionOrderThenHierarchyOrder_AndStartInTheFirstFrame()
     {
         var log = EventLog.Start();
         var host = TestGame.Boot(_ =>
@@ -18,12 +18,19 @@ public class LifecycleTests
             var hidden = new SceneObject("H");
             hidden.AddComponent<Recorder>();
             hidden.SetActive(false);
+            new SceneObject("Q").AddComponent<Recorder>();
+            new SceneObject("E").AddComponent<EarlyRecorder>();
         });
 
-        Assert.Equal(["P:Reset", "C:Reset", "H:Reset", "P:Create", "P:Enable", "C:Create", "C:Enable"], log.Take());
+        Assert.Equal(
+            [
+                "P:Reset", "C:Reset", "H:Reset", "Q:Reset", "E:Reset",
+                "C:Create", "C:Enable", "E:Create", "E:Enable", "P:Create", "P:Enable", "Q:Create", "Q:Enable",
+            ],
+            log.Take());
 
         host.Frame();
-        Assert.Equal(["C:Start", "P:Start"], log.Take());
+        Assert.Equal(["C:Start", "E:Start", "P:Start", "Q:Start"], log.Take());
     }
 
     [Fact]
@@ -184,6 +191,26 @@ public class LifecycleTests
         Assert.Equal([typeof(Transform), typeof(Single), typeof(Recorder), typeof(NeedsRecorder)], obj.Components.Select(c => c.GetType()));
         SceneObject.DestroyImmediate(obj.GetComponent<Recorder>()!);
         Assert.True(needs.Exists);
+    }
+
+    [Fact]
+    public void GetComponentsInChildren_ListsTheObjectsOwnFirst_ThenEachChildDepthFirst_InactiveOnlyWhenAsked()
+    {
+        TestGame.Boot(TestGame.Empty);
+        var root = new SceneObject("Root");
+        var first = new SceneObject("First", root.Transform);
+        var grandchild = new SceneObject("Grandchild", first.Transform);
+        var hidden = new SceneObject("Hidden", root.Transform);
+        hidden.SetActive(false);
+        Recorder[] expected =
+        [
+            root.AddComponent<Recorder>(), root.AddComponent<Recorder>(),
+            first.AddComponent<Recorder>(), grandchild.AddComponent<Recorder>(),
+            hidden.AddComponent<Recorder>(),
+        ];
+
+        Assert.Equal(expected[..4], root.GetComponentsInChildren<Recorder>());
+        Assert.Equal(expected, root.GetComponentsInChildren<Recorder>(includeInactive: true));
     }
 
     [Fact]

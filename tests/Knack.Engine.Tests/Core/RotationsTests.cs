@@ -11,14 +11,17 @@ public class RotationsTests
     [InlineData(10f, 200f, 350f)]
     [InlineData(80f, 10f, 5f)]
     [InlineData(300f, 90f, 180f)]
+    [InlineData(-1e-6f, -1e-6f, -1e-6f)] // a hair below 0 would wrap to exactly 360 in single precision
     public void Euler_RoundTrip_ReadsBackTheSameRotationInRange(float x, float y, float z)
     {
         var q = Rotations.FromEuler(x, y, z);
         var back = Rotations.ToEuler(q);
 
-        Assert.InRange(back.X, 0f, 360f - float.Epsilon);
-        Assert.InRange(back.Y, 0f, 360f - float.Epsilon);
-        Assert.InRange(back.Z, 0f, 360f - float.Epsilon);
+        foreach (float angle in new[] { back.X, back.Y, back.Z })
+        {
+            Assert.True(angle >= 0f && angle < 360f, $"read back {back}: each angle must be in [0, 360)");
+        }
+
         Assert.True(Rotations.Angle(q, Rotations.FromEuler(back)) < 0.05f, $"read back {back}");
     }
 

@@ -6,17 +6,21 @@ namespace Knack.Engine.Tests.Core;
 
 public class SequenceTests
 {
-    [Fact]
-    public void HalfSecondWait_ResumesAfterThirtyFramesOfOneSixtieth()
+    [Theory]
+    [InlineData(1.0 / 60.0, 30)]
+    [InlineData(1.0 / 30.0, 15)]
+    [InlineData(0.02, 25)] // 25 frames of 0.02 s add up to a hair under 0.5 s: the wait tolerance takes it
+    [InlineData(0.1, 5)]
+    public void HalfSecondWait_ResumesInTheFrameThatReachesHalfASecond(double frame, int frames)
     {
         var (host, runner) = BootRunner();
         var steps = new List<string>();
         runner.StartSequence(Steps(steps, "a", 0.5, "b"));
         Assert.Equal(["a"], steps);
 
-        host.Frames(29);
+        host.Frames(frames - 1, frame);
         Assert.Equal(["a"], steps);
-        host.Frame();
+        host.Frame(frame);
         Assert.Equal(["a", "b"], steps);
     }
 
@@ -34,9 +38,11 @@ public class SequenceTests
 
     [Theory]
     [InlineData("deactivate", false)]
-    [InlineData("destroy", false)]
+    [InlineData("deactivate, then activate again", false)]
+    [InlineData("destroy the object", false)]
+    [InlineData("destroy the behaviour", false)]
     [InlineData("disable", true)]
-    public void Sequence_StopsWithItsObject_ButNotWhenOnlyTheBehaviourIsDisabled(string action, bool resumes)
+    public void Sequence_StopsWithItsObjectOrBehaviour_ButNotWhenTheBehaviourIsOnlyDisabled(string action, bool resumes)
     {
         var (host, runner) = BootRunner();
         var steps = new List<string>();
@@ -47,8 +53,16 @@ public class SequenceTests
             case "deactivate":
                 runner.SceneObject.SetActive(false);
                 break;
-            case "destroy":
+            case "deactivate, then activate again":
+                runner.SceneObject.SetActive(false);
+                host.Frame();
+                runner.SceneObject.SetActive(true);
+                break;
+            case "destroy the object":
                 SceneObject.Destroy(runner.SceneObject);
+                break;
+            case "destroy the behaviour":
+                SceneObject.Destroy(runner);
                 break;
             default:
                 runner.Enabled = false;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
+using Knack.Engine.Rendering;
 using static Knack.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Knack.Engine.Tests.Physics;
@@ -142,6 +145,44 @@ public class ContactTests
         Assert.Equal(["Zone enter Crate", "Crate enter Zone", "Zone exit Crate", "Crate exit Zone"], log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BodyMovedInOneStepFromATriggerOntoABox_HearsTheTriggerExitBeforeTheCollision(bool twoD)
+    {
+        var log = new List<string>();
+        SceneObject crate = null!;
+        var host = Boot(_ =>
+        {
+            if (twoD)
+            {
+                Box2D("Zone", new Vector2(-2f, 0f), Vector2.One, trigger: true);
+                Box2D("Wall", new Vector2(2f, 0f), Vector2.One);
+                crate = Box2D("Crate", new Vector2(-2f, 0f), new Vector2(0.5f), dynamic: true);
+                crate.GetComponent<Knack.Engine.Physics2D.RigidBody2D>()!.UseGravity = false;
+            }
+            else
+            {
+                Box("Zone", new Vector3(-2f, 0f, 0f), Vector3.One, trigger: true);
+                Box("Wall", new Vector3(2f, 0f, 0f), Vector3.One);
+                crate = Box("Crate", new Vector3(-2f, 0f, 0f), new Vector3(0.5f), dynamic: true);
+                crate.GetComponent<RigidBody>()!.UseGravity = false;
+            }
+
+            crate.AddComponent<CallbackRecorder>().Log = log;
+        });
+        string kind = twoD ? "2D" : string.Empty;
+        Steps(host, 2);
+        Assert.Equal([$"Crate enter{kind} Zone"], log);
+        log.Clear();
+
+        // Into the wall's face by a few centimetres: the step that ends the overlap starts the contact.
+        crate.Transform.Position = new Vector3(1.3f, 0f, 0f);
+        Steps(host, 1);
+
+        Assert.Equal([$"Crate exit{kind} Zone", $"Crate collision{kind} Wall"], log);
+    }
+
     [Fact]
     public void TriggerDoesNotStopBodies()
     {
@@ -202,16 +243,30 @@ public class ContactTests
         Assert.Equal(["Zone enter Crate"], log);
     }
 
-    [Fact]
-    public void KinematicTriggerMovedByItsTransform_EntersAndLeavesStaticBox()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)] // the static box is a trigger too
+    [InlineData(true, true)]
+    public void KinematicTriggerMovedByItsTransform_EntersAndLeavesAStaticBox(bool twoD, bool staticTrigger)
     {
         var log = new List<string>();
         SceneObject hand = null!;
         var host = Boot(_ =>
         {
-            Box("Cup", new Vector3(3f, 0f, 0f), Vector3.One).AddComponent<CallbackRecorder>().Log = log;
-            hand = Box("Hand", Vector3.Zero, new Vector3(0.5f), dynamic: true, trigger: true);
-            hand.GetComponent<RigidBody>()!.IsKinematic = true;
+            if (twoD)
+            {
+                Box2D("Cup", new Vector2(3f, 0f), Vector2.One, trigger: staticTrigger).AddComponent<CallbackRecorder>().Log = log;
+                hand = Box2D("Hand", Vector2.Zero, new Vector2(0.5f), dynamic: true, trigger: true);
+                hand.GetComponent<Knack.Engine.Physics2D.RigidBody2D>()!.IsKinematic = true;
+            }
+            else
+            {
+                Box("Cup", new Vector3(3f, 0f, 0f), Vector3.One, trigger: staticTrigger).AddComponent<CallbackRecorder>().Log = log;
+                hand = Box("Hand", Vector3.Zero, new Vector3(0.5f), dynamic: true, trigger: true);
+                hand.GetComponent<RigidBody>()!.IsKinematic = true;
+            }
+
             hand.AddComponent<CallbackRecorder>().Log = log;
         });
 
@@ -221,7 +276,8 @@ public class ContactTests
             host.Frame(Step);
         }
 
-        Assert.Equal(["Cup enter Hand", "Hand enter Cup", "Cup exit Hand", "Hand exit Cup"], log);
+        string kind = twoD ? "2D" : string.Empty;
+        Assert.Equal([$"Cup enter{kind} Hand", $"Hand enter{kind} Cup", $"Cup exit{kind} Hand", $"Hand exit{kind} Cup"], log);
     }
 
     [Fact]
@@ -279,6 +335,31 @@ public class ContactTests
 
         Assert.True(cup.GetComponent<MeshCollider>()!.Convex);
         Assert.Equal(0f, cup.Position.Y, 0.03f);
+    }
+
+    [Fact]
+    public void ConvexHull_TakesEachDistinctPointOnce_AndKeepsTheShape()
+    {
+        var mesh = Meshes.Cup(0.3f, 0.4f, 0.8f, 0.03f, segments: 12);
+        var scale = new Vector3(1.5f, 2f, 1.5f);
+
+        var points = MeshCollider.HullPoints(mesh.Vertices, scale);
+
+        var distinct = new HashSet<Vector3>();
+        foreach (var v in mesh.Vertices)
+        {
+            distinct.Add(v * scale);
+        }
+
+        Assert.True(distinct.Count < mesh.Vertices.Length, "the fixture mesh repeats vertices");
+        Assert.Equal(distinct.Count, points.Length);
+        var all = Array.ConvertAll(mesh.Vertices, v => (JVector)(v * scale));
+        new PointCloudShape(all).CalculateMassInertia(out var inertiaAll, out var centerAll, out float massAll);
+        new PointCloudShape(points).CalculateMassInertia(out var inertia, out var center, out float mass);
+        Assert.Equal(massAll, mass, 1e-4f);
+        Assert.Equal((Vector3)centerAll, (Vector3)center, new Vector3Tolerance(1e-4f));
+        Assert.Equal(inertiaAll.M11, inertia.M11, 1e-4f);
+        Assert.Equal(inertiaAll.M22, inertia.M22, 1e-4f);
     }
 
     [Fact]

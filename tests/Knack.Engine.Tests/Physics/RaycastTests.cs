@@ -18,7 +18,7 @@ public class RaycastTests
             Box("Near", new Vector3(0f, 0f, 2f), Vector3.One);
         });
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
 
         Assert.Equal("Near", hit.SceneObject.Name);
         Assert.Equal(11.5f, hit.Distance, 1e-4f);
@@ -35,9 +35,9 @@ public class RaycastTests
             Box("Zone", new Vector3(0f, 0f, 3f), Vector3.One, trigger: true);
         });
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
         Assert.Equal("Zone", hit.SceneObject.Name);
-        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ, out _, 10f));
+        Assert.False(PhysicsQueries.Raycast(AlongZ, out _, 10f));
     }
 
     [Fact]
@@ -45,11 +45,11 @@ public class RaycastTests
     {
         SceneObject wall = null!;
         Boot(_ => wall = Box("Wall", new Vector3(0f, 5f, 0f), Vector3.One));
-        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ));
+        Assert.False(PhysicsQueries.Raycast(AlongZ));
 
         wall.Transform.Position = new Vector3(0f, 0f, 1f);
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
         Assert.Equal(0.5f, hit.Point.Z, 1e-4f);
     }
 
@@ -67,11 +67,11 @@ public class RaycastTests
             body.UseGravity = false;
             finger = Box("Finger", new Vector3(0f, 5f, 0f), Vector3.One, parent: hand.Transform);
         });
-        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ));
+        Assert.False(PhysicsQueries.Raycast(AlongZ));
 
         finger.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
         Assert.Equal("Finger", hit.SceneObject.Name);
         Assert.Equal(0.5f, hit.Point.Z, 1e-4f);
     }
@@ -81,12 +81,12 @@ public class RaycastTests
     {
         SceneObject wall = null!;
         Boot(_ => wall = Box("Wall", new Vector3(0f, 0f, 2f), Vector3.One));
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var before));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var before));
         Assert.Equal(1.5f, before.Point.Z, 1e-4f);
 
         wall.Transform.LocalScale = new Vector3(1f, 1f, 4f);
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(AlongZ, out var hit));
+        Assert.True(PhysicsQueries.Raycast(AlongZ, out var hit));
         Assert.Equal(0f, hit.Point.Z, 1e-4f);
     }
 
@@ -98,11 +98,20 @@ public class RaycastTests
 
         wall.GetComponent<BoxCollider>()!.Enabled = false;
 
-        Assert.False(Knack.Engine.Physics.Physics.Raycast(AlongZ));
+        Assert.False(PhysicsQueries.Raycast(AlongZ));
     }
 
-    [Fact]
-    public void PointerPressOnCollider_ReachesItsBehaviour_AndReleaseAfterADragElsewhereToo()
+    /// <summary>
+    /// Pointer scripts over a bottle at the middle of the window (C), with a glass beside it and a trigger
+    /// in front of it that the pointer passes through: "down P", "move P", "up [P]" change the pointer,
+    /// "frame" runs one.
+    /// </summary>
+    [Theory]
+    [InlineData("down C, frame, move D, frame, frame, up E, frame, frame", "Bottle down, Bottle drag, Bottle drag, Bottle up")] // released after a drag elsewhere
+    [InlineData("down C, up, frame", "Bottle down, Bottle up")] // pressed and released in one frame
+    [InlineData("down C, frame, frame, up C, down C, frame, frame, up C, frame", "Bottle down, Bottle drag, Bottle up, Bottle down, Bottle drag, Bottle up")] // released and pressed again in one frame
+    [InlineData("down E, frame, move C, frame, up, frame", "")] // pressed on empty space
+    public void PointerScript_ReachesThePressedCollidersBehaviour(string script, string expected)
     {
         var log = new List<string>();
         var host = Boot(_ =>
@@ -112,79 +121,37 @@ public class RaycastTests
             Box("Glass", new Vector3(3f, 0f, 0f), Vector3.One).AddComponent<CallbackRecorder>().Log = log;
             Box("Zone", new Vector3(0f, 0f, -5f), new Vector3(3f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
         });
-        var centre = new Vector2(640f, 360f);
-
-        host.PointerDown(centre);
-        host.Frame();
-        host.PointerMove(centre + new Vector2(300f, 200f));
-        host.Frame();
-        host.Frame();
-        host.PointerUp(new Vector2(5f, 5f));
-        host.Frame();
-        host.Frame();
-
-        Assert.Equal(["Bottle down", "Bottle drag", "Bottle drag", "Bottle up"], log);
-    }
-
-    [Fact]
-    public void PointerPressAndReleaseInOneFrame_SendsDownThenUp()
-    {
-        var log = new List<string>();
-        var host = Boot(_ =>
+        var points = new Dictionary<string, Vector2>
         {
-            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
-            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
-        });
+            ["C"] = new(640f, 360f),
+            ["D"] = new(940f, 560f),
+            ["E"] = new(5f, 5f),
+        };
 
-        host.PointerDown(new Vector2(640f, 360f));
-        host.PointerUp();
-        host.Frame();
-
-        Assert.Equal(["Bottle down", "Bottle up"], log);
-    }
-
-    [Fact]
-    public void PointerReleasedAndPressedAgainInOneFrame_EndsTheFirstPressBeforeTheSecond()
-    {
-        var log = new List<string>();
-        var host = Boot(_ =>
+        foreach (string step in script.Split(", "))
         {
-            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
-            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
-        });
-        var centre = new Vector2(640f, 360f);
+            string[] parts = step.Split(' ');
+            switch (parts[0])
+            {
+                case "down":
+                    host.PointerDown(points[parts[1]]);
+                    break;
+                case "move":
+                    host.PointerMove(points[parts[1]]);
+                    break;
+                case "up" when parts.Length > 1:
+                    host.PointerUp(points[parts[1]]);
+                    break;
+                case "up":
+                    host.PointerUp();
+                    break;
+                default:
+                    host.Frame();
+                    break;
+            }
+        }
 
-        host.PointerDown(centre);
-        host.Frame();
-        host.Frame();
-        host.PointerUp(centre);
-        host.PointerDown(centre);
-        host.Frame();
-        host.Frame();
-        host.PointerUp(centre);
-        host.Frame();
-
-        Assert.Equal(["Bottle down", "Bottle drag", "Bottle up", "Bottle down", "Bottle drag", "Bottle up"], log);
-    }
-
-    [Fact]
-    public void PointerPressOnEmptySpace_SendsNothing()
-    {
-        var log = new List<string>();
-        var host = Boot(_ =>
-        {
-            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
-            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
-        });
-
-        host.PointerDown(new Vector2(5f, 5f));
-        host.Frame();
-        host.PointerMove(new Vector2(640f, 360f));
-        host.Frame();
-        host.PointerUp();
-        host.Frame();
-
-        Assert.Empty(log);
+        Assert.Equal(expected.Length == 0 ? [] : expected.Split(", "), log);
     }
 
     [Fact]
@@ -201,13 +168,13 @@ public class RaycastTests
         });
         var down = new Ray(new Vector3(0.1f, 5f, 2.1f), -Vector3.UnitY);
 
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(down, out var hit));
+        Assert.True(PhysicsQueries.Raycast(down, out var hit));
         Assert.Equal("Cup", hit.SceneObject.Name);
         Assert.Equal("Bottle", hit.RigidBody!.Name);
         Assert.Equal(0f, hit.Point.Y, 1e-4f);
 
         bottle.Transform.Position = new Vector3(0f, 1f, 0f);
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(down, out hit));
+        Assert.True(PhysicsQueries.Raycast(down, out hit));
         Assert.Equal(1f, hit.Point.Y, 1e-4f);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
+using Knack.Engine.Physics2D;
 using static Knack.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Knack.Engine.Tests.Physics;
@@ -41,6 +42,8 @@ public class RigidBodyTests
         var before = body.Velocity;
         host.Frame(Step);
         Assert.Equal(before.X, body.Velocity.X, 1e-6f);
+        Assert.Equal(before.Y + (gravity ? G.Y * Step : 0f), body.Velocity.Y, 1e-5f);
+        Assert.Equal(0f, body.Velocity.Z);
     }
 
     [Theory]
@@ -178,6 +181,29 @@ public class RigidBodyTests
         Assert.False(body.IsSleeping);
     }
 
+    [Fact]
+    public void SleepingBody_ReadsAtRest_AndStaysWhereItSleeps()
+    {
+        RigidBody body = null!;
+        RigidBody2D body2D = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            body = Box("Crate", new Vector3(0f, 1f, 0f), Vector3.One, dynamic: true).GetComponent<RigidBody>()!;
+            Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+            body2D = Box2D("Puck", new Vector2(0f, 1f), Vector2.One, dynamic: true).GetComponent<RigidBody2D>()!;
+        });
+
+        Steps(host, 200);
+        Assert.True(body.IsSleeping && body2D.IsSleeping, "both boxes fell asleep");
+        var pose = (body.Position, body.Rotation);
+        Steps(host, 400);
+
+        Assert.Equal((Vector3.Zero, Vector3.Zero), (body.Velocity, body.AngularVelocity));
+        Assert.Equal((Vector2.Zero, 0f), (body2D.Velocity, body2D.AngularVelocity));
+        Assert.Equal(pose, (body.Position, body.Rotation));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -293,7 +319,7 @@ public class RigidBodyTests
 
         Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidBody);
         Assert.Equal(2, Module(host).DefaultWorld.BodyCount);
-        Assert.True(Knack.Engine.Physics.Physics.Raycast(new Ray(new Vector3(0f, 5f, -10f), Vector3.UnitZ), out var hit));
+        Assert.True(PhysicsQueries.Raycast(new Ray(new Vector3(0f, 5f, -10f), Vector3.UnitZ), out var hit));
         Assert.Null(hit.RigidBody);
     }
 }

@@ -137,6 +137,53 @@ public class WorldTests
     }
 
     [Fact]
+    public void TwinPiles_BuiltAtDifferentTimes_TumbleAlikeToTheLastBit()
+    {
+        static Scene BuildPile(string name)
+        {
+            var scene = SceneManager.CreateScene(name, ScenePhysicsMode.Physics3D);
+            SceneManager.MoveObjectToScene(Floor(), scene);
+            for (int i = 0; i < 24; i++)
+            {
+                var crate = Box($"Crate {i}", new Vector3(0.3f * (i % 3), 0.6f + (0.9f * i), 0.25f * (i % 4)), new Vector3(0.8f), dynamic: true);
+                crate.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f * i, 0.3f * i, 0.11f * i);
+                SceneManager.MoveObjectToScene(crate, scene);
+            }
+
+            return scene;
+        }
+
+        Boot(_ => { });
+        var first = BuildPile("First");
+        for (int i = 0; i < 50; i++)
+        {
+            first.Simulate(Step);
+        }
+
+        // Built later, after other bodies came and went: other ids and memory, the same pile.
+        var spare = BuildPile("Spare");
+        SceneManager.UnloadScene(spare);
+        var second = BuildPile("Second");
+        for (int i = 0; i < 50; i++)
+        {
+            second.Simulate(Step);
+        }
+
+        for (int i = 0; i < 300; i++)
+        {
+            first.Simulate(Step);
+            second.Simulate(Step);
+        }
+
+        for (int i = 0; i < first.RootObjects.Count; i++)
+        {
+            var a = first.RootObjects[i].Transform;
+            var b = second.RootObjects[i].Transform;
+            Assert.True((a.Position, a.Rotation) == (b.Position, b.Rotation), $"{a.SceneObject.Name}: {a.Position} against {b.Position}");
+        }
+    }
+
+    [Fact]
     public void Instantiate_CopiesBodyAndColliderSettings_AndDestroyLeavesNoBodyBehind()
     {
         SceneObject template = null!;

@@ -8,13 +8,15 @@ namespace Knack.Engine.Tests.Rendering;
 public class ParticleEffectTests
 {
     [Fact]
-    public void Activation_BurstsAtOnce_ThenEmitsAtItsRateForItsDuration()
+    public void Activation_BurstsInTheNextUpdate_ThenEmitsAtItsRateForItsDuration()
     {
         var (host, confetti) = Boot(seed: 1);
         Assert.Equal(0, confetti.ParticleCount);
         confetti.EmitDuration = 1.5f;
 
         confetti.SceneObject.SetActive(true);
+        Assert.Equal(0, confetti.ParticleCount);
+        host.Frame(0.0);
         Assert.Equal(60, confetti.ParticleCount);
 
         host.RunFor(1.0);
@@ -42,6 +44,7 @@ public class ParticleEffectTests
     {
         var (host, confetti) = Boot(seed: 2);
         confetti.SceneObject.SetActive(true);
+        host.Frame(0.0);
         var start = confetti.Particles[0];
 
         host.RunFor(1.0);
@@ -49,6 +52,7 @@ public class ParticleEffectTests
         var later = FindByLifetime(confetti, start.Lifetime);
         Assert.True(later.Position.Y < start.Position.Y + 3f);
         Assert.True(later.Velocity.Y < 0f, "a particle a second old is falling");
+        Assert.True(later.Velocity.Y < start.Velocity.Y - 1f, $"gravity pulled the particle from {start.Velocity} to only {later.Velocity}");
         Assert.True(Rotations.Angle(start.Rotation, later.Rotation) > 1f);
         Assert.Contains(later.Color with { W = 1f }, confetti.ColorChoices);
     }
@@ -62,6 +66,8 @@ public class ParticleEffectTests
         slow.SceneObject.SetActive(true);
         fastHost.Runtime.MakeCurrent();
         fast.SceneObject.SetActive(true);
+        slowHost.Frame(0.0);
+        fastHost.Frame(0.0);
         float[] burst = [.. slow.Particles.ToArray().Select(p => p.Lifetime)];
 
         slowHost.RunFor(1.0, 1.0 / 20.0);
@@ -88,6 +94,7 @@ public class ParticleEffectTests
         confetti.SceneObject.SetActive(false);
         Assert.Equal(0, confetti.ParticleCount);
         confetti.SceneObject.SetActive(true);
+        host.Frame(0.0);
         Assert.Equal(60, confetti.ParticleCount);
     }
 

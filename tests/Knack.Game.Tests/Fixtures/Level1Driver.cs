@@ -63,22 +63,18 @@ internal sealed class Level1Driver
     /// <summary>Runs frames until the game time reaches <paramref name="time"/> (within the wait tolerance).</summary>
     public void RunTo(double time, Action? afterEachFrame = null)
     {
-        while (Host.GameTime < time - 1e-6)
+        FrameLoop.UntilTime(() => Host.GameTime, time, () =>
         {
             Frame();
             afterEachFrame?.Invoke();
-        }
+        });
     }
 
     /// <summary>Runs until the next frame's swing lands the needle at about the centre, then presses in it.</summary>
     public void PressWithNeedleCentred()
     {
         var gauge = Manager.gauge;
-        for (int frames = 0; gauge.timeM + ((float)FrameSeconds * gauge.doneTime) < 0.5f - 1e-3f; frames++)
-        {
-            Assert.True(frames < 1000, "the needle never reached the centre");
-            Frame();
-        }
+        FrameLoop.Until(() => gauge.timeM + ((float)FrameSeconds * gauge.doneTime) >= 0.5f - 1e-3f, Frame, "the needle to reach the centre", limit: 1000);
 
         PressFrame();
         Assert.InRange(gauge.ArrowAngle, -1f, 1f);

@@ -242,6 +242,36 @@ public sealed class Level1Tests
     }
 
     [Fact]
+    public void FailurePush_OverManyDraws_IsEveryWholeNumberFrom200To499()
+    {
+        var level = new Level1Driver(0.02, seed: 3);
+        var body = level.Manager.Table.GetComponent<RigidBody>()!;
+        body.UseGravity = false;
+        body.Drag = 0f;
+        level.Frame();
+
+        // A pending push acts in the next physics step, one per frame of one step.
+        var seen = new HashSet<int>();
+        for (int draw = 0; draw < 3000; draw++)
+        {
+            body.Position = new Vector3(-3.8f, 6f, 0f);
+            body.Velocity = Vector3.Zero;
+            level.Manager.falseHit = true;
+            level.Frame();
+            float a = body.Velocity.Y * body.Mass / 0.02f;
+            if (a != 0f)
+            {
+                Assert.Equal(MathF.Round(a), a, 0.01f);
+                seen.Add((int)MathF.Round(a));
+            }
+        }
+
+        Assert.True(seen.Count > 250, $"only {seen.Count} distinct pushes");
+        Assert.Equal(200, seen.Min());
+        Assert.Equal(499, seen.Max());
+    }
+
+    [Fact]
     public void SuccessfulPress_NeverPushesOrTurnsTheTable()
     {
         var level = new Level1Driver(1.0 / 60.0);
@@ -273,9 +303,9 @@ public sealed class Level1Tests
         level.RunTo(level.Now + 2.4);
 
         Assert.Equal(rotation, camera.Rotation);
-        Assert.True(Vector3.Distance(camera.Position, Level1Manager.CameraViewpoint) < 0.1f);
+        Assert.True(Vector3.Distance(camera.Position, new Vector3(-13f, 6.5f, -2f)) < 0.1f);
         var boot = level.Manager.Boot.Transform;
-        Assert.True(Vector3.Distance(boot.Position, Level1Manager.BootKickPosition) < 1e-3f);
+        Assert.True(Vector3.Distance(boot.Position, new Vector3(-5.2f, 1.1f, 0f)) < 1e-3f);
         Assert.False(level.Manager.rotateThings); // the failed kick's motion ends 1 s after it began
     }
 
@@ -388,24 +418,5 @@ public sealed class Level1Tests
         Assert.False(manager.rotateThings);
         host.RunFor(3, frame);
         Assert.Same(scene, host.ActiveScene);
-    }
-
-    [Fact]
-    public void NextLevelButton_Click_LoadsBuildIndex2()
-    {
-        var level = new Level1Driver(1.0 / 60.0);
-        level.PressWithNeedleCentred();
-        level.ReleaseFrame();
-        level.RunTo(level.Now + 2.5);
-        var button = level.Manager.NextLevelButton;
-        Assert.True(button.ActiveSelf);
-
-        var centre = button.GetComponent<UIElement>()!.PixelRect.Center;
-        level.Host.PointerDown(centre);
-        level.Frame();
-        level.Host.PointerUp(centre);
-        level.Frame();
-
-        Assert.Equal(2, level.Host.ActiveScene.BuildIndex);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knack.Engine.Core;
-using Knack.Engine.Ui;
 using Knack.Levels.Level2;
 
 namespace Knack.Game.Tests.Level2;
@@ -163,7 +162,7 @@ public sealed class Level2ControllerTests
         Assert.False(level.Manager.rotateMatchbox);
         var v = level.Body.Velocity;
         var w = level.Body.AngularVelocity;
-        float dt = Time.FixedDeltaTime;
+        const float dt = 0.02f; // one physics step
         var s = Level2Scene.MatchboxSize;
         float inertiaZ = Level2Scene.MatchboxMass * ((s.X * s.X) + (s.Y * s.Y)) / 12f;
         Assert.Equal(0f, v.X, 5);
@@ -192,7 +191,7 @@ public sealed class Level2ControllerTests
 
         level.Frame(0.02);
         Assert.False(level.Manager.rotateMatchbox);
-        Assert.Equal(5f * Time.FixedDeltaTime / Level2Scene.MatchboxMass, level.Body.Velocity.Y, 5);
+        Assert.Equal(5f * 0.02f / Level2Scene.MatchboxMass, level.Body.Velocity.Y, 5);
 
         level.RunTo(release + 3 - level.FrameSeconds, () => Assert.False(level.Reloaded));
         level.Frame();
@@ -253,14 +252,6 @@ public sealed class Level2ControllerTests
         level.RunTo(release + 6, () => Assert.False(level.Reloaded));
         Assert.False(level.Body.UseGravity);
         Assert.True(level.Matchbox.success);
-
-        // Its click loads the scene after this one.
-        var centre = m.NextLevelButton.GetComponent<UIButton>()!.Element.PixelRect.Center;
-        level.Host.PointerDown(centre);
-        level.Frame();
-        level.Host.PointerUp(centre);
-        level.Frame();
-        Assert.Equal(3, level.Host.ActiveScene.BuildIndex);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Physics;
 using Knack.Engine.Ui;
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level2;
 using Knack.Shell;
 
@@ -90,11 +91,11 @@ internal sealed class Level2Driver
     /// <summary>Runs frames until the game time reaches <paramref name="time"/> (within the wait tolerance).</summary>
     public void RunTo(double time, Action? afterEachFrame = null)
     {
-        while (Host.GameTime < time - 1e-6)
+        FrameLoop.UntilTime(() => Host.GameTime, time, () =>
         {
             Frame();
             afterEachFrame?.Invoke();
-        }
+        });
     }
 
     /// <summary>

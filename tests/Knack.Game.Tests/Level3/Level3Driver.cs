@@ -3,6 +3,7 @@ using Knack.Engine.Animation;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Physics;
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level3;
 using Knack.Shell;
 
@@ -18,6 +19,12 @@ internal sealed class Level3Driver
     public static readonly Vector2 TapPoint = new(200f, 500f);
 
     public const int SceneIndex = 3;
+
+    /// <summary>The "animInt" value of a hand at rest.</summary>
+    public const int RestAnimation = 0;
+
+    /// <summary>The "animInt" value of a successful flip.</summary>
+    public const int SuccessAnimation = 4;
 
     public Level3Driver(double frame = 1.0 / 60.0, int seed = 1)
     {
@@ -53,10 +60,7 @@ internal sealed class Level3Driver
     /// <summary>Runs frames until <paramref name="time"/> seconds after the level's first frame (within the wait tolerance).</summary>
     public void RunTo(double time)
     {
-        while (Now < time - 1e-6)
-        {
-            Frame();
-        }
+        FrameLoop.UntilTime(() => Now, time, Frame);
     }
 
     /// <summary>A press seen by the next frame, then the release in the frame after.</summary>
@@ -71,10 +75,7 @@ internal sealed class Level3Driver
     public void TapWithNeedleCentred()
     {
         Assert.True(Gauge.isArrowMoving, "The gauge must be running to aim at its centre.");
-        while (MathF.Abs(NextAngle()) >= 10f)
-        {
-            Frame();
-        }
+        FrameLoop.Until(() => MathF.Abs(NextAngle()) < 10f, Frame, "the needle to come near the centre", limit: 1000);
 
         Tap();
     }
@@ -82,10 +83,7 @@ internal sealed class Level3Driver
     /// <summary>Runs until the next frame's swing lands the needle far from the centre, then taps.</summary>
     public void TapWithNeedleOff()
     {
-        while (MathF.Abs(NextAngle()) < 40f)
-        {
-            Frame();
-        }
+        FrameLoop.Until(() => MathF.Abs(NextAngle()) >= 40f, Frame, "the needle to swing far from the centre", limit: 1000);
 
         Tap();
     }
@@ -98,7 +96,7 @@ internal sealed class Level3Driver
     }
 
     public static int AnimInt(SceneObject flippingHand) =>
-        flippingHand.GetComponent<Animator>()!.GetInteger(Level3Manager.AnimationParameter);
+        flippingHand.GetComponent<Animator>()!.GetInteger("animInt");
 
     public static RigidBody BottleBody(SceneObject flippingHand) =>
         flippingHand.Transform.GetChild(0).SceneObject.GetComponent<RigidBody>()!;

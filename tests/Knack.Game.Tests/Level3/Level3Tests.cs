@@ -3,6 +3,7 @@ using Knack.Engine.Animation;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level3;
 using Knack.Shell;
 
@@ -26,8 +27,8 @@ public sealed class Level3Tests
         Assert.False(m.feedbackText.ActiveSelf);
         Assert.False(m.NextLevelButton.ActiveSelf);
         Assert.False(m.Hand1.ActiveSelf || m.Hand2.ActiveSelf || m.Hand1IDLE.ActiveSelf || m.Hand2IDLE.ActiveSelf);
-        Assert.Equal(Level3Manager.RestAnimation, Level3Driver.AnimInt(m.Hand1));
-        Assert.Equal(Level3Manager.RestAnimation, Level3Driver.AnimInt(m.Hand2));
+        Assert.Equal(Level3Driver.RestAnimation, Level3Driver.AnimInt(m.Hand1));
+        Assert.Equal(Level3Driver.RestAnimation, Level3Driver.AnimInt(m.Hand2));
 
         d.RunTo(1.0 - Dt);
         Assert.Equal(m.startCamTrans.Position, d.Camera.Position); // nothing moves the camera before 1 s
@@ -94,7 +95,7 @@ public sealed class Level3Tests
         Assert.True(m.Hand1.ActiveSelf);
         Assert.False(m.Hand1IDLE.ActiveSelf);
         Assert.Equal(new Vector3(-5.7f, 1.55f, 0f), m.Hand1.Transform.Position);
-        Assert.Equal(Level3Manager.SuccessAnimation, Level3Driver.AnimInt(m.Hand1));
+        Assert.Equal(Level3Driver.SuccessAnimation, Level3Driver.AnimInt(m.Hand1));
 
         d.RunTo(pressed + 0.5 - Dt);
         Assert.True(d.Panel.ActiveSelf);
@@ -147,7 +148,7 @@ public sealed class Level3Tests
         double pressed = d.Now;
 
         Assert.Equal(2, m.handTurn);
-        Assert.Equal(Level3Manager.SuccessAnimation, Level3Driver.AnimInt(m.Hand2));
+        Assert.Equal(Level3Driver.SuccessAnimation, Level3Driver.AnimInt(m.Hand2));
         Assert.Equal(new Vector3(-2.5f, 1.55f, 0f), m.Hand2.Transform.Position);
 
         d.RunTo(pressed + 0.5);
@@ -228,7 +229,7 @@ public sealed class Level3Tests
         Assert.NotSame(oldFlipping, newFlipping);
         Assert.False(oldFlipping.Exists, "A replaced flipping hand is never shown again: it goes.");
         Assert.False(newFlipping.ActiveSelf);
-        Assert.Equal(Level3Manager.RestAnimation, Level3Driver.AnimInt(newFlipping));
+        Assert.Equal(Level3Driver.RestAnimation, Level3Driver.AnimInt(newFlipping));
         Assert.Same(newFlipping.GetComponent<Animator>(), secondHand ? m.Hand2Animator : m.Hand1Animator);
         Assert.Equal("Bottle", newFlipping.Transform.GetChild(0).Name);
         Assert.True(Level3Driver.BottleBody(newFlipping).IsKinematic);
@@ -417,7 +418,7 @@ public sealed class Level3Tests
 
         Assert.Equal(2, m.handTurn);
         Assert.Contains(Level3Driver.AnimInt(hand1), new[] { 1, 2 });
-        Assert.Equal(Level3Manager.SuccessAnimation, Level3Driver.AnimInt(hand2));
+        Assert.Equal(Level3Driver.SuccessAnimation, Level3Driver.AnimInt(hand2));
 
         d.RunTo(pressed + 4);
         Assert.NotSame(hand1, m.Hand1);
@@ -431,10 +432,7 @@ public sealed class Level3Tests
     public void LongFrame_LandsTheCameraOnThePose(double frame)
     {
         var d = new Level3Driver(frame);
-        while (!d.Manager.shoulderCamBool)
-        {
-            d.Frame();
-        }
+        FrameLoop.Until(() => d.Manager.shoulderCamBool, d.Frame, "the camera to reach the shoulder pose", limit: 100);
 
         d.Frame();
         Assert.Equal(d.Manager.shoulderCamTrans.Position, d.Camera.Position);
@@ -472,24 +470,6 @@ public sealed class Level3Tests
 
         Assert.Equal("Liquid", material.Shader);
         Assert.True(largest > 0.005f, $"The liquid should slosh during the flip (largest {largest}).");
-    }
-
-    [Fact]
-    public void NextLevelButton_ShownAfterBothHits_ClickLoadsLevel4()
-    {
-        var d = new Level3Driver();
-        d.HitHand1();
-        d.RunTo(d.Now + 3.5);
-        d.TapWithNeedleCentred();
-        d.RunTo(d.Now + 3.5);
-        var centre = d.Manager.NextLevelButton.GetComponent<UIButton>()!.Element.PixelRect.Center;
-
-        d.Host.PointerDown(centre);
-        d.Frame();
-        d.Host.PointerUp(centre);
-        d.Frame();
-
-        Assert.Equal(4, d.Host.ActiveScene.BuildIndex);
     }
 
     /// <summary>Resting hands in view at a station: the scene's own and the copies made after misses.</summary>

@@ -1,3 +1,4 @@
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level4;
 
 namespace Knack.Game.Tests.Level4;
@@ -15,18 +16,18 @@ public sealed class BannerTests
         var banner = f.Manager.feedbackText;
         double released = f.Place("Cup1.1_GHOST");
         double? shown = null;
-        while (f.Hand.ActiveSelf)
+        FrameLoop.Until(() => !f.Hand.ActiveSelf, () =>
         {
             f.Host.Frame(frame);
             if (banner.ActiveSelf && shown is null)
             {
                 shown = f.Time;
             }
-        }
+        }, "the placed hand to hide", limit: 1000);
 
         Assert.NotNull(shown);
-        Assert.InRange(shown.Value - released, HandMovement.PlacingSeconds - 1e-6, HandMovement.PlacingSeconds + frame + 1e-6);
-        Assert.Equal(shown.Value + HandMovement.ParkedSeconds, f.Time, 5);
+        Assert.InRange(shown.Value - released, Level4Fixture.PlacingSeconds - 1e-6, Level4Fixture.PlacingSeconds + frame + 1e-6);
+        Assert.Equal(shown.Value + Level4Fixture.ParkedSeconds, f.Time, 5);
         Assert.False(banner.ActiveSelf);
         Assert.Equal(1, Level4Manager.CupCounter);
     }
@@ -37,11 +38,11 @@ public sealed class BannerTests
         var f = new Level4Fixture();
         var banner = f.Manager.feedbackText;
         double released = f.Place("Cup1.1_GHOST");
-        f.RunUntil(released + HandMovement.PlacingSeconds + 0.3);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + 0.3);
         Assert.True(banner.ActiveSelf);
 
         f.Hand.SetActive(false);
-        f.RunUntil(released + HandMovement.PlacingSeconds + 1 - Level4Fixture.Frame);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + 1 - Level4Fixture.Frame);
         Assert.True(banner.ActiveSelf);
         f.Host.Frame(Level4Fixture.Frame);
         Assert.False(banner.ActiveSelf);

@@ -3,6 +3,7 @@ using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level4;
 using Knack.Shell;
 
@@ -19,7 +20,22 @@ internal sealed class Level4Fixture
 
     public const double Frame = 1.0 / 60.0;
 
+    /// <summary>From a press to the draggable hand holding its cup.</summary>
+    public const double PickupSeconds = 1.0;
+
+    /// <summary>From a release on a green ghost to the success banner and the placed-cup look.</summary>
+    public const double PlacingSeconds = 0.6;
+
+    /// <summary>The parked hand's wait, from the banner to the hand hiding.</summary>
+    public const double ParkedSeconds = 1.0;
+
+    /// <summary>From the start of a collapse to the level's reload.</summary>
+    public const double CollapseSeconds = 5.0;
+
     public static readonly Vector3 HandStart = new(-3f, 2.6f, 0f);
+
+    /// <summary>Where a hand that has placed its cup waits.</summary>
+    public static readonly Vector3 ParkPosition = new(-3f, 3f, -3f);
 
     /// <summary>A screen point over nothing the pointer can grab.</summary>
     public static readonly Vector2 EmptySky = new(640f, 690f);
@@ -88,7 +104,7 @@ internal sealed class Level4Fixture
     public void TakeCup()
     {
         Tap();
-        Host.RunFor(CupPickup.PickupSeconds, Frame);
+        Host.RunFor(PickupSeconds, Frame);
     }
 
     /// <summary>Presses on the hand where it is shown, then drags it over the given world points.</summary>
@@ -146,10 +162,7 @@ internal sealed class Level4Fixture
     /// <summary>Runs frames until the game time reaches <paramref name="time"/> (within the wait tolerance).</summary>
     public void RunUntil(double time)
     {
-        while (Time < time - 1e-5)
-        {
-            Host.Frame(Frame);
-        }
+        FrameLoop.UntilTime(() => Time, time, () => Host.Frame(Frame), tolerance: 1e-5);
     }
 
     public bool Collapsing => Manager.cupTowerGhost[0].GetComponent<RigidBody>()!.IsKinematic == false;

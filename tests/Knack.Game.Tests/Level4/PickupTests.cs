@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Game.Tests.Fixtures;
 using Knack.Levels.Level4;
 
 namespace Knack.Game.Tests.Level4;
@@ -13,7 +14,7 @@ public sealed class PickupTests
         f.Tap();
         f.Host.RunFor(0.3, Level4Fixture.Frame);
         f.Tap();
-        f.Host.RunFor(CupPickup.PickupSeconds, Level4Fixture.Frame);
+        f.Host.RunFor(Level4Fixture.PickupSeconds, Level4Fixture.Frame);
         Assert.Equal(2, f.Pickup.cupNumber);
         Assert.False(cups[0].ActiveSelf);
         Assert.True(cups[1].ActiveSelf);
@@ -22,7 +23,7 @@ public sealed class PickupTests
 
         f.GrabAndDragOnto(f.Ghost("Cup1.1_GHOST"));
         double released = f.Release();
-        f.RunUntil(released + HandMovement.PlacingSeconds + 0.1);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + 0.1);
         f.Tap();
         Assert.False(cups[2].ActiveSelf);
         Assert.True(cups[1].ActiveSelf);
@@ -35,20 +36,17 @@ public sealed class PickupTests
         f.Tap();
         f.RunUntil(f.Time + 0.9);
         f.Tap();
-        while (!f.Hand.ActiveSelf)
-        {
-            f.Host.Frame(Level4Fixture.Frame);
-        }
+        FrameLoop.Until(() => f.Hand.ActiveSelf, () => f.Host.Frame(Level4Fixture.Frame), "the hand to come out with the second cup", limit: 600);
 
         // A quick placement: the second pick-up ends while the hand waits parked.
         f.GrabAndDrag();
         f.DragTo(f.Ghost("Cup1.1_GHOST").Transform.Position, steps: 3);
         Assert.True(f.Movement.green);
         double released = f.Release();
-        f.RunUntil(released + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds - Level4Fixture.Frame);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + Level4Fixture.ParkedSeconds - Level4Fixture.Frame);
         Assert.Equal(2, f.Pickup.cupNumber);
         Assert.False(f.Pickup.HandPickup.ActiveSelf);
-        Assert.Equal(HandMovement.ParkPosition, f.Hand.Transform.Position);
+        Assert.Equal(Level4Fixture.ParkPosition, f.Hand.Transform.Position);
 
         f.Host.Frame(Level4Fixture.Frame);
         Assert.Equal(1, Level4Manager.CupCounter);
@@ -67,7 +65,7 @@ public sealed class PickupTests
         f.Pickup.cupNumber = cups.Length;
         f.Tap();
         Assert.True(f.Pickup.HandPickup.ActiveSelf);
-        f.Host.RunFor(CupPickup.PickupSeconds, Level4Fixture.Frame);
+        f.Host.RunFor(Level4Fixture.PickupSeconds, Level4Fixture.Frame);
         Assert.True(f.Hand.ActiveSelf);
         Assert.Equal(Level4Fixture.HandStart, f.Hand.Transform.Position);
         Assert.Equal(cups.Length + 1, f.Pickup.cupNumber);
@@ -92,7 +90,7 @@ public sealed class PickupTests
         f.Host.RunFor(0.3, Level4Fixture.Frame);
         Assert.True(force.startMovement);
         Assert.True(body.UseGravity);
-        Assert.True(force.Transform.Position.Y < resting.Y - 0.2f);
+        Assert.True(force.Transform.Position.Y < resting.Y - 0.2f, $"dropped {resting.Y - force.Transform.Position.Y} spin {body.AngularVelocity.Length()}");
         Assert.True(body.AngularVelocity.Length() > 1f);
     }
 }

@@ -19,7 +19,7 @@ public sealed class PlacementTests
         Assert.True(f.Pickup.HandPickup.ActiveSelf);
         Assert.False(m.Cups[0].ActiveSelf);
         Assert.False(f.Hand.ActiveSelf);
-        f.Host.RunFor(CupPickup.PickupSeconds, Level4Fixture.Frame);
+        f.Host.RunFor(Level4Fixture.PickupSeconds, Level4Fixture.Frame);
         Assert.False(f.Pickup.HandPickup.ActiveSelf);
         Assert.True(f.Hand.ActiveSelf);
         Assert.Equal(Level4Fixture.HandStart, f.Hand.Transform.Position);
@@ -42,7 +42,7 @@ public sealed class PlacementTests
         f.RunUntil(released + 0.3);
         Assert.True(rig.LocalPosition.Y < -0.05f, "the placing animation lowers the cup");
 
-        f.RunUntil(released + HandMovement.PlacingSeconds - Level4Fixture.Frame);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds - Level4Fixture.Frame);
         Assert.False(m.feedbackText.ActiveSelf);
         Assert.False(f.Pickup.Enabled);
         f.Host.Frame(Level4Fixture.Frame);
@@ -54,11 +54,11 @@ public sealed class PlacementTests
         Assert.Same(m.whiteCupMat, Level4Fixture.Slot(ghost, 1));
         Assert.False(ghost.GetComponent<BoxCollider>()!.Enabled);
         Assert.True(f.Pickup.Enabled);
-        Assert.Equal(HandMovement.ParkPosition, f.Hand.Transform.Position);
+        Assert.Equal(Level4Fixture.ParkPosition, f.Hand.Transform.Position);
         Assert.True(f.Hand.ActiveSelf);
         Assert.Equal(0, Level4Manager.CupCounter);
 
-        f.RunUntil(released + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds - Level4Fixture.Frame);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + Level4Fixture.ParkedSeconds - Level4Fixture.Frame);
         Assert.True(m.feedbackText.ActiveSelf);
         Assert.Equal(0, Level4Manager.CupCounter);
         f.Host.Frame(Level4Fixture.Frame);
@@ -114,6 +114,10 @@ public sealed class PlacementTests
         f.TakeCup();
         var first = f.Ghost("Cup2.1_GHOST");
         var second = f.Ghost("Cup2.2_GHOST");
+
+        // The scene keeps the hand's probe narrower than the gaps between ghosts; a hand wide enough
+        // to touch two neighbours at once shows the rule.
+        f.Hand.GetComponent<BoxCollider>()!.Size = new Vector3(0.3f, 0.2f, 0.6f);
         f.GrabAndDragOnto(first);
         Assert.True(f.Movement.green);
 
@@ -135,7 +139,7 @@ public sealed class PlacementTests
     {
         var f = new Level4Fixture();
         double released = f.Place("Cup2.1_GHOST");
-        f.RunUntil(released + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + Level4Fixture.ParkedSeconds);
         Assert.Equal(1, Level4Manager.CupCounter);
 
         // The placed cup's trigger was switched off under the hand, which raises no exit.
@@ -159,14 +163,14 @@ public sealed class PlacementTests
         f.Tap(f.GripOnScreen);
         Assert.Equal(placingAt, f.Hand.Transform.Position);
 
-        f.RunUntil(released + HandMovement.PlacingSeconds);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds);
         Assert.True(f.Manager.feedbackText.ActiveSelf);
 
         // A second placing of the same cup would show a second banner 0.6 s after the tap.
         f.Manager.feedbackText.SetActive(false);
-        f.RunUntil(released + 0.2 + HandMovement.PlacingSeconds + 0.1);
+        f.RunUntil(released + 0.2 + Level4Fixture.PlacingSeconds + 0.1);
         Assert.False(f.Manager.feedbackText.ActiveSelf);
-        f.RunUntil(released + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + Level4Fixture.ParkedSeconds);
         Assert.Equal(1, Level4Manager.CupCounter);
     }
 
@@ -185,8 +189,8 @@ public sealed class PlacementTests
         f.Host.Frames(3, Level4Fixture.Frame);
         Assert.Equal(placingAt, f.Hand.Transform.Position);
 
-        f.RunUntil(released + HandMovement.PlacingSeconds + 0.2);
-        Assert.Equal(HandMovement.ParkPosition, f.Hand.Transform.Position);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + 0.2);
+        Assert.Equal(Level4Fixture.ParkPosition, f.Hand.Transform.Position);
         f.Release();
         f.RunUntil(released + 3);
         Assert.Equal(1, Level4Manager.CupCounter);
@@ -205,14 +209,14 @@ public sealed class PlacementTests
         Assert.False(f.Manager.cup31);
 
         // Only the collapse's failure banner shows: the placing never reaches its banner.
-        f.RunUntil(released + HandMovement.PlacingSeconds + 0.1);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + 0.1);
         Assert.True(f.Manager.feedbackText.ActiveSelf);
         Assert.Contains(f.Manager.feedbackText.GetComponent<UIImage>()!.Sprite, f.Manager.feedbackFail);
 
-        f.RunUntil(released + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds + 0.1);
+        f.RunUntil(released + Level4Fixture.PlacingSeconds + Level4Fixture.ParkedSeconds + 0.1);
         Assert.False(f.Pickup.Enabled);
         Assert.True(ghost.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.Equal(0, Level4Manager.CupCounter);
-        Assert.NotEqual(HandMovement.ParkPosition, f.Hand.Transform.Position);
+        Assert.NotEqual(Level4Fixture.ParkPosition, f.Hand.Transform.Position);
     }
 }

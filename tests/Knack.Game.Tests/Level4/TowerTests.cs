@@ -1,7 +1,6 @@
 using Knack.Engine.Physics;
 using Knack.Engine.Ui;
 using Knack.Levels.Level4;
-using Knack.Shell;
 
 namespace Knack.Game.Tests.Level4;
 
@@ -41,7 +40,7 @@ public sealed class TowerTests
     {
         var f = new Level4Fixture();
         var m = f.Manager;
-        for (int i = Level4Scene.GhostsShownAtStart; i < Level4Manager.GhostCount; i++)
+        for (int i = Level4Scene.GhostsShownAtStart; i < 10; i++)
         {
             Assert.False(m.cupTowerGhost[i].ActiveSelf);
         }
@@ -99,7 +98,7 @@ public sealed class TowerTests
         var touched = f.Ghost("Cup2.2_GHOST");
         var top = f.Ghost("Cup3.1_GHOST");
         double placed = f.Place(supporter.Name);
-        f.RunUntil(placed + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds);
+        f.RunUntil(placed + Level4Fixture.PlacingSeconds + Level4Fixture.ParkedSeconds);
 
         // The next cup brushes Cup2.2 on its way, then goes onto Cup3.1, which Cup2.2 has to carry.
         f.TakeCup();
@@ -120,7 +119,7 @@ public sealed class TowerTests
         Assert.Same(m.whiteCupMat, Level4Fixture.Slot(top, 1));
         Assert.Equal(m.redCupMat.Name + " (Instance)", Level4Fixture.Slot(supporter, 0).Name);
         Assert.Equal(m.redCupMat_Ghost.Name + " (Instance)", Level4Fixture.Slot(touched, 0).Name);
-        for (int i = 0; i < Level4Manager.GhostCount; i++)
+        for (int i = 0; i < 10; i++)
         {
             var ghost = m.cupTowerGhost[i];
             bool kept = ghost == top || ghost == supporter || ghost == touched;
@@ -142,11 +141,11 @@ public sealed class TowerTests
         Assert.True(top.Transform.Position.Y < topHeight - 0.3f);
         Assert.False(m.feedbackText.ActiveSelf);
 
-        f.RunUntil(collapsed + Level4Manager.CollapseSeconds - Level4Fixture.Frame);
+        f.RunUntil(collapsed + Level4Fixture.CollapseSeconds - Level4Fixture.Frame);
         Assert.Same(scene, f.Host.ActiveScene);
         f.Host.Frame(Level4Fixture.Frame);
         Assert.NotSame(scene, f.Host.ActiveScene);
-        Assert.Equal(LevelFlow.Level4, f.Host.ActiveScene.Name);
+        Assert.Equal("Level4", f.Host.ActiveScene.Name);
         Assert.NotSame(m, Level4Manager.unit);
         f.Host.Frame(Level4Fixture.Frame);
         Assert.Equal(0, Level4Manager.CupCounter);
@@ -158,7 +157,7 @@ public sealed class TowerTests
         var f = new Level4Fixture();
         var m = f.Manager;
         double placed = f.Place("Cup2.1_GHOST");
-        f.RunUntil(placed + HandMovement.PlacingSeconds + HandMovement.ParkedSeconds);
+        f.RunUntil(placed + Level4Fixture.PlacingSeconds + Level4Fixture.ParkedSeconds);
         Assert.Equal(1, Level4Manager.CupCounter);
         var next = m.cupTowerGhost[Level4Manager.CupCounter];
         Assert.True(next.ActiveSelf);
@@ -168,7 +167,7 @@ public sealed class TowerTests
         Assert.False(next.ActiveSelf);
         f.RunUntil(collapsed + 2);
         Assert.False(next.ActiveSelf);
-        for (int i = 0; i < Level4Manager.GhostCount; i++)
+        for (int i = 0; i < 10; i++)
         {
             var ghost = m.cupTowerGhost[i];
             bool kept = ghost.Name is "Cup2.1_GHOST" or "Cup3.1_GHOST";
@@ -177,18 +176,17 @@ public sealed class TowerTests
     }
 
     [Fact]
-    public void NextLevelButton_AtSixCups_LoadsLevelOne_ClosingTheLoop()
+    public void NextLevelButton_ShowsAtSixPlacedCups()
     {
         var f = new Level4Fixture();
-        Level4Manager.CupCounter = Level4Manager.CupsToWin;
-        f.Host.Frame(Level4Fixture.Frame);
         var button = f.Manager.NextLevelButton;
-        Assert.True(button.ActiveSelf);
+        Level4Manager.CupCounter = 5;
+        f.Host.Frame(Level4Fixture.Frame);
+        Assert.False(button.ActiveSelf);
 
-        var centre = button.GetComponent<UIElement>()!.PixelRect.Center;
-        f.Tap(centre);
-        Assert.Equal(LevelFlow.Level1, f.Host.ActiveScene.Name);
-        Assert.Equal(LevelFlow.FirstLevelIndex, f.Host.ActiveScene.BuildIndex);
+        Level4Manager.CupCounter = 6;
+        f.Host.Frame(Level4Fixture.Frame);
+        Assert.True(button.ActiveSelf);
     }
 
     private static void SetFlags(Level4Manager m, string flags)

@@ -1,5 +1,6 @@
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
+using Knack.Game.Tests.Fixtures;
 using Knack.Shell;
 
 namespace Knack.Game.Tests.Shell;
@@ -38,7 +39,7 @@ public sealed class RestartTests
 
         bool confettiSeen = false, buttonSeen = false;
         double? buttonAt = null;
-        while (host.GameTime < start + 2.5 - 1e-6)
+        FrameLoop.UntilTime(() => host.GameTime, start + 2.5, () =>
         {
             if (successAt is { } s && host.GameTime >= start + s - 1e-6)
             {
@@ -57,7 +58,7 @@ public sealed class RestartTests
                 buttonSeen = true;
                 buttonAt = host.GameTime - start;
             }
-        }
+        });
 
         Assert.Equal(confetti, confettiSeen);
         Assert.Equal(button, buttonSeen);

@@ -7,14 +7,16 @@ namespace Knack.Game.Tests.Shell;
 public sealed class StartupTests
 {
     [Fact]
-    public void BuildList_HoldsTheFiveScenesInTheirFixedOrder()
+    public void BuildList_HoldsTheFiveScenesInTheirFixedOrder_ThenTheTwoDemonstrations()
     {
         var list = GameScenes.CreateBuildList();
 
-        Assert.Equal(5, list.Count);
+        Assert.Equal(7, list.Count);
         Assert.Equal(1, list.IndexOf("Level1"));
         Assert.Equal(2, list.IndexOf("Level2"));
         Assert.Equal(4, list.IndexOf("Level4"));
+        Assert.Equal(5, list.IndexOf("Demo3D"));
+        Assert.Equal(6, list.IndexOf("Demo2D"));
     }
 
     [Fact]
@@ -38,9 +40,11 @@ public sealed class StartupTests
     }
 
     [Theory]
-    [InlineData(2, 3)]
-    [InlineData(4, 1)] // the last level starts the game over at "Level1", never index 5
-    public void NextLevelButton_OfTheLaterLevels_LoadsTheFollowingScene(int level, int next)
+    [InlineData(1, 2, "Level2")]
+    [InlineData(2, 3, null)] // level 3 is reached by index only
+    [InlineData(3, 4, "Level4")]
+    [InlineData(4, 1, "Level1")] // the last level starts the game over at "Level1", never index 5
+    public void NextLevelButton_Click_LoadsTheFollowingScene(int level, int next, string? nextName)
     {
         var host = new HeadlessHost(GameScenes.CreateBuildList()).Boot(level);
         host.Frame();
@@ -57,5 +61,9 @@ public sealed class StartupTests
         host.Frame();
 
         Assert.Equal(next, host.ActiveScene.BuildIndex);
+        if (nextName is not null)
+        {
+            Assert.Equal(nextName, host.ActiveScene.Name);
+        }
     }
 }

@@ -11,6 +11,11 @@ public sealed class WobbleScriptTests
     private const float Dt = 1f / 60f;
     private const float TwoPi = 6.2831855f;
 
+    /// <summary>The default limit of the amplitude added in one frame, per axis.</summary>
+    private const float MaxWobble = 0.03f;
+    private const string WobbleX = "_WobbleX";
+    private const string WobbleZ = "_WobbleZ";
+
     private readonly HeadlessHost host;
     private readonly SceneObject liquid;
     private readonly WobbleScript wobble;
@@ -18,7 +23,7 @@ public sealed class WobbleScriptTests
 
     public WobbleScriptTests()
     {
-        shared = new Material("Liquid", Colors.Water, "Liquid");
+        shared = new Material("Liquid", Palette.Water, "Liquid");
         var list = new BuildList().Add("Wobble", scene =>
         {
             var obj = new SceneObject("Liquid");
@@ -38,8 +43,8 @@ public sealed class WobbleScriptTests
         for (int i = 0; i < 30; i++)
         {
             host.Frame(Dt);
-            Assert.Equal(0f, Own.GetFloat(ShaderNames.WobbleX));
-            Assert.Equal(0f, Own.GetFloat(ShaderNames.WobbleZ));
+            Assert.Equal(0f, Own.GetFloat(WobbleX));
+            Assert.Equal(0f, Own.GetFloat(WobbleZ));
         }
 
         Assert.Equal(0f, wobble.AmplitudeX);
@@ -53,8 +58,8 @@ public sealed class WobbleScriptTests
         host.Frames(2, Dt);
 
         Assert.Equal("Liquid (Instance)", Own.Name);
-        Assert.NotEqual(0f, Own.GetFloat(ShaderNames.WobbleX));
-        Assert.False(shared.HasFloat(ShaderNames.WobbleX));
+        Assert.NotEqual(0f, Own.GetFloat(WobbleX));
+        Assert.False(shared.HasFloat(WobbleX));
     }
 
     [Fact]
@@ -64,13 +69,13 @@ public sealed class WobbleScriptTests
         liquid.Transform.Position = new Vector3(4f, 2f, -3f);
 
         host.Frame(Dt);
-        Assert.Equal(-wobble.MaxWobble, wobble.AmplitudeX);
-        Assert.Equal(wobble.MaxWobble, wobble.AmplitudeZ);
-        Assert.Equal(0f, Own.GetFloat(ShaderNames.WobbleX)); // the motion shows a frame later
+        Assert.Equal(-MaxWobble, wobble.AmplitudeX);
+        Assert.Equal(MaxWobble, wobble.AmplitudeZ);
+        Assert.Equal(0f, Own.GetFloat(WobbleX)); // the motion shows a frame later
 
         host.Frame(Dt);
-        float expected = -wobble.MaxWobble * (1f - Dt) * MathF.Sin(TwoPi * (0.5f + (2 * Dt)));
-        Assert.Equal(expected, Own.GetFloat(ShaderNames.WobbleX), 1e-7f);
+        float expected = -MaxWobble * (1f - Dt) * MathF.Sin(TwoPi * (0.5f + (2 * Dt)));
+        Assert.Equal(expected, Own.GetFloat(WobbleX), 1e-7f);
     }
 
     [Fact]
@@ -81,7 +86,7 @@ public sealed class WobbleScriptTests
         host.Frame(Dt);
 
         Assert.Equal(0f, wobble.AmplitudeX);
-        Assert.Equal(wobble.MaxWobble * 0.2f * 2f, wobble.AmplitudeZ, 1e-6f);
+        Assert.Equal(MaxWobble * 0.2f * 2f, wobble.AmplitudeZ, 1e-6f);
     }
 
     [Theory]
@@ -103,7 +108,7 @@ public sealed class WobbleScriptTests
             amplitude *= 1f - (dt * recovery);
             time += dt;
             Assert.Equal(amplitude, wobble.AmplitudeX, 1e-7f);
-            Assert.Equal(amplitude * MathF.Sin(TwoPi * speed * time), Own.GetFloat(ShaderNames.WobbleX), 1e-6f);
+            Assert.Equal(amplitude * MathF.Sin(TwoPi * speed * time), Own.GetFloat(WobbleX), 1e-6f);
         }
     }
 
@@ -117,7 +122,7 @@ public sealed class WobbleScriptTests
 
         liquid.Transform.Rotation = Rotations.FromEuler(0f, 0f, -1f); // read back as 359
         host.Frame(Dt);
-        Assert.Equal((before * (1f - Dt)) + wobble.MaxWobble, wobble.AmplitudeZ, 1e-6f);
+        Assert.Equal((before * (1f - Dt)) + MaxWobble, wobble.AmplitudeZ, 1e-6f);
 
         float afterKick = wobble.AmplitudeZ;
         host.Frame(Dt); // held at 359: no further kick
@@ -137,7 +142,7 @@ public sealed class WobbleScriptTests
         host.Frame(Dt);
 
         Assert.Equal(0f, wobble.AmplitudeX);
-        Assert.Equal(0f, Own.GetFloat(ShaderNames.WobbleX));
+        Assert.Equal(0f, Own.GetFloat(WobbleX));
     }
 
     [Fact]
@@ -152,7 +157,7 @@ public sealed class WobbleScriptTests
         host.Frame(Dt);
 
         Assert.True(float.IsFinite(wobble.AmplitudeX) && float.IsFinite(wobble.AmplitudeZ));
-        Assert.True(float.IsFinite(Own.GetFloat(ShaderNames.WobbleX)));
-        Assert.True(float.IsFinite(Own.GetFloat(ShaderNames.WobbleZ)));
+        Assert.True(float.IsFinite(Own.GetFloat(WobbleX)));
+        Assert.True(float.IsFinite(Own.GetFloat(WobbleZ)));
     }
 }

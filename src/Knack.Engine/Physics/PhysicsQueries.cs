@@ -4,7 +4,7 @@ using Knack.Engine.Core;
 namespace Knack.Engine.Physics;
 
 /// <summary>Queries of the live 3D physics world of the running engine.</summary>
-public static class Physics
+public static class PhysicsQueries
 {
     /// <summary>Gravity of every world, metres per second squared.</summary>
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);

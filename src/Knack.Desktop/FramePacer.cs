@@ -1,0 +1,41 @@
+namespace Knack.Desktop;
+
+/// <summary>
+/// Decides how much game time each window frame advances: a fixed step when one is set (pictures and
+/// counted runs come out the same on any machine), otherwise the real time since the previous frame.
+/// While the window is minimised, or has lost the focus it had, the game holds its time: no frame
+/// runs, and the first frame back is an ordinary one instead of the whole time away.
+/// </summary>
+internal sealed class FramePacer(double? fixedStep, bool holdsWhileAway)
+{
+    private double last = double.NaN;
+    private bool hadFocus;
+
+    /// <summary>
+    /// The game seconds of the frame that begins at <paramref name="now"/> (seconds on the host's
+    /// clock), or null when the game holds its time and no frame should run.
+    /// </summary>
+    /// <remarks>
+    /// Focus counts as lost only after the window has had it: a window that never gets focus (a
+    /// virtual screen without a window manager) plays on.
+    /// </remarks>
+    public double? Next(double now, int frameRate, bool focused, bool minimised)
+    {
+        hadFocus |= focused;
+        if (holdsWhileAway && (minimised || (hadFocus && !focused)))
+        {
+            last = double.NaN;
+            return null;
+        }
+
+        double real = double.IsNaN(last) ? 1.0 / frameRate : now - last;
+        last = now;
+        return fixedStep ?? real;
+    }
+
+    /// <summary>
+    /// The frame that ended at <paramref name="now"/> was a stall that is not play (preparing a new
+    /// scene's pictures): the next frame counts as an ordinary one.
+    /// </summary>
+    public void SkipStall(double now, int frameRate) => last = now - (1.0 / frameRate);
+}

@@ -1,0 +1,206 @@
+namespace Knack.Engine.Core;
+
+/// <summary>The frame: the installed loop of phases and what each default phase does.</summary>
+public sealed partial class EngineRuntime
+{
+    /// <summary>
+    /// Runs one frame of <paramref name="duration"/> seconds (cut to 1/3 s; negative or NaN counts as 0)
+    /// through the installed loop.
+    /// </summary>
+    public void RunFrame(double duration)
+    {
+        MakeCurrent();
+        if (pendingLoop is not null)
+        {
+            loop = pendingLoop;
+            pendingLoop = null;
+        }
+
+        Clock.BeginFrame(duration);
+        foreach (var phase in loop)
+        {
+            RunPhase(phase);
+        }
+    }
+
+    internal List<LoopPhase> GetLoop() => [.. (pendingLoop ?? loop).Select(p => p.Clone())];
+
+    internal void SetLoop(IReadOnlyList<LoopPhase> phases)
+    {
+        ArgumentNullException.ThrowIfNull(phases);
+        pendingLoop = [.. phases.Select(p => p.Clone())];
+    }
+
+    private List<LoopPhase> CreateDefaultLoop() =>
+    [
+        new(typeof(FramePhases.Start), RunStarts),
+        new(typeof(FramePhases.InputSnapshot), Input.Snapshot),
+        new(typeof(FramePhases.FixedStep), null,
+        [
+            new(typeof(FramePhases.FixedUpdate), RunFixedUpdates),
+            new(typeof(FramePhases.PhysicsStep), StepDefaultWorlds),
+        ]),
+        new(typeof(FramePhases.Pointer), null,
+        [
+            new(typeof(FramePhases.PointerColliders), UpdatePointerOnColliders),
+            new(typeof(FramePhases.UiButtons), UpdateUi),
+        ]),
+        new(typeof(FramePhases.Update), RunUpdates),
+        new(typeof(FramePhases.Sequences), Sequences.ResumeDue),
+        new(typeof(FramePhases.Animation), null,
+        [
+            new(typeof(FramePhases.Tweens), UpdateTweens),
+            new(typeof(FramePhases.Animators), UpdateAnimators),
+        ]),
+        new(typeof(FramePhases.LateUpdate), RunLateUpdates),
+        new(typeof(FramePhases.Draw), RunDraw),
+        new(typeof(FramePhases.EndOfFrame), EndOfFrame),
+    ];
+
+    private void RunPhase(LoopPhase phase)
+    {
+        phase.Update?.Invoke();
+        if (phase.SubPhases.Count == 0)
+        {
+            return;
+        }
+
+        int repeat = phase.Type == typeof(FramePhases.FixedStep) ? Clock.TakeFixedSteps() : 1;
+        for (int r = 0; r < repeat; r++)
+        {
+            foreach (var sub in phase.SubPhases)
+            {
+                RunPhase(sub);
+            }
+        }
+    }
+
+    private void TakeSnapshot()
+    {
+        int count = behaviours.Count;
+        if (snapshot.Length < count)
+        {
+            snapshot = new Behaviour[count * 2];
+        }
+
+        behaviours.CopyTo(snapshot);
+
+        // What lies past the count is from an earlier, longer snapshot: let it go, or a finished
+        // scene's behaviours (and through them the whole scene) stay reachable.
+        if (snapshotCount > count)
+        {
+            Array.Clear(snapshot, count, snapshotCount - count);
+        }
+
+        snapshotCount = count;
+    }
+
+    private void RunStarts()
+    {
+        TakeSnapshot();
+        for (int i = 0; i < snapshotCount; i++)
+        {
+            var b = snapshot[i];
+            if (!b.IsStarted && b.IsActiveAndEnabled)
+            {
+                b.IsStarted = true;
+                b.OnStart();
+            }
+        }
+    }
+
+    private void RunFixedUpdates()
+    {
+        TakeSnapshot();
+        for (int i = 0; i < snapshotCount; i++)
+        {
+            var b = snapshot[i];
+            if (b.IsStarted && b.IsActiveAndEnabled)
+            {
+                b.OnFixedUpdate();
+            }
+        }
+    }
+
+    private void RunUpdates()
+    {
+        TakeSnapshot();
+        for (int i = 0; i < snapshotCount; i++)
+        {
+            var b = snapshot[i];
+            if (b.IsStarted && b.IsActiveAndEnabled)
+            {
+                b.OnUpdate();
+            }
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        TakeSnapshot();
+        for (int i = 0; i < snapshotCount; i++)
+        {
+            var b = snapshot[i];
+            if (b.IsStarted && b.IsActiveAndEnabled)
+            {
+                b.OnLateUpdate();
+            }
+        }
+    }
+
+    private void StepDefaultWorlds()
+    {
+        foreach (var module in modules)
+        {
+            module.StepDefaultWorlds(FrameClock.FixedStep);
+        }
+    }
+
+    private void UpdatePointerOnColliders()
+    {
+        foreach (var module in modules)
+        {
+            module.UpdatePointerOnColliders();
+        }
+    }
+
+    private void UpdateUi()
+    {
+        foreach (var module in modules)
+        {
+            module.UpdateUi();
+        }
+    }
+
+    private void UpdateTweens()
+    {
+        foreach (var module in modules)
+        {
+            module.UpdateTweens();
+        }
+    }
+
+    private void UpdateAnimators()
+    {
+        foreach (var module in modules)
+        {
+            module.UpdateAnimators();
+        }
+    }
+
+    private void RunDraw() => Draw?.Invoke();
+
+    private void EndOfFrame()
+    {
+        CarryOutDestroys();
+        if (pendingLoad is { } load && Clock.FrameCount >= load.DueFrame)
+        {
+            pendingLoad = null;
+            CarryOutLoad(load.Index);
+            load.Handle.Complete();
+
+            // Destroys asked for by the new scene's OnCreate or OnEnable belong to this end of frame too.
+            CarryOutDestroys();
+        }
+    }
+}

@@ -1,0 +1,294 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Knack.Engine.Core;
+
+namespace Knack.Engine.Hosting;
+
+/// <summary>
+/// A recorded session: the seed, the start scene and the window size it booted with, then for every
+/// frame its duration and the raw input events that give the input the game saw in it. Fed into a
+/// runtime booted the same way, frame by frame, it plays the same game. Kept as a small versioned text
+/// file:
+/// <code>
+/// knack-replay 1
+/// seed 42
+/// scene 1
+/// window 1280 720
+/// f 0.016666666666666666 move 640 360 down 323
+/// f 0.016666666666666666 up 323 size 800 600
+/// end 2
+/// </code>
+/// </summary>
+public sealed class Replay
+{
+    /// <summary>The format version this build writes and reads.</summary>
+    public const int FormatVersion = 1;
+
+    private const string Magic = "knack-replay";
+    private const int MaxSide = 16384;
+
+    private readonly List<double> durations = [];
+    private readonly List<int> firstEvents = [];
+    private readonly List<ReplayEvent> events = [];
+
+    /// <exception cref="ArgumentOutOfRangeException">The scene index is negative or a side is out of 1..16384.</exception>
+    public Replay(int seed, int scene, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(scene);
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(width, MaxSide);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(height, MaxSide);
+        Seed = seed;
+        Scene = scene;
+        Width = width;
+        Height = height;
+    }
+
+    public int Seed { get; }
+
+    /// <summary>Build-list index of the scene the session booted into.</summary>
+    public int Scene { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public int FrameCount => durations.Count;
+
+    /// <summary>The duration in seconds that frame <paramref name="frame"/> (from 0) ran with.</summary>
+    public double Duration(int frame) => durations[frame];
+
+    /// <summary>The events fed before frame <paramref name="frame"/>, in order.</summary>
+    public ReadOnlySpan<ReplayEvent> EventsOf(int frame)
+    {
+        int start = firstEvents[frame];
+        int end = frame + 1 < firstEvents.Count ? firstEvents[frame + 1] : events.Count;
+        return CollectionsMarshal.AsSpan(events)[start..end];
+    }
+
+    /// <summary>Appends a frame of <paramref name="duration"/> seconds preceded by <paramref name="frameEvents"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The duration is negative, infinite or NaN.</exception>
+    public void AddFrame(double duration, ReadOnlySpan<ReplayEvent> frameEvents)
+    {
+        if (!double.IsFinite(duration) || duration < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(duration), duration, "A frame lasts a finite, non-negative number of seconds.");
+        }
+
+        durations.Add(duration);
+        firstEvents.Add(events.Count);
+        events.AddRange(frameEvents);
+    }
+
+    /// <summary>Feeds frame <paramref name="frame"/>'s events into <paramref name="runtime"/>; call it right before that frame runs.</summary>
+    public void Feed(int frame, EngineRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var input = runtime.Input;
+        foreach (var e in EventsOf(frame))
+        {
+            switch (e.Kind)
+            {
+                case ReplayEventKind.Move:
+                    input.PointerMove(new(e.X, e.Y));
+                    break;
+                case ReplayEventKind.Down:
+                    input.KeyDown(e.Code);
+                    break;
+                case ReplayEventKind.Up:
+                    input.KeyUp(e.Code);
+                    break;
+                case ReplayEventKind.Size:
+                    runtime.Resize((int)e.X, (int)e.Y);
+                    break;
+            }
+        }
+    }
+
+    public void Write(TextWriter writer)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        var c = CultureInfo.InvariantCulture;
+        writer.WriteLine(string.Create(c, $"{Magic} {FormatVersion}"));
+        writer.WriteLine(string.Create(c, $"seed {Seed}"));
+        writer.WriteLine(string.Create(c, $"scene {Scene}"));
+        writer.WriteLine(string.Create(c, $"window {Width} {Height}"));
+        var line = new System.Text.StringBuilder();
+        for (int frame = 0; frame < FrameCount; frame++)
+        {
+            line.Clear().Append("f ").Append(durations[frame].ToString("R", c));
+            foreach (var e in EventsOf(frame))
+            {
+                _ = e.Kind switch
+                {
+                    ReplayEventKind.Move => line.Append(" move ").Append(e.X.ToString("R", c)).Append(' ').Append(e.Y.ToString("R", c)),
+                    ReplayEventKind.Down => line.Append(" down ").Append(e.Code.ToString(c)),
+                    ReplayEventKind.Up => line.Append(" up ").Append(e.Code.ToString(c)),
+                    _ => line.Append(" size ").Append(((int)e.X).ToString(c)).Append(' ').Append(((int)e.Y).ToString(c)),
+                };
+            }
+
+            writer.WriteLine(line);
+        }
+
+        writer.WriteLine(string.Create(c, $"end {FrameCount}"));
+    }
+
+    /// <summary>Reads a replay written by <see cref="Write"/>.</summary>
+    /// <exception cref="ReplayFormatException">
+    /// The text is not a replay, is of another format version, is malformed (the message names the
+    /// line) or is cut short.
+    /// </exception>
+    public static Replay Read(TextReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        var lines = new LineReader(reader);
+        string[] first = lines.Next() ?? throw new ReplayFormatException("the file is empty, not a replay");
+        if (first.Length != 2 || first[0] != Magic)
+        {
+            throw new ReplayFormatException("not a replay file (the first line is not 'knack-replay VERSION')");
+        }
+
+        if (!int.TryParse(first[1], NumberStyles.None, CultureInfo.InvariantCulture, out int version))
+        {
+            throw lines.Error($"'{first[1]}' is not a format version");
+        }
+
+        if (version != FormatVersion)
+        {
+            throw new ReplayFormatException($"the replay is of format version {version}; this build plays version {FormatVersion}");
+        }
+
+        int seed = lines.Header("seed", 1, int.MinValue)[0];
+        int scene = lines.Header("scene", 1, 0)[0];
+        int[] window = lines.Header("window", 2, 1, MaxSide);
+        var replay = new Replay(seed, scene, window[0], window[1]);
+        var frameEvents = new List<ReplayEvent>();
+        while (lines.Next() is { } words)
+        {
+            if (words[0] == "end")
+            {
+                int count = lines.Int(words, 1, 0);
+                if (words.Length != 2 || count != replay.FrameCount)
+                {
+                    throw lines.Error($"the end line says {words[^1]} frames, the file holds {replay.FrameCount}");
+                }
+
+                if (lines.Next() is not null)
+                {
+                    throw lines.Error("text after the end line");
+                }
+
+                return replay;
+            }
+
+            if (words[0] != "f" || words.Length < 2)
+            {
+                throw lines.Error($"expected a frame line 'f DURATION EVENTS...' or 'end COUNT', not '{words[0]}'");
+            }
+
+            double duration = lines.Seconds(words[1]);
+            frameEvents.Clear();
+            for (int i = 2; i < words.Length;)
+            {
+                frameEvents.Add(words[i] switch
+                {
+                    "move" => ReplayEvent.Move(lines.Coordinate(words, i + 1), lines.Coordinate(words, i + 2)),
+                    "down" => ReplayEvent.Down(lines.Int(words, i + 1, 0, KeyCode.Max)),
+                    "up" => ReplayEvent.Up(lines.Int(words, i + 1, 0, KeyCode.Max)),
+                    "size" => ReplayEvent.Size(lines.Int(words, i + 1, 1, MaxSide), lines.Int(words, i + 2, 1, MaxSide)),
+                    _ => throw lines.Error($"unknown event '{words[i]}'"),
+                });
+                i += words[i] is "move" or "size" ? 3 : 2;
+            }
+
+            replay.AddFrame(duration, CollectionsMarshal.AsSpan(frameEvents));
+        }
+
+        throw new ReplayFormatException($"the replay is cut short: it ends after {replay.FrameCount} frames without its end line");
+    }
+
+    /// <summary>Reads a replay file.</summary>
+    /// <exception cref="ReplayFormatException">As <see cref="Read"/>.</exception>
+    /// <exception cref="IOException">The file cannot be read.</exception>
+    public static Replay Load(string path)
+    {
+        using var reader = new StreamReader(path);
+        return Read(reader);
+    }
+
+    /// <summary>Writes the replay to a file, replacing what it held.</summary>
+    public void Save(string path)
+    {
+        using var writer = new StreamWriter(path);
+        Write(writer);
+    }
+
+    /// <summary>Splits lines into words and words into values, with errors that name the line.</summary>
+    private sealed class LineReader(TextReader reader)
+    {
+        private int number;
+
+        public string[]? Next()
+        {
+            string? line = reader.ReadLine();
+            if (line is null)
+            {
+                return null;
+            }
+
+            number++;
+            string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return words.Length > 0 ? words : throw Error("an empty line");
+        }
+
+        public ReplayFormatException Error(string what) => new($"line {number}: {what}");
+
+        public int[] Header(string name, int count, int min, int max = int.MaxValue)
+        {
+            string[] words = Next() ?? throw new ReplayFormatException($"the replay is cut short before its '{name}' line");
+            if (words[0] != name || words.Length != count + 1)
+            {
+                throw Error($"expected '{name}' with {count} whole number(s)");
+            }
+
+            int[] values = new int[count];
+            for (int i = 0; i < count; i++)
+            {
+                values[i] = Int(words, i + 1, min, max);
+            }
+
+            return values;
+        }
+
+        public int Int(string[] words, int index, int min, int max = int.MaxValue)
+        {
+            if (index >= words.Length
+                || !int.TryParse(words[index], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+                || value < min || value > max)
+            {
+                throw Error($"expected a whole number from {min} to {max} after '{words[Math.Min(index, words.Length) - 1]}'");
+            }
+
+            return value;
+        }
+
+        public float Coordinate(string[] words, int index)
+        {
+            if (index >= words.Length
+                || !float.TryParse(words[index], NumberStyles.Float, CultureInfo.InvariantCulture, out float value)
+                || !float.IsFinite(value))
+            {
+                throw Error("a move needs two finite window coordinates");
+            }
+
+            return value;
+        }
+
+        public double Seconds(string word) =>
+            double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value) && value >= 0
+                ? value
+                : throw Error($"'{word}' is not a frame duration in seconds");
+    }
+}

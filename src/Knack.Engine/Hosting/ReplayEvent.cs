@@ -1,0 +1,17 @@
+namespace Knack.Engine.Hosting;
+
+/// <summary>One raw input event of a recorded frame, fed to the runtime before the frame runs.</summary>
+/// <param name="Kind">What the event does.</param>
+/// <param name="X">Window x in pixels (a move) or the width (a size).</param>
+/// <param name="Y">Window y in pixels, origin bottom-left (a move), or the height (a size).</param>
+/// <param name="Code">The key code of a down or up.</param>
+public readonly record struct ReplayEvent(ReplayEventKind Kind, float X = 0, float Y = 0, int Code = 0)
+{
+    public static ReplayEvent Move(float x, float y) => new(ReplayEventKind.Move, x, y);
+
+    public static ReplayEvent Down(int code) => new(ReplayEventKind.Down, Code: code);
+
+    public static ReplayEvent Up(int code) => new(ReplayEventKind.Up, Code: code);
+
+    public static ReplayEvent Size(int width, int height) => new(ReplayEventKind.Size, width, height);
+}

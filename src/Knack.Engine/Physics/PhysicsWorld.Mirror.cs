@@ -1,0 +1,104 @@
+using System.Runtime.CompilerServices;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Knack.Engine.Physics;
+
+/// <summary>
+/// Twin bodies: a copy of a body in this world takes over what the original's world remembers about
+/// it beyond its pose and velocities (its rest and the contacts it carries), so that both go on alike.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    /// <summary>
+    /// Gives <paramref name="copy"/>, a body of this world, the sleep state, sleep timer and remembered
+    /// contacts of <paramref name="original"/>, a body of another world. Contacts are taken over where
+    /// both colliders of the original's contact have copies in this world. The original's world is
+    /// only read.
+    /// </summary>
+    public void Mirror(RigidBody copy, RigidBody original)
+    {
+        if (IsDisposed || !ReferenceEquals(copy.World, this) || original.World is not { IsDisposed: false } source
+            || ReferenceEquals(source, this))
+        {
+            return;
+        }
+
+        Prepare();
+        var body = copy.Body!;
+        var live = original.Body!;
+        body.ClearContactCache();
+        foreach (var arbiter in live.Contacts)
+        {
+            ref var data = ref arbiter.Handle.Data;
+            if (!source.FindCopyShape(data.Key.Key1, this, out ulong id1, out var body1)
+                || !source.FindCopyShape(data.Key.Key2, this, out ulong id2, out var body2)
+                || !(ReferenceEquals(body1, body) || ReferenceEquals(body2, body)))
+            {
+                continue;
+            }
+
+            if (!world.GetArbiter(id1, id2, out var twin))
+            {
+                var point = Jitter2.LinearMath.JVector.Zero;
+                var normal = Jitter2.LinearMath.JVector.UnitY;
+                world.RegisterContact(id1, id2, body1, body2, in point, in point, in normal, data.Mode);
+                world.GetArbiter(id1, id2, out twin);
+            }
+
+            ref var mine = ref twin!.Handle.Data;
+            mine.UsageMask = data.UsageMask;
+            mine.Restitution = data.Restitution;
+            mine.Friction = data.Friction;
+            mine.Contact0 = data.Contact0;
+            mine.Contact1 = data.Contact1;
+            mine.Contact2 = data.Contact2;
+            mine.Contact3 = data.Contact3;
+        }
+
+        if (!live.IsActive)
+        {
+            world.ForceSleepIsland(body.Island);
+            ref var state = ref body.Data;
+            state.Velocity = live.Data.Velocity;
+            state.AngularVelocity = live.Data.AngularVelocity;
+        }
+        else
+        {
+            SleepTime(body) = SleepTime(live);
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTime(JitterBody body);
+
+    /// <summary>The shape in <paramref name="target"/> that is the copy of shape <paramref name="id"/> of this world.</summary>
+    private bool FindCopyShape(ulong id, PhysicsWorld target, out ulong copyId, out JitterBody copyBody)
+    {
+        copyId = 0;
+        copyBody = null!;
+        if (!shapeOwners.TryGetValue(id, out var collider))
+        {
+            return false;
+        }
+
+        var shapes = collider.State.Shapes;
+        int index = 0;
+        while (index < shapes.Count && shapes[index].ShapeId != id)
+        {
+            index++;
+        }
+
+        foreach (var candidate in target.colliders)
+        {
+            if (ReferenceEquals(candidate.CopySource, collider) && index < candidate.State.Shapes.Count)
+            {
+                var shape = candidate.State.Shapes[index];
+                copyId = shape.ShapeId;
+                copyBody = shape.RigidBody;
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,363 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Knack.Engine.Core;
+
+namespace Knack.Engine.Physics;
+
+/// <summary>
+/// Turning colliders into Jitter shapes: compound bodies centred on their mass, the mass and inertia
+/// fitted to the body, own static bodies for colliders without a rigid body, and keeping them placed.
+/// </summary>
+internal sealed partial class PhysicsWorld
+{
+    private static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    private void Rebuild()
+    {
+        dirty = false;
+        foreach (var body in bodies)
+        {
+            body.PendingColliders.Clear();
+        }
+
+        foreach (var collider in colliders)
+        {
+            var owner = collider.IsTrigger ? null : collider.FindBody();
+            collider.State.PendingOwner = owner;
+            collider.State.BuiltParent = collider.Transform.Parent;
+            if (owner is not null && ReferenceEquals(owner.World, this))
+            {
+                owner.PendingColliders.Add(collider);
+            }
+        }
+
+        // Compounds are taken apart first, so that a collider leaving one keeps what it gets next.
+        rebuilding.Clear();
+        foreach (var body in bodies)
+        {
+            if (NeedsCompoundRebuild(body))
+            {
+                ClearCompound(body);
+                rebuilding.Add(body);
+            }
+        }
+
+        foreach (var collider in colliders)
+        {
+            var owner = collider.State.PendingOwner;
+            collider.State.PendingOwner = null;
+            if (owner is not null)
+            {
+                // Part of a compound; a body in no world leaves its colliders out of play altogether.
+                RemoveOwnBody(collider);
+            }
+            else if (collider.State.OwnBody is null || collider.State.BuiltVersion != collider.ShapeVersion
+                || collider.State.BuiltAsTrigger != collider.IsTrigger)
+            {
+                BuildOwnBody(collider);
+            }
+        }
+
+        foreach (var body in rebuilding)
+        {
+            BuildCompound(body);
+        }
+
+        rebuilding.Clear();
+        foreach (var body in bodies)
+        {
+            if (body.BuiltMass != body.Mass)
+            {
+                FitMass(body);
+            }
+        }
+    }
+
+    private static bool NeedsCompoundRebuild(RigidBody body)
+    {
+        if (body.BuiltKinematic != body.IsKinematic || float.IsNaN(body.BuiltMass) || body.BuiltColliders.Count != body.PendingColliders.Count)
+        {
+            return true;
+        }
+
+        for (int i = 0; i < body.PendingColliders.Count; i++)
+        {
+            var (collider, version) = body.BuiltColliders[i];
+            if (!ReferenceEquals(collider, body.PendingColliders[i]) || version != collider.ShapeVersion)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ClearCompound(RigidBody body)
+    {
+        var jitter = body.Body!;
+        foreach (var shape in jitter.Shapes)
+        {
+            shapeOwners.Remove(shape.ShapeId);
+        }
+
+        foreach (var (collider, _) in body.BuiltColliders)
+        {
+            collider.State.Shapes.Clear();
+            collider.State.BuiltBody = null;
+            touching.Forget(collider, rebuilt: true);
+        }
+
+        jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        body.BuiltColliders.Clear();
+    }
+
+    private void BuildCompound(RigidBody body)
+    {
+        var jitter = body.Body!;
+        var bodyTransform = body.Transform;
+        var bodyPosition = bodyTransform.Position;
+        var inverseRotation = Quaternion.Inverse(bodyTransform.Rotation);
+        bool dynamic = !body.IsKinematic;
+        placed.Clear();
+        float totalMass = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var collider in body.PendingColliders)
+        {
+            var t = collider.Transform;
+            var relativePosition = Rotate(inverseRotation, t.Position - bodyPosition);
+            var relativeRotation = Quaternion.Normalize(inverseRotation * t.Rotation);
+            parts.Clear();
+            var placement = Matrix4x4.CreateFromQuaternion(relativeRotation) * Matrix4x4.CreateTranslation(relativePosition);
+            collider.BuildShapes(parts, t.LossyScale, dynamic, placement);
+            PoseInBody(t, bodyTransform, out var offset, out var turn);
+            collider.State.BuiltBody = body;
+            collider.State.BuiltOffset = offset;
+            collider.State.BuiltTurn = turn;
+            collider.State.BuiltScale = t.LossyScale;
+            foreach (var part in parts)
+            {
+                var translation = part.IsMeshTriangle ? Vector3.Zero : relativePosition + Rotate(relativeRotation, part.Translation);
+                var rotation = part.IsMeshTriangle ? Quaternion.Identity : Quaternion.Normalize(relativeRotation * part.Rotation);
+                placed.Add((collider, part.Shape, translation, rotation));
+                if (dynamic && !part.IsMeshTriangle)
+                {
+                    part.Shape.CalculateMassInertia(out _, out var center, out float shapeMass);
+                    var worldCenter = translation + Rotate(rotation, center);
+                    totalMass += shapeMass;
+                    weighted += worldCenter * shapeMass;
+                }
+            }
+
+            body.BuiltColliders.Add((collider, collider.ShapeVersion));
+        }
+
+        var centerOfMass = totalMass > 0f ? weighted / totalMass : Vector3.Zero;
+        body.CenterOfMass = centerOfMass;
+        foreach (var (collider, shape, translation, rotation) in placed)
+        {
+            var final = Wrap(shape, translation - centerOfMass, rotation);
+            jitter.AddShape(final, MassInertiaUpdateMode.Preserve);
+            collider.State.Shapes.Add(final);
+            shapeOwners[final.ShapeId] = collider;
+        }
+
+        placed.Clear();
+        body.HasMassiveShapes = dynamic && totalMass > 0f;
+        body.BuiltKinematic = body.IsKinematic;
+        FitMass(body);
+        body.PlaceAtTransform();
+    }
+
+    private static void FitMass(RigidBody body)
+    {
+        var jitter = body.Body!;
+        if (body.HasMassiveShapes)
+        {
+            jitter.SetMassInertia(body.Mass);
+        }
+        else
+        {
+            // No shape to take an inertia from (triggers only, or a kinematic body): a plain one.
+            jitter.SetMassInertia(JSymmetricMatrix.Identity, body.Mass, false);
+        }
+
+        body.BuiltMass = body.Mass;
+    }
+
+    private void BuildOwnBody(Collider collider)
+    {
+        RemoveOwnBody(collider);
+        var t = collider.Transform;
+        parts.Clear();
+        collider.BuildShapes(parts, t.LossyScale, onDynamicBody: false, Matrix4x4.Identity);
+        var state = collider.State;
+        state.BuiltScale = t.LossyScale;
+        state.BuiltVersion = collider.ShapeVersion;
+        state.BuiltAsTrigger = collider.IsTrigger;
+        if (parts.Count == 0)
+        {
+            return;
+        }
+
+        var jitter = world.CreateRigidBody();
+        jitter.Tag = collider;
+        foreach (var part in parts)
+        {
+            var final = Wrap(part.Shape, part.Translation, part.Rotation);
+            jitter.AddShape(final, MassInertiaUpdateMode.Preserve);
+            state.Shapes.Add(final);
+            shapeOwners[final.ShapeId] = collider;
+            if (collider.IsTrigger)
+            {
+                triggerShapes.Add(final.ShapeId);
+            }
+        }
+
+        jitter.MotionType = MotionType.Static;
+        state.OwnBody = jitter;
+        state.SyncedPosition = t.Position;
+        state.SyncedRotation = t.Rotation;
+        jitter.Position = state.SyncedPosition;
+        jitter.Orientation = state.SyncedRotation;
+    }
+
+    private void RemoveOwnBody(Collider collider)
+    {
+        var state = collider.State;
+        if (state.OwnBody is not { } jitter)
+        {
+            return;
+        }
+
+        foreach (var shape in state.Shapes)
+        {
+            shapeOwners.Remove(shape.ShapeId);
+            triggerShapes.Remove(shape.ShapeId);
+        }
+
+        state.Shapes.Clear();
+        touching.Forget(collider);
+        state.OwnBody = null;
+        state.BuiltVersion = -1;
+        if (!IsDisposed)
+        {
+            world.Remove(jitter);
+        }
+    }
+
+    /// <summary>
+    /// Whether a collider's shapes no longer fit its transform: it was scaled, or it moved within its
+    /// body (an animated part of a rigid body). Its shapes are then rebuilt before the next step.
+    /// </summary>
+    private static bool ShapesOutOfPlace(Collider collider)
+    {
+        var state = collider.State;
+        var t = collider.Transform;
+        if (state.OwnBody is not null)
+        {
+            if (t.LossyScale == state.BuiltScale)
+            {
+                return false;
+            }
+
+            state.BuiltVersion = -1;
+            return true;
+        }
+
+        if (state.BuiltBody is not { } body || !body.Exists)
+        {
+            return false;
+        }
+
+        PoseInBody(t, body.Transform, out var offset, out var turn);
+        if (offset == state.BuiltOffset && turn == state.BuiltTurn && t.LossyScale == state.BuiltScale)
+        {
+            return false;
+        }
+
+        body.BuiltMass = float.NaN;
+        return true;
+    }
+
+    /// <summary>
+    /// A transform's pose in the frame of an ancestor, composed from the local poses between them, so
+    /// that it reads the same for as long as none of them is written.
+    /// </summary>
+    private static void PoseInBody(Transform t, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var link = t; link is not null && !ReferenceEquals(link, body); link = link.Parent)
+        {
+            position = link.LocalPosition + Vector3.Transform(position * link.LocalScale, link.LocalRotation);
+            rotation = link.LocalRotation * rotation;
+        }
+    }
+
+    private void SyncOwnBody(Collider collider)
+    {
+        var state = collider.State;
+        if (state.OwnBody is not { } jitter)
+        {
+            return;
+        }
+
+        var t = collider.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        if (position == state.SyncedPosition && rotation == state.SyncedRotation)
+        {
+            return;
+        }
+
+        state.SyncedPosition = position;
+        state.SyncedRotation = rotation;
+        jitter.Position = position;
+        jitter.Orientation = rotation;
+        if (!collider.IsTrigger)
+        {
+            WakeBodiesIn(state.Shapes);
+        }
+    }
+
+    /// <summary>
+    /// Wakes the resting bodies that a moved static collider now reaches. Bodies it leaves wake through
+    /// their contacts with it; a sleeping body it was moved into would otherwise stay inside it.
+    /// </summary>
+    private void WakeBodiesIn(List<RigidBodyShape> shapes)
+    {
+        foreach (var shape in shapes)
+        {
+            var box = shape.WorldBoundingBox;
+            hits.Clear();
+            world.DynamicTree.Query(hits, in box);
+            foreach (var proxy in hits)
+            {
+                if (proxy is RigidBodyShape { RigidBody: { IsActive: false, MotionType: MotionType.Dynamic } sleeper })
+                {
+                    sleeper.SetActivationState(true);
+                }
+            }
+        }
+
+        hits.Clear();
+    }
+
+    private static RigidBodyShape Wrap(RigidBodyShape shape, Vector3 translation, Quaternion rotation)
+    {
+        if (rotation == Quaternion.Identity && translation == Vector3.Zero)
+        {
+            return shape;
+        }
+
+        if (shape is TriangleShape)
+        {
+            // Mesh triangles are built already placed.
+            return shape;
+        }
+
+        return new TransformedShape(shape, translation, JMatrix.CreateFromQuaternion(rotation));
+    }
+}

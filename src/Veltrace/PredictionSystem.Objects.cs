@@ -1,0 +1,98 @@
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using Knack.Engine.Physics2D;
+
+namespace Veltrace;
+
+public static partial class PredictionSystem
+{
+    /// <summary>The registry of originals and their clones, and the anchoring of clones at each pass.</summary>
+    public static class Objects
+    {
+        /// <summary>Every registered original, mapped to its clone.</summary>
+        public static Dictionary<PredictionObject, PredictionObject> Collection => PredictionState.Current.Objects;
+
+        /// <summary>
+        /// Makes the clone of <paramref name="target"/> in the prediction scene of <paramref name="mode"/>,
+        /// links the pair and registers it.
+        /// </summary>
+        /// <exception cref="ArgumentException"><paramref name="target"/> is registered already (after the new copy was made and linked).</exception>
+        public static PredictionObject Add(PredictionObject target, PredictionPhysicsMode mode)
+        {
+            ArgumentNullException.ThrowIfNull(target);
+            var copy = Clone.Retrieve(target.SceneObject, mode);
+            var clone = copy.GetComponent<PredictionObject>()!;
+            target.Other = clone;
+            clone.Other = target;
+            Collection.Add(target, clone);
+            return clone;
+        }
+
+        /// <summary>
+        /// Unregisters <paramref name="target"/>; its clone's object is destroyed at the end of the frame.
+        /// Returns whether an entry was removed.
+        /// </summary>
+        public static bool Remove(PredictionObject target)
+        {
+            if (target is null || !Collection.Remove(target))
+            {
+                return false;
+            }
+
+            if (target.Exists && target.Other is { Exists: true } clone && clone.SceneObject.Exists)
+            {
+                SceneObject.Destroy(clone.SceneObject);
+            }
+
+            return true;
+        }
+
+        /// <summary>Sets every clone to the current pose, scale and velocities of its original.</summary>
+        public static void Anchor()
+        {
+            foreach (var (original, clone) in Collection)
+            {
+                AnchorTransform(original.Transform, clone.Transform);
+                if (original.HasRigidbody)
+                {
+                    AnchorRigidbody(original.rigidbody!, clone.rigidbody!);
+                }
+
+                if (original.HasRigidbody2D)
+                {
+                    AnchorRigidbody2D(original.rigidbody2D!, clone.rigidbody2D!);
+                }
+            }
+        }
+
+        /// <summary>Empties the registry and destroys nothing: the clones went with their scene.</summary>
+        internal static void Clear() => Collection.Clear();
+
+        internal static void AnchorTransform(Transform original, Transform copy)
+        {
+            copy.Position = original.Position;
+            copy.Rotation = original.Rotation;
+            copy.LocalScale = original.LocalScale;
+        }
+
+        internal static void AnchorRigidbody(RigidBody original, RigidBody copy)
+        {
+            copy.Position = original.Position;
+            copy.Rotation = original.Rotation;
+            copy.Velocity = original.Velocity;
+            copy.AngularVelocity = original.AngularVelocity;
+
+            // What the live world remembers beyond pose and velocities (rest, contact impulses) goes too,
+            // or a resting crate would start every pass slightly unlike its original.
+            copy.MirrorRestAndContacts(original);
+        }
+
+        internal static void AnchorRigidbody2D(RigidBody2D original, RigidBody2D copy)
+        {
+            copy.Position = original.Position;
+            copy.Rotation = original.Rotation;
+            copy.Velocity = original.Velocity;
+            copy.AngularVelocity = original.AngularVelocity;
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Collections;
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Physics2D;
+using Knack.Engine.Rendering;
+
+namespace Veltrace.Demos;
+
+/// <summary>
+/// A launcher in the x-y plane. Every frame it turns its right axis at once toward the pointer; while the primary pointer button is held it
+/// predicts, <see cref="PredictionProperty.Rate"/> times a second, the path of a projectile fired now
+/// and draws it into its line; on release it fires a real copy of the template from its own pose.
+/// The prediction and the real shot start alike because both are set up by the same launch.
+/// </summary>
+public sealed class ProjectileShooter2D : Behaviour
+{
+    /// <summary>The key code under which the engine reports the primary pointer button.</summary>
+    public const int Key = 323;
+
+    /// <summary>How far in front of the main camera the pointer's world point is taken, metres.</summary>
+    public const float PointerDepth = 10f;
+
+    [SceneField]
+    private SceneObject? prefab;
+
+    [SceneField]
+    private ForceData force = new(new Vector2(50f, 3f), ForceMode2D.Impulse);
+
+    [SceneField]
+    private PredictionProperty prediction = new();
+
+    private readonly Action<SceneObject> launch;
+    private PredictionTimeline? timeline;
+    private Transform InstanceContainer = null!;
+
+    // Whether a template record is open: from a press this shooter saw to its release.
+    private bool recording;
+
+    // The wait between passes, made again only when the rate changes.
+    private Wait? wait;
+    private int waitRate;
+
+    public ProjectileShooter2D() => launch = Launch;
+
+    /// <summary>The timeline of the last template record; null before the first press.</summary>
+    internal PredictionTimeline? Timeline => timeline;
+
+    internal Transform Container => InstanceContainer;
+
+    internal ForceData Force => force;
+
+    internal PredictionProperty Prediction => prediction;
+
+    protected override void OnStart()
+    {
+        CheckTemplate();
+        InstanceContainer = new SceneObject("Projectiles Container").Transform;
+        StartSequence(Procedure());
+    }
+
+    protected override void OnUpdate()
+    {
+        LookAtMouse();
+        if (Input.KeyPressed(Key))
+        {
+            // A release of the previous hold that came in this same frame ends its record first.
+            if (recording)
+            {
+                PredictionSystem.Record.Prefabs.Remove(timeline!);
+            }
+
+            timeline = PredictionSystem.Record.Prefabs.Add(prefab!, launch);
+            recording = true;
+        }
+
+        // A frame that carries a release and a press with the button still down released the
+        // previous hold (handled above), not the press just seen.
+        bool releasedThisHold = Input.KeyReleased(Key) && !(Input.KeyPressed(Key) && Input.KeyHeld(Key));
+        if (releasedThisHold && recording)
+        {
+            PredictionSystem.Record.Prefabs.Remove(timeline!);
+            recording = false;
+        }
+
+        Shoot();
+    }
+
+    private IEnumerator Procedure()
+    {
+        while (true)
+        {
+            yield return WaitForNextPass();
+            Predict();
+        }
+    }
+
+    private Wait WaitForNextPass()
+    {
+        int rate = prediction.Rate;
+        if (wait is null || rate != waitRate)
+        {
+            // A rate of 0 gives an endless wait.
+            wait = Wait.Seconds(1f / rate);
+            waitRate = rate;
+        }
+
+        return wait;
+    }
+
+    private void Predict()
+    {
+        if (!Input.KeyHeld(Key))
+        {
+            return;
+        }
+
+        PredictionSystem.Simulate(prediction.Iterations);
+        TrajectoryPredictionDrawer.ShowAll();
+        PredictedPath.Draw(prediction.Line, recording ? timeline : null);
+    }
+
+    private void Shoot()
+    {
+        if (!Input.KeyReleased(Key))
+        {
+            return;
+        }
+
+        prediction.Line.PositionCount = 0;
+        var copy = SceneObject.Instantiate(prefab!);
+        copy.Transform.SetParent(InstanceContainer, keepWorldPose: true);
+        Launch(copy);
+        TrajectoryPredictionDrawer.HideAll();
+    }
+
+    /// <summary>
+    /// Launches <paramref name="projectile"/>, a copy of the template's root object, from this shooter's
+    /// pose: the real shot and every pass's set-up. The body is the copy's own, not that of whatever the
+    /// copy is parented under (a fired ball hangs under the container).
+    /// </summary>
+    private void Launch(SceneObject projectile)
+    {
+        var body = projectile.GetComponent<RigidBody2D>()!;
+        var world = Transform.TransformVector(new Vector3(force.Vector, 0f));
+        body.AddForce(new Vector2(world.X, world.Y), force.Mode);
+        body.Transform.Position = Transform.Position;
+        body.Transform.Rotation = Transform.Rotation;
+    }
+
+    private void LookAtMouse()
+    {
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return;
+        }
+
+        var screen = Input.PointerPosition;
+        var point = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, PointerDepth));
+        var position = Transform.Position;
+        float angle = MathF.Atan2(point.Y - position.Y, point.X - position.X);
+        Transform.Rotation = Rotations.AngleAxis(angle * 57.29578f, Vector3.UnitZ);
+    }
+
+    /// <summary>Refuses, before anything is made, a template this shooter could not launch.</summary>
+    private void CheckTemplate()
+    {
+        string? fault = prefab is null ? "has no projectile template"
+            : prefab.GetComponent<RigidBody2D>() is null ? $"cannot launch '{prefab.Name}': its root object has no 2D rigid body"
+            : PredictionSystem.CheckPhysicsMode(prefab) != PredictionPhysicsMode.Physics2D
+                ? $"cannot launch '{prefab.Name}': it needs a 2D collider and no 3D collider, or it would be predicted in the 3D prediction scene"
+            : null;
+        if (fault is not null)
+        {
+            Enabled = false;
+            throw new InvalidOperationException($"{nameof(ProjectileShooter2D)} on '{Name}' {fault}.");
+        }
+    }
+
+    /// <summary>The launch force: a vector in the shooter's local x and y and how it is applied.</summary>
+    [SceneData]
+    public readonly struct ForceData
+    {
+        private readonly Vector2 vector;
+        private readonly ForceMode2D mode;
+
+        public ForceData(Vector2 vector, ForceMode2D mode)
+        {
+            this.vector = vector;
+            this.mode = mode;
+        }
+
+        public Vector2 Vector => vector;
+
+        public ForceMode2D Mode => mode;
+    }
+
+    /// <summary>Prediction settings and the line that shows the predicted path of the projectile.</summary>
+    [SceneData]
+    public sealed class PredictionProperty
+    {
+        private readonly int iterations = 40;
+        private readonly int rate = 30;
+        private readonly LineRenderer line = null!;
+
+        public PredictionProperty()
+        {
+        }
+
+        /// <param name="line">The line that shows the predicted path.</param>
+        /// <param name="iterations">Physics steps per prediction pass.</param>
+        /// <param name="rate">Prediction passes per second of game time while the button is held.</param>
+        public PredictionProperty(LineRenderer line, int iterations = 40, int rate = 30)
+        {
+            this.line = line;
+            this.iterations = iterations;
+            this.rate = rate;
+        }
+
+        public int Iterations => iterations;
+
+        public int Rate => rate;
+
+        public LineRenderer Line => line;
+    }
+}

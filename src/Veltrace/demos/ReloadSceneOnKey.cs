@@ -1,0 +1,21 @@
+using Knack.Engine.Core;
+
+namespace Veltrace.Demos;
+
+/// <summary>Starts the scene over when <see cref="Key"/> goes down: loads a fresh copy of the scene this object is in.</summary>
+public sealed class ReloadSceneOnKey : Behaviour
+{
+    [SceneField]
+    private int key = KeyCode.R;
+
+    /// <summary>The key code that reloads the scene; R (114) by default.</summary>
+    public int Key => key;
+
+    protected override void OnUpdate()
+    {
+        if (Input.KeyPressed(key))
+        {
+            SceneManager.LoadScene(SceneObject.Scene!.BuildIndex);
+        }
+    }
+}

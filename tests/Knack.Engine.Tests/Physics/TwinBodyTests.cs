@@ -1,0 +1,117 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using static Knack.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Knack.Engine.Tests.Physics;
+
+public class TwinBodyTests
+{
+    /// <summary>
+    /// Two worlds with the same floor and crate: "Live" lets the crate come to rest, "Twin" copies them
+    /// and knocks its crate about first. The twin crate is then put back by pose and velocities, with or
+    /// without taking over the live crate's rest and contacts, and a ball is fired at both crates.
+    /// </summary>
+    [Theory]
+    [InlineData(300, true, 1e-6f)]
+    [InlineData(25, true, 1e-4f)]
+    [InlineData(300, false, float.PositiveInfinity)]
+    public void MirrorRestAndContacts_MakesACopiedCrateGoOnAsItsOriginal(int restSteps, bool mirror, float bound)
+    {
+        using var host = Boot(_ => { });
+        var live = World("Live");
+        var twin = World("Twin");
+        var crate = Place(Box("Crate", new Vector3(0f, 0.35f, 0f), new Vector3(0.5f), dynamic: true), live).GetComponent<RigidBody>()!;
+        Place(Floor(), live);
+        var twinCrate = CopyInto(crate.SceneObject, twin).GetComponent<RigidBody>()!;
+        CopyInto(live.RootObjects[1], twin);
+        twinCrate.Velocity = new Vector3(2f, 1f, 0f);
+        for (int i = 0; i < restSteps; i++)
+        {
+            live.Simulate(Step);
+            twin.Simulate(Step);
+        }
+
+        twinCrate.Position = crate.Position;
+        twinCrate.Rotation = crate.Rotation;
+        twinCrate.Velocity = crate.Velocity;
+        twinCrate.AngularVelocity = crate.AngularVelocity;
+        if (mirror)
+        {
+            twinCrate.MirrorRestAndContacts(crate);
+        }
+
+        var ball = SceneObject.CreateTemplate("Ball");
+        ball.Transform.Position = new Vector3(-2.5f, 0.4f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.15f;
+        ball.AddComponent<RigidBody>();
+        var liveBall = Place(SceneObject.Instantiate(ball), live);
+        var twinBall = Place(SceneObject.Instantiate(ball), twin);
+        liveBall.GetComponent<RigidBody>()!.Velocity = new Vector3(7f, 1f, 0f);
+        twinBall.GetComponent<RigidBody>()!.Velocity = new Vector3(7f, 1f, 0f);
+        float worst = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            live.Simulate(Step);
+            twin.Simulate(Step);
+            worst = MathF.Max(worst, Vector3.Distance(liveBall.Transform.Position, twinBall.Transform.Position));
+            worst = MathF.Max(worst, Vector3.Distance(crate.Position, twinCrate.Position));
+        }
+
+        Assert.True(crate.Position.X > 0.3f, "The ball never knocked the crate.");
+        if (mirror)
+        {
+            Assert.True(worst < bound, $"The twin strays {worst:E3} m.");
+        }
+        else
+        {
+            Assert.True(worst > 1e-3f, $"Without its rest and contacts the twin strays only {worst:E3} m.");
+        }
+    }
+
+    [Fact]
+    public void MirrorRestAndContacts_OnlyReadsTheOriginalsWorld()
+    {
+        using var host = Boot(_ => { });
+        var paths = new List<Vector3>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            var live = World($"Live {run}");
+            var twin = World($"Twin {run}");
+            var crate = Place(Box("Crate", new Vector3(0f, 0.35f, 0f), new Vector3(0.5f), dynamic: true), live).GetComponent<RigidBody>()!;
+            Place(Floor(), live);
+            var twinCrate = CopyInto(crate.SceneObject, twin).GetComponent<RigidBody>()!;
+            CopyInto(live.RootObjects[1], twin);
+            crate.Velocity = new Vector3(0.5f, 0f, 0f);
+            paths[run] = [];
+            for (int i = 0; i < 120; i++)
+            {
+                if (run == 1)
+                {
+                    twinCrate.MirrorRestAndContacts(crate);
+                    twin.Simulate(Step);
+                }
+
+                live.Simulate(Step);
+                paths[run].Add(crate.Position);
+            }
+        }
+
+        Assert.Equal(paths[0], paths[1]);
+    }
+
+    private static Scene World(string name) => SceneManager.CreateScene(name, ScenePhysicsMode.Physics3D);
+
+    private static SceneObject Place(SceneObject obj, Scene scene)
+    {
+        SceneManager.MoveObjectToScene(obj, scene);
+        return obj;
+    }
+
+    private static SceneObject CopyInto(SceneObject original, Scene scene)
+    {
+        var copy = SceneObject.Instantiate(original);
+        SceneManager.MoveObjectToScene(copy, scene);
+        return copy;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using Knack.Engine.Physics2D;
+using Veltrace.Tests.Fixtures;
+using Xunit.Abstractions;
+
+namespace Veltrace.Tests;
+
+/// <summary>
+/// What a pass predicts is what then happens: a template launched by a pass and the same launch fired
+/// for real in the live scene follow one path, among the originals of the prediction objects.
+/// </summary>
+public class AccuracyTests(ITestOutputHelper output)
+{
+    private const int Steps = 40;
+    private const float Bound = 1e-4f;
+
+    /// <summary>The flights, in 3D and 2D; the crate rests asleep, or has only just landed and still settles.</summary>
+    public static TheoryData<string, bool, int> Cases => new()
+    {
+        { "free flight", false, 300 },
+        { "wall bounce", false, 300 },
+        { "crate knock", false, 300 },
+        { "crate knock", false, 25 },
+        { "free flight", true, 300 },
+        { "wall bounce", true, 300 },
+        { "crate knock", true, 300 },
+        { "crate knock", true, 25 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Prediction_OfALaunch_IsThePathTheRealLaunchTakes(string flight, bool twoD, int restFrames)
+    {
+        using var host = Prediction.Boot(twoD ? Build2D : Build3D);
+        var launcher = new Vector3(-1f, flight == "crate knock" ? 0.4f : 1f, 0f);
+        var velocity = flight switch
+        {
+            "free flight" => new Vector3(1f, 4f, 0f),
+            "wall bounce" => new Vector3(8f, 2f, 0f),
+            _ => new Vector3(7f, 1f, 0f),
+        };
+        var ball = Prediction.Ball(launcher, twoD, radius: 0.15f);
+
+        // The crate comes to rest on the floor before anything is predicted.
+        host.Frames(restFrames, Prediction.Step);
+        var aim = velocity;
+        var timeline = PredictionSystem.Record.Prefabs.Add(ball, b => Launch(b, aim, twoD));
+
+        // Earlier passes in other directions leave their traces in the prediction world.
+        for (int i = 0; i < 5; i++)
+        {
+            aim = new Vector3(velocity.X * (0.5f + (0.2f * i)), velocity.Y + i, 0f);
+            PredictionSystem.Simulate(Steps);
+            host.Frame(Prediction.Step);
+        }
+
+        aim = velocity;
+        PredictionSystem.Simulate(Steps);
+        var predicted = timeline.ToArray();
+        var shot = SceneObject.Instantiate(ball);
+        Launch(shot, velocity, twoD);
+        var crate = host.Find("Crate")!.Transform;
+        var crateAtRest = crate.Position;
+        float worst = 0f, furthest = float.MinValue;
+        for (int i = 0; i < Steps; i++)
+        {
+            host.Frame(Prediction.Step);
+            worst = MathF.Max(worst, Vector3.Distance(predicted[i].Position, shot.Transform.Position));
+            furthest = MathF.Max(furthest, shot.Transform.Position.X);
+        }
+
+        // Each flight does what it is named for.
+        float crateMoved = Vector3.Distance(crateAtRest, crate.Position);
+        Assert.Equal(flight == "crate knock", crateMoved > 0.05f);
+        if (flight == "wall bounce")
+        {
+            Assert.True(furthest < 2.75f && shot.Transform.Position.X < furthest - 0.05f, "The shot never came back from the wall.");
+        }
+
+        output.WriteLine($"{flight} {(twoD ? "2D" : "3D")} after {restFrames} frames: largest distance {worst:E3} m");
+        Assert.Equal(Steps, predicted.Length);
+        Assert.True(worst < Bound, $"The prediction strays {worst:E3} m from the real path.");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Passes_LeaveTheLiveSceneAsItWas(bool twoD)
+    {
+        var paths = new List<Vector3>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var host = Prediction.Boot(twoD ? Build2D : Build3D);
+            var ball = Prediction.Ball(new Vector3(-1f, 0.4f, 0f), twoD, radius: 0.15f);
+            host.Frames(25, Prediction.Step);
+            if (run == 1)
+            {
+                PredictionSystem.Record.Prefabs.Add(ball, b => Launch(b, new Vector3(7f, 1f, 0f), twoD));
+            }
+
+            for (int i = 0; i < 5; i++)
+            {
+                if (run == 1)
+                {
+                    PredictionSystem.Simulate(Steps);
+                }
+
+                host.Frame(Prediction.Step);
+            }
+
+            var shot = SceneObject.Instantiate(ball);
+            Launch(shot, new Vector3(7f, 1f, 0f), twoD);
+            var crate = host.Find("Crate")!.Transform;
+            paths[run] = [];
+            for (int i = 0; i < Steps; i++)
+            {
+                host.Frame(Prediction.Step);
+                paths[run].Add(shot.Transform.Position);
+                paths[run].Add(crate.Position);
+            }
+        }
+
+        Assert.Equal(paths[0], paths[1]);
+    }
+
+    private static void Launch(SceneObject ball, Vector3 velocity, bool twoD)
+    {
+        if (twoD)
+        {
+            ball.GetComponent<RigidBody2D>()!.Velocity = new Vector2(velocity.X, velocity.Y);
+        }
+        else
+        {
+            ball.GetComponent<RigidBody>()!.Velocity = velocity;
+        }
+    }
+
+    private static void Build3D(Scene scene)
+    {
+        Prediction.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), dynamic: false);
+        Prediction.Box("Wall", new Vector3(3f, 2f, 0f), new Vector3(0.5f, 4f, 6f), dynamic: false);
+        Prediction.Box("Crate", new Vector3(1.5f, 0.35f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+    }
+
+    private static void Build2D(Scene scene)
+    {
+        Prediction.Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f), dynamic: false);
+        Prediction.Box2D("Wall", new Vector2(3f, 2f), new Vector2(0.5f, 4f), dynamic: false);
+        Prediction.Box2D("Crate", new Vector2(1.5f, 0.35f), new Vector2(0.5f, 0.5f));
+    }
+}
