@@ -1,7 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Rendering;
-using Knack.Levels.Level2;
 using Knack.Levels.Level3;
 using Knack.Levels.Level4;
 
@@ -60,9 +59,10 @@ public sealed class WindowShapeTests
         var farPoint = host.Find("TrajectoryPoint3")!;
 
         Assert.Empty(WindowShapes.OutOfView(host, camera, width, height, WindowShapes.Objects(host, "Hand", "Matchbox", "Cup", "Stand")));
-        foreach (float x in new[] { Level2Manager.FarPointStartX, Level2Manager.FarPointStartX + Level2Manager.FarPointSwing })
+        // The far point swings along x from 2 to 4.5 at a height of 1.9.
+        foreach (float x in new[] { 2f, 4.5f })
         {
-            farPoint.Transform.Position = new Vector3(x, Level2Manager.FarPointHeight, 0f);
+            farPoint.Transform.Position = new Vector3(x, 1.9f, 0f);
             Assert.Empty(WindowShapes.OutOfView(host, camera, width, height, farPoint));
         }
     }
