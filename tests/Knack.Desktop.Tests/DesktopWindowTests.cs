@@ -27,6 +27,18 @@ public sealed class DesktopWindowTests(DisplayFixture display)
     }
 
     [DisplayFact]
+    public void Profile_OnTheVirtualScreensSoftwareRenderer_ReportsAntiAliasingOffByDefault_AndAsAsked()
+    {
+        var (exitCode, output, error) = DesktopProcess.Run(display.Name, "--scene", "1", "--size", "320x180", "--frames", "20", "--profile");
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+        Assert.Contains("anti-aliasing: off (off by default on the software renderer '", output, StringComparison.Ordinal);
+
+        (exitCode, output, error) = DesktopProcess.Run(display.Name, "--scene", "1", "--size", "320x180", "--frames", "20", "--profile", "--msaa", "4");
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+        Assert.Contains("anti-aliasing: 4x MSAA (asked on the command line", output, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
     public void Screenshot_TakenTwice_IsTheSamePictureWhateverTheFramesCost()
     {
         // The gauge's needle swings from 2 s on: a frame that advanced by its real duration would

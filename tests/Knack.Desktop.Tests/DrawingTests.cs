@@ -106,7 +106,7 @@ public sealed class DrawingTests(DisplayFixture display)
     }
 
     [DisplayFact]
-    public void SceneReloads_FreeTheTexturesAndMeshesOfTheScenesBefore()
+    public void SceneReloads_FreeTheMeshesOfTheScenesBefore_AndPaintEachPictureOnce()
     {
         _ = display.Name;
         ReloadingScene.Held.Clear();
@@ -132,6 +132,9 @@ public sealed class DrawingTests(DisplayFixture display)
         // One build holds the box, the ball and its own mesh, and four pictures.
         Assert.True(ReloadingScene.Held.Count >= 6);
         Assert.All(ReloadingScene.Held, held => Assert.True(held.Meshes <= 3 && held.SpriteTextures <= 4, $"the renderer holds {held}"));
+
+        // Every build makes its pictures anew, the same as before: each is painted once for the run.
+        Assert.Equal(4, host.Renderer!.SpritesRasterised);
     }
 
     [DisplayFact]

@@ -62,18 +62,6 @@ public sealed class SpaceConversionTests
         }
     }
 
-    [Theory]
-    [MemberData(nameof(WindowSizes))]
-    public void Camera_WorldToScreenToWorld_ReturnsThePoint(int width, int height)
-    {
-        var camera = BootCamera(width, height);
-
-        foreach (var point in Points)
-        {
-            AssertClose(point, camera.ScreenToWorldPoint(camera.WorldToScreenPoint(point)));
-        }
-    }
-
     [Fact]
     public void MouseToWindow_FlipsYAboutTheWindowHeight()
     {

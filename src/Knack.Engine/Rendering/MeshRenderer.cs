@@ -102,6 +102,24 @@ public sealed class MeshRenderer : Component
     public Material GetSharedMaterial(int slot) =>
         (uint)slot < (uint)sharedMaterials.Length ? sharedMaterials[slot] : throw new ArgumentOutOfRangeException(nameof(slot), slot, $"The renderer has {sharedMaterials.Length} slots.");
 
+    /// <summary>
+    /// Puts <paramref name="material"/> into one slot as given (no copy is made), like writing
+    /// <see cref="Materials"/> with that one slot changed, but without building arrays: a look that
+    /// changes in play allocates nothing after the first change.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">There is no such slot.</exception>
+    /// <exception cref="ArgumentNullException">The material is null.</exception>
+    public void SetSharedMaterial(int slot, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if ((uint)slot >= (uint)sharedMaterials.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(slot), slot, $"The renderer has {sharedMaterials.Length} slots.");
+        }
+
+        WritableSlots()[slot] = material;
+    }
+
     /// <summary>Sets every part at once: <paramref name="parts"/>[0] becomes <see cref="Mesh"/>.</summary>
     /// <exception cref="ArgumentException">No parts, or a null part.</exception>
     public void SetParts(params Mesh[] parts)

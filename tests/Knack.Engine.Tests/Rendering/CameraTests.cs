@@ -9,11 +9,28 @@ public class CameraTests
 {
     public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 800, 600 }, { 1920, 1080 }, { 720, 1280 }, { 333, 101 } };
 
+    /// <summary>Every window size, with the field of view as set and fitted to 16:9.</summary>
+    public static TheoryData<int, int, float> WindowSizesAndFits
+    {
+        get
+        {
+            var data = new TheoryData<int, int, float>();
+            foreach (var size in WindowSizes)
+            {
+                data.Add((int)size[0], (int)size[1], 0f);
+                data.Add((int)size[0], (int)size[1], 16f / 9f);
+            }
+
+            return data;
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(WindowSizes))]
-    public void WorldToScreen_ThenScreenToWorld_ReturnsThePoint(int width, int height)
+    [MemberData(nameof(WindowSizesAndFits))]
+    public void WorldToScreen_ThenScreenToWorld_ReturnsThePoint(int width, int height, float fitAspect)
     {
         var camera = MakeCamera(new Vector3(-13f, 6.5f, -2f), Rotations.FromEuler(20f, 40f, 5f), 55f);
+        camera.FitAspect = fitAspect;
         Vector3[] points = [new(0, 1, 8), new(-5.2f, 1.1f, 0), new(2f, -1f, 3f), new(-14f, 6f, 4f)];
 
         foreach (var world in points)
