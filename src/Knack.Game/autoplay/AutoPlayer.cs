@@ -23,6 +23,14 @@ public sealed class AutoPlayer
 
     private const int DragSteps = 12;
 
+    /// <summary>Frames the view must hold still before the tower is worked on: a drag follows the view.</summary>
+    private const int StillFramesBeforeDrag = 8;
+
+    /// <summary>How close, in pixels, the carried cup is brought over the ghost cup before letting go.</summary>
+    private const float OntoPixels = 2f;
+
+    private const int MaxAimFrames = 30;
+
     private readonly EngineRuntime runtime;
     private Scene? scene;
     private State state;
@@ -36,6 +44,8 @@ public sealed class AutoPlayer
     private Vector2 dragFrom;
     private Vector2 dragTo;
     private int dragStep;
+    private Vector3 lastCamera;
+    private int cameraStillFrames;
 
     public AutoPlayer(EngineRuntime runtime)
     {
@@ -171,44 +181,58 @@ public sealed class AutoPlayer
         }
     }
 
-    /// <summary>Takes a cup, drags the hand beside and then onto the next ghost cup, lets go, and waits for the hand to go.</summary>
+    /// <summary>
+    /// Once the view holds still: takes a cup, drags the hand beside the next ghost cup and then onto
+    /// it (correcting until it shows right over it), lets go, and waits for the hand to go.
+    /// </summary>
     private void PlayTower()
     {
         var hand = SceneObject.Find("Hand");
         double now = runtime.Clock.GameTime;
+        if (!ViewHoldsStill())
+        {
+            return;
+        }
+
         switch (state)
         {
+            case State.Ready or State.WaitingForHand when hand is not null && NextGhost() is { } ghost:
+                target = ghost;
+                var grip = ScreenOf(hand.Transform.Find("Grip")!.Position);
+                runtime.Input.PointerDown(grip);
+                StartDrag(grip, hand, target.Transform.Position with { X = -0.8f }, State.DraggingBeside);
+                break;
             case State.Ready when hand is null && NextGhost() is not null:
                 // A press anywhere takes a cup; in the opening nothing answers, and it is tried again.
                 Tap(new Vector2(0.5f * Screen.Width, 0.96f * Screen.Height));
                 state = State.WaitingForHand;
                 waitUntil = now + 2.5;
                 break;
-            case State.WaitingForHand when hand is not null && NextGhost() is { } ghost:
-                target = ghost;
-                var grip = ScreenOf(hand.Transform.Find("Grip")!.Position);
-                runtime.Input.PointerDown(grip);
-                StartDrag(grip, hand, target.Transform.Position with { X = -0.8f }, State.DraggingBeside);
-                break;
             case State.WaitingForHand when now > waitUntil:
                 state = State.Ready;
                 break;
-            case State.DraggingBeside or State.DraggingOnto when hand is not null:
+            case State.DraggingBeside when hand is not null:
                 dragStep++;
-                int steps = state == State.DraggingBeside ? DragSteps : 1;
-                runtime.Input.PointerMove(Vector2.Lerp(dragFrom, dragTo, Math.Min(1f, dragStep / (float)steps)));
-
-                // A few frames more let the physics steps see the last pose.
-                if (dragStep >= steps + 3)
+                runtime.Input.PointerMove(Vector2.Lerp(dragFrom, dragTo, Math.Min(1f, dragStep / (float)DragSteps)));
+                if (dragStep >= DragSteps + 3)
                 {
-                    if (state == State.DraggingBeside)
-                    {
-                        StartDrag(dragTo, hand, target!.Transform.Position, State.DraggingOnto);
-                    }
-                    else
-                    {
-                        state = State.Letting;
-                    }
+                    dragStep = 0;
+                    state = State.DraggingOnto;
+                }
+
+                break;
+            case State.DraggingOnto when hand is not null:
+                // Seen from here the carried cup should cover the ghost; the physics steps need a frame or two to see it.
+                var miss = ScreenOf(target!.Transform.Position) - ScreenOf(hand.Transform.Position);
+                dragStep++;
+                if (miss.Length() > OntoPixels && dragStep < MaxAimFrames)
+                {
+                    runtime.Input.PointerMove(runtime.Input.PointerPosition + miss);
+                    dragStep = Math.Min(dragStep, MaxAimFrames - 4);
+                }
+                else if (dragStep >= MaxAimFrames)
+                {
+                    state = State.Letting;
                 }
 
                 break;
@@ -227,6 +251,16 @@ public sealed class AutoPlayer
             default:
                 break;
         }
+    }
+
+    /// <summary>Whether the camera has stood still (to a tenth of a millimetre a frame) for a few frames.</summary>
+    private bool ViewHoldsStill()
+    {
+        var camera = Camera.Main!.Transform;
+        var pose = camera.Position + camera.Forward;
+        cameraStillFrames = Vector3.Distance(pose, lastCamera) < 1e-4f ? cameraStillFrames + 1 : 0;
+        lastCamera = pose;
+        return cameraStillFrames >= StillFramesBeforeDrag || state is State.DraggingBeside or State.DraggingOnto or State.Letting;
     }
 
     private void StartDrag(Vector2 from, SceneObject hand, Vector3 world, State next)
