@@ -15,7 +15,8 @@ internal sealed partial class PhysicsWorld
         jitter.BeginCollide += onBeginCollide;
         jitter.EndCollide += onEndCollide;
         bodies.Add(body);
-        dirty = true;
+        body.Transform.CountPhysicsUser(1);
+        MarkDirty();
     }
 
     public void RemoveBody(RigidBody body)
@@ -46,8 +47,12 @@ internal sealed partial class PhysicsWorld
             world.Remove(jitter);
         }
 
-        bodies.Remove(body);
-        dirty = true;
+        if (bodies.Remove(body))
+        {
+            body.Transform.CountPhysicsUser(-1);
+        }
+
+        MarkDirty();
     }
 
     public void AddCollider(Collider collider)
@@ -60,7 +65,8 @@ internal sealed partial class PhysicsWorld
         collider.World = this;
         collider.State.BuiltVersion = -1;
         colliders.Add(collider);
-        dirty = true;
+        collider.Transform.CountPhysicsUser(1);
+        MarkDirty();
     }
 
     /// <summary>Takes a collider out; its overlaps are forgotten without exits.</summary>
@@ -79,10 +85,14 @@ internal sealed partial class PhysicsWorld
 
         collider.State.Shapes.Clear();
         collider.World = null;
-        colliders.Remove(collider);
+        if (colliders.Remove(collider))
+        {
+            collider.Transform.CountPhysicsUser(-1);
+        }
+
         Forget(overlaps, collider);
         touching.Forget(collider);
-        dirty = true;
+        MarkDirty();
     }
 
     private static void Forget(List<TriggerPair> pairs, Collider collider)

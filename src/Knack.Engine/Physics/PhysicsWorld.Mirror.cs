@@ -24,6 +24,7 @@ internal sealed partial class PhysicsWorld
         }
 
         Prepare();
+        Stir();
         var body = copy.Body!;
         var live = original.Body!;
         body.ClearContactCache();
