@@ -37,6 +37,8 @@ internal static class CommandLine
           --hold X,Y            hold the pointer down at window point X,Y (pixels from the
                                 bottom-left corner, y up) from the first frame on
           --physics-debug       draw the colliders' bounds and the contacts over the scene
+          --msaa 0|2|4|8        samples per pixel for smooth edges (default: 4 with a graphics
+                                card, off on a software renderer)
           --profile             print the drawing cost per frame (mean, 95th percentile) on exit;
                                 frames are not capped at the target rate while profiling
           --record FILE         write the session's input, frame times and seed to FILE on exit,
@@ -72,6 +74,7 @@ internal static class CommandLine
         var replay = Valued("--replay", InputPath);
         var headless = Flag("--headless");
         var physicsDebug = Flag("--physics-debug");
+        var msaa = Valued<int?>("--msaa", Samples);
         var profile = Flag("--profile");
         var help = new Option<bool>("--help", "-h") { Arity = ArgumentArity.Zero };
         var version = Flag(VersionName);
@@ -80,8 +83,8 @@ internal static class CommandLine
         // built-in help, version and directives cost start-up time for nothing.
         var command = new Command("Knack.Desktop")
         {
-            scene, seed, size, fullscreen, screenshot, frames, fixedStep, hold, physicsDebug, profile, record, replay, headless,
-            help, version,
+            scene, seed, size, fullscreen, screenshot, frames, fixedStep, hold, physicsDebug, msaa, profile, record, replay,
+            headless, help, version,
         };
 
         // Arguments are taken as typed: no response files (@FILE) and no bundled short flags.
@@ -110,6 +113,7 @@ internal static class CommandLine
             FixedStep = result.GetValue(fixedStep),
             Hold = result.GetValue(hold),
             PhysicsDebug = result.GetValue(physicsDebug),
+            Msaa = result.GetValue(msaa),
             Profile = result.GetValue(profile),
             RecordPath = result.GetValue(record),
             ReplayPath = result.GetValue(replay),
@@ -258,6 +262,11 @@ internal static class CommandLine
 
         return (width, height);
     }
+
+    private static int? Samples(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) && AntiAliasing.Choices.Contains(samples)
+            ? samples
+            : throw new CommandLineException($"--msaa takes 0, 2, 4 or 8 samples per pixel, not '{value}'");
 
     private static double? Step(string value)
     {

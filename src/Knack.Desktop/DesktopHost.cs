@@ -34,6 +34,7 @@ internal sealed class DesktopHost
     private string? pendingShot;
     private string libraryShotFolder = string.Empty;
     private int libraryShots;
+    private AntiAliasing antiAliasing;
 
     /// <summary>A host for <paramref name="options"/>; a <paramref name="replay"/> is played instead of the window's input.</summary>
     public DesktopHost(DesktopOptions options, BuildList buildList, int sceneIndex, Replay? replay = null)
@@ -60,10 +61,8 @@ internal sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         libraryShotFolder = Environment.CurrentDirectory;
-        Raylib.InitWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height))
         {
             Console.Error.WriteLine("Knack.Desktop: cannot open a window on this display");
             return 1;
@@ -81,6 +80,35 @@ internal sealed class DesktopHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Opens the window with the anti-aliasing that fits its renderer. A window takes its samples when
+    /// it opens, and the renderer is known only once one is open: when nothing was asked, the window
+    /// opens without them and is opened again with them on a hardware renderer.
+    /// </summary>
+    private bool OpenWindow(int windowWidth, int windowHeight)
+    {
+        Raylib.SetConfigFlags(WindowFlags(options.Msaa ?? 0));
+        Raylib.InitWindow(windowWidth, windowHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        antiAliasing = AntiAliasing.Choose(options.Msaa, GlRenderer.Read());
+        if (options.Msaa is null && antiAliasing.Samples > 0)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(WindowFlags(antiAliasing.Samples));
+            Raylib.InitWindow(windowWidth, windowHeight, Title);
+            return Raylib.IsWindowReady();
+        }
+
+        return true;
+    }
+
+    private static ConfigFlags WindowFlags(int samples) =>
+        samples > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow;
 
     /// <summary>Why no window can be opened on this machine's display, or null when one can (or nothing is known).</summary>
     private static string? DisplayProblem()
@@ -187,6 +215,7 @@ internal sealed class DesktopHost
         if (options.Profile)
         {
             Console.WriteLine(timer.Report(runtime.ActiveScene?.Name ?? "?", width, height));
+            Console.WriteLine($"  {antiAliasing.Describe()}");
         }
 
         return recorder is null && replay is null ? 0 : SessionEnd.Report(runtime, recorder, options.RecordPath);

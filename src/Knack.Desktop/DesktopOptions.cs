@@ -48,6 +48,9 @@ internal sealed record DesktopOptions
     /// <summary>Draw the physics world's collider bounds and contacts over the scene from the start.</summary>
     public bool PhysicsDebug { get; init; }
 
+    /// <summary>Samples per pixel asked for (0, 2, 4 or 8); null leaves it to the renderer (see <see cref="AntiAliasing"/>).</summary>
+    public int? Msaa { get; init; }
+
     /// <summary>Print the frame timer's figures when the host exits.</summary>
     public bool Profile { get; init; }
 

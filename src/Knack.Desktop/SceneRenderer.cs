@@ -29,6 +29,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>GPU meshes and sprite textures held right now.</summary>
     public (int Meshes, int SpriteTextures) Held => (world.UploadedMeshes, ui.SpriteTextureCount);
 
+    /// <summary>Pictures rasterised since the window opened: each one once, whatever the scene loads.</summary>
+    public long SpritesRasterised => ui.SpritesRasterised;
+
     public void Draw(int width, int height)
     {
         runtime.MakeCurrent();
@@ -38,7 +41,7 @@ internal sealed class SceneRenderer : IDisposable
             preparedFor = runtime.ActiveScene;
             var roots = LoadedRoots();
             world.Prepare(roots);
-            ui.Prepare(roots);
+            ui.Prepare(roots, sceneLoad: true);
         }
         else if (ui.MetNewSprites || world.MetNewMeshes)
         {
@@ -53,7 +56,7 @@ internal sealed class SceneRenderer : IDisposable
 
             if (ui.MetNewSprites)
             {
-                ui.Prepare(roots);
+                ui.Prepare(roots, sceneLoad: false);
             }
         }
 
@@ -68,7 +71,7 @@ internal sealed class SceneRenderer : IDisposable
                 physics = physicsView;
             }
 
-            world.Draw(rendering, camera, physics);
+            world.Draw(rendering, camera, width, height, physics);
         }
 
         if (runtime.GetModule<UiModule>() is { } uiModule)

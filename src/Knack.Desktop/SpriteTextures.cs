@@ -3,88 +3,204 @@ using Raylib_cs;
 
 namespace Knack.Desktop;
 
-/// <summary>Sprites as textures: generated pictures rasterised once per sprite, image files loaded once.</summary>
+/// <summary>
+/// Sprites as textures, found by what they paint: each picture is rasterised once per run and kept
+/// across scene loads, so a reloaded level finds its pictures ready. A picture can be rasterised at
+/// once (what the next frame shows) or on a worker thread (what may show later); the main thread
+/// uploads finished pictures at the start of a frame, or waits for one the moment it is shown.
+/// Pictures that a scene stops showing while it plays (a count, a relabelled button) are freed.
+/// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
-    private readonly Dictionary<Sprite, Texture2D?> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Sprite, Entry> entries = new(SpriteContentComparer.Instance);
+    private readonly List<Entry> inFlight = [];
+    private readonly List<Sprite> dead = [];
     private readonly SpriteRasterizer rasterizer;
+    private int scene;
 
     public SpriteTextures(Font font)
     {
         rasterizer = new SpriteRasterizer(font);
     }
 
-    public int Count => textures.Count;
+    /// <summary>Textures held (or being made) right now.</summary>
+    public int Count => entries.Count;
 
-    /// <summary>Textures made since start-up; a change tells that a sprite not seen before came up.</summary>
+    /// <summary>Pictures met since start-up; a change tells that a sprite not seen before came up.</summary>
     public long Created { get; private set; }
 
-    /// <summary>The sprite's texture; null when its file cannot be loaded (reported once).</summary>
+    /// <summary>Pictures rasterised since start-up, on either thread.</summary>
+    public long Rasterised { get; private set; }
+
+    /// <summary>The sprite's texture, made now if it is not ready; null when its file cannot be loaded (reported once).</summary>
     public Texture2D? Get(Sprite sprite)
     {
-        if (!textures.TryGetValue(sprite, out var texture))
+        if (!entries.TryGetValue(sprite, out var entry))
         {
-            texture = Create(sprite);
-            textures.Add(sprite, texture);
-            Created++;
+            entry = Add(sprite);
+            Finish(entry, Rasterise(sprite));
+        }
+        else if (entry.Work is { } work)
+        {
+            Finish(entry, work.Result);
         }
 
-        return texture;
+        return entry.Texture;
     }
 
-    /// <summary>Unloads the textures of every sprite not in <paramref name="live"/>.</summary>
-    public void KeepOnly(IReadOnlySet<Sprite> live)
-    {
-        foreach (var (sprite, texture) in textures.ToArray())
-        {
-            if (!live.Contains(sprite))
-            {
-                if (texture is { } t)
-                {
-                    Raylib.UnloadTexture(t);
-                }
+    /// <summary>A newly loaded scene comes into play: what it shows is counted as its own from now on.</summary>
+    public void BeginScene() => scene++;
 
-                textures.Remove(sprite);
+    /// <summary>Makes the sprite's texture now unless it is held: for what the coming frame shows.</summary>
+    public void Prepare(Sprite sprite)
+    {
+        if (entries.TryGetValue(sprite, out var entry))
+        {
+            entry.Scene = scene;
+            return;
+        }
+
+        Finish(Add(sprite), Rasterise(sprite));
+    }
+
+    /// <summary>Starts rasterising the sprite on a worker unless it is held: for what may show later.</summary>
+    public void Prefetch(Sprite sprite)
+    {
+        if (entries.TryGetValue(sprite, out var existing))
+        {
+            existing.Scene = scene;
+            return;
+        }
+
+        var entry = Add(sprite);
+        entry.Work = Task.Run(() => Rasterise(sprite));
+        inFlight.Add(entry);
+    }
+
+    /// <summary>Uploads the pictures the worker finished; cheap when there are none.</summary>
+    public void UploadFinished()
+    {
+        for (int i = inFlight.Count - 1; i >= 0; i--)
+        {
+            var entry = inFlight[i];
+            if (entry.Work is { IsCompleted: true } work)
+            {
+                Finish(entry, work.Result);
+            }
+
+            if (entry.Work is null)
+            {
+                inFlight.RemoveAt(i);
             }
         }
+    }
+
+    /// <summary>
+    /// Frees the pictures that the current scene showed and no sprite in <paramref name="live"/> shows
+    /// any more (a count, a relabelled button). Pictures of earlier scenes are kept for the run.
+    /// </summary>
+    public void FreeUnused(IReadOnlySet<Sprite> live)
+    {
+        dead.Clear();
+        foreach (var (sprite, entry) in entries)
+        {
+            if (entry.Scene == scene && entry.Work is null && !live.Contains(sprite))
+            {
+                dead.Add(sprite);
+            }
+        }
+
+        foreach (var sprite in dead)
+        {
+            if (entries.Remove(sprite, out var entry) && entry.Texture is { } texture)
+            {
+                Raylib.UnloadTexture(texture);
+            }
+        }
+
+        dead.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var texture in textures.Values)
+        foreach (var entry in entries.Values)
         {
-            if (texture is { } t)
+            if (entry.Work is { } work)
             {
-                Raylib.UnloadTexture(t);
+                try
+                {
+                    if (work.Result is { } picture)
+                    {
+                        Raylib.UnloadImage(picture);
+                    }
+                }
+                catch (AggregateException)
+                {
+                    // A picture that failed to paint has nothing to free.
+                }
+            }
+            else if (entry.Texture is { } texture)
+            {
+                Raylib.UnloadTexture(texture);
             }
         }
 
-        textures.Clear();
+        entries.Clear();
+        inFlight.Clear();
     }
 
-    private Texture2D? Create(Sprite sprite)
+    /// <summary>The picture of a sprite in memory (no GPU work, so any thread may call it); null when its file cannot be read.</summary>
+    private Image? Rasterise(Sprite sprite)
     {
-        Image image;
         if (sprite.FilePath is { } file)
         {
-            image = Raylib.LoadImage(Path.Combine(AppContext.BaseDirectory, file));
-            if (!Raylib.IsImageValid(image))
+            var picture = Raylib.LoadImage(Path.Combine(AppContext.BaseDirectory, file));
+            if (!Raylib.IsImageValid(picture))
             {
                 Console.Error.WriteLine($"Knack.Desktop: cannot load the picture '{file}' of sprite '{sprite.Name}'");
                 return null;
             }
-        }
-        else
-        {
-            image = rasterizer.Rasterize(sprite);
+
+            return picture;
         }
 
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        return rasterizer.Rasterize(sprite);
+    }
+
+    private Entry Add(Sprite sprite)
+    {
+        var entry = new Entry { Scene = scene };
+        entries.Add(sprite, entry);
+        Created++;
+        return entry;
+    }
+
+    private void Finish(Entry entry, Image? image)
+    {
+        entry.Work = null;
+        Rasterised++;
+        if (image is not { } picture)
+        {
+            return;
+        }
+
+        var texture = Raylib.LoadTextureFromImage(picture);
+        Raylib.UnloadImage(picture);
 
         // Pictures are usually shown smaller than they were drawn: mipmaps keep the edges smooth.
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
+        entry.Texture = texture;
+    }
+
+    private sealed class Entry
+    {
+        public Texture2D? Texture { get; set; }
+
+        /// <summary>The worker's rasterising, until its picture is uploaded.</summary>
+        public Task<Image?>? Work { get; set; }
+
+        /// <summary>The last scene (counted by <see cref="BeginScene"/>) that showed it.</summary>
+        public int Scene { get; set; }
     }
 }

@@ -21,42 +21,54 @@ internal sealed class UiRenderer : IDisposable
 
     public int SpriteTextureCount => textures.Count;
 
+    public long SpritesRasterised => textures.Rasterised;
+
     /// <summary>Whether a sprite came up since the last <see cref="Prepare"/>: the one it replaced may be dead.</summary>
     public bool MetNewSprites => textures.Created != createdAtPrepare;
 
     /// <summary>
-    /// Rasterises the sprites of every picture in the loaded scenes, hidden ones included, so that a
-    /// banner that shows up later does not stall the frame it appears in; drops the textures of
-    /// sprites that no loaded scene shows any more (each load of a level builds its sprites anew).
+    /// Readies the sprites of every picture in the loaded scenes, hidden ones included, so that a
+    /// banner that shows up later does not stall the frame it appears in: what the coming frame shows
+    /// now, the rest on a worker. Frees the pictures this scene stopped showing; those of earlier
+    /// scenes (before a <paramref name="sceneLoad"/>) are kept, so a reload finds them ready.
     /// </summary>
-    public void Prepare(IEnumerable<SceneObject> roots)
+    public void Prepare(IEnumerable<SceneObject> roots, bool sceneLoad)
     {
+        if (sceneLoad)
+        {
+            textures.BeginScene();
+        }
+
         var images = new List<UIImage>();
         foreach (var root in roots)
         {
             root.GetComponentsInChildren(images, includeInactive: true);
         }
 
-        var live = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        var live = new HashSet<Sprite>(SpriteContentComparer.Instance);
         foreach (var image in images)
         {
-            if (image.Sprite is { } sprite)
+            if (image.Sprite is { } sprite && live.Add(sprite) && image.Enabled && image.SceneObject.ActiveInHierarchy)
             {
-                live.Add(sprite);
+                textures.Prepare(sprite);
             }
         }
 
-        textures.KeepOnly(live);
-        foreach (var sprite in live)
+        foreach (var image in images)
         {
-            textures.Get(sprite);
+            if (image.Sprite is { } sprite && !(image.Enabled && image.SceneObject.ActiveInHierarchy))
+            {
+                textures.Prefetch(sprite);
+            }
         }
 
+        textures.FreeUnused(live);
         createdAtPrepare = textures.Created;
     }
 
     public void Draw(UiModule module, int width, int height)
     {
+        textures.UploadFinished();
         var images = module.Images;
         for (int i = 0; i < images.Count; i++)
         {

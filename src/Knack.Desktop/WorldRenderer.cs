@@ -17,6 +17,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>The look of a renderer without materials: plain light grey, lit.</summary>
     private static readonly EngineMaterial DefaultMaterial = new("Default", new Vector4(0.85f, 0.85f, 0.85f, 1f));
 
+    private static readonly Comparison<DrawItem> FarToNear = (x, y) => y.Depth.CompareTo(x.Depth);
+
     private readonly ShaderLibrary shaders = new();
     private readonly MeshUploader meshes = new();
     private readonly List<Vector3> strip = [];
@@ -31,12 +33,12 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Whether a mesh came up since the last <see cref="Prepare"/>: the one it replaced may be dead.</summary>
     public bool MetNewMeshes => meshes.Created != createdAtPrepare;
 
-    public void Draw(RenderingModule module, Camera camera, PhysicsDebugView? physics = null)
+    public void Draw(RenderingModule module, Camera camera, int width, int height, PhysicsDebugView? physics = null)
     {
         // A near plane at or behind the eye would leave no depth range to draw in.
         double near = Math.Max(camera.NearClip, 1e-3f);
         Rlgl.SetClipPlanes(near, Math.Max(camera.FarClip, near * 2));
-        var view = CameraView.ToDrawing(camera);
+        var view = CameraView.ToDrawing(camera, width, height);
         Raylib.BeginMode3D(view);
         shaders.BeginFrame(view.Position);
         var eye = camera.Transform.Position;
@@ -68,7 +70,9 @@ internal sealed class WorldRenderer : IDisposable
 
         // See-through surfaces blend over what is behind them, so they go last, far to near, and
         // leave the depth buffer alone.
-        Array.Sort(transparent, 0, transparentCount, FarToNear.Instance);
+        // A span sort with a cached comparison: sorting an array with a comparer object makes a
+        // delegate on every call.
+        transparent.AsSpan(0, transparentCount).Sort(FarToNear);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparentCount; i++)
@@ -267,11 +271,4 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     private readonly record struct DrawItem(EngineMesh Mesh, EngineMaterial Material, Matrix4x4 Model, float Depth);
-
-    private sealed class FarToNear : IComparer<DrawItem>
-    {
-        public static readonly FarToNear Instance = new();
-
-        public int Compare(DrawItem x, DrawItem y) => y.Depth.CompareTo(x.Depth);
-    }
 }

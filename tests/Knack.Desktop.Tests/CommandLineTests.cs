@@ -28,7 +28,7 @@ public sealed class CommandLineTests
 
         var options = CommandLine.Parse(["--scene", "Level2", "--seed", "-7", "--size", "800x600", "--fullscreen",
             "--screenshot", shot, "--frames", "30", "--hold", "640.5,20", "--profile", "--physics-debug",
-            "--fixed-step", "0.02", "--record", "session.replay"]);
+            "--fixed-step", "0.02", "--record", "session.replay", "--msaa", "2"]);
 
         Assert.Equal(
             new DesktopOptions
@@ -45,6 +45,7 @@ public sealed class CommandLineTests
                 Profile = true,
                 PhysicsDebug = true,
                 RecordPath = Path.GetFullPath("session.replay"),
+                Msaa = 2,
             },
             options);
     }
@@ -128,6 +129,9 @@ public sealed class CommandLineTests
     [InlineData("unknown argument '@args.txt'", "@args.txt")]
     [InlineData("unknown argument '-fp'", "-fp")]
     [InlineData("unknown argument '--'", "--")]
+    [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '3'", "--msaa", "3")]
+    [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '16'", "--msaa", "16")]
+    [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '-4'", "--msaa", "-4")]
     [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("--version takes no other arguments", "--version", "--seed", "1")]
     public void Parse_BadArguments_FailWithAOneLineReason(string reason, params string[] args)

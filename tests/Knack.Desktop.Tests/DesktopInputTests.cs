@@ -26,20 +26,22 @@ public sealed class DesktopInputTests(DisplayFixture display)
             frames);
     }
 
+    private static readonly BuildList KeyScene = new BuildList().Add("Keys", _ =>
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.AddComponent<Camera>();
+        camera.AddComponent<KeyTapper>();
+    });
+
     [DisplayFact]
     public void F12_SavesOnePictureOfItsOwnAndNoOther()
     {
         _ = display.Name;
         string folder = Environment.CurrentDirectory;
         var before = new HashSet<string>(Directory.GetFiles(folder, "*.png"));
-        var scenes = new BuildList().Add("Keys", _ =>
-        {
-            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-            camera.AddComponent<Camera>();
-            camera.AddComponent<KeyTapper>();
-        });
+        KeyTapper.Prepare(KeyTapper.F12Symbol);
 
-        int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 8 }, scenes, 0).Run();
+        int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 8 }, KeyScene, 0).Run();
 
         var written = Directory.GetFiles(folder, "*.png").Where(file => !before.Contains(file)).ToList();
         written.ForEach(File.Delete);
@@ -74,6 +76,33 @@ public sealed class DesktopInputTests(DisplayFixture display)
         // A click that came and went between two frames is pressed and released in one frame.
         Assert.Equal(taps, frames.Count(f => f.Pressed && f.Released));
         Assert.Equal(taps % 2 == 1, host.Renderer!.ShowPhysics);
+    }
+
+    [DisplayFact]
+    public void Escape_QuitsAtOnce()
+    {
+        _ = display.Name;
+        KeyTapper.Prepare(KeyTapper.EscapeSymbol);
+
+        int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 600 }, KeyScene, 0).Run();
+
+        Assert.Equal(0, exitCode);
+        Assert.InRange(KeyTapper.Widths.Count, KeyTapper.PressFrame, KeyTapper.PressFrame + 5);
+    }
+
+    [DisplayFact]
+    public void F11_FillsTheScreen()
+    {
+        _ = display.Name;
+        KeyTapper.Prepare(KeyTapper.F11Symbol);
+
+        int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 20 }, KeyScene, 0).Run();
+
+        Assert.Equal(0, exitCode);
+        var widths = KeyTapper.Widths;
+        Assert.Equal(320, widths[0]);
+        Assert.True(KeyTapper.MonitorWidth > 320, $"the screen is {KeyTapper.MonitorWidth} wide");
+        Assert.Equal(KeyTapper.MonitorWidth, widths[^1]);
     }
 
     private List<(bool Pressed, bool Held, Vector2 Position)> Run(DesktopOptions options)

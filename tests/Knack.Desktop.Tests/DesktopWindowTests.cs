@@ -27,6 +27,18 @@ public sealed class DesktopWindowTests(DisplayFixture display)
     }
 
     [DisplayFact]
+    public void Profile_OnTheVirtualScreensSoftwareRenderer_ReportsAntiAliasingOffByDefault_AndAsAsked()
+    {
+        var (exitCode, output, error) = DesktopProcess.Run(display.Name, "--scene", "1", "--size", "320x180", "--frames", "20", "--profile");
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+        Assert.Contains("anti-aliasing: off (off by default on the software renderer '", output, StringComparison.Ordinal);
+
+        (exitCode, output, error) = DesktopProcess.Run(display.Name, "--scene", "1", "--size", "320x180", "--frames", "20", "--profile", "--msaa", "4");
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+        Assert.Contains("anti-aliasing: 4x MSAA (asked on the command line", output, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
     public void Screenshot_TakenTwice_IsTheSamePictureWhateverTheFramesCost()
     {
         // The gauge's needle swings from 2 s on: a frame that advanced by its real duration would
@@ -48,6 +60,31 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Help_PrintsTheOptionsAndExitsWithCodeZero()
+    {
+        var (exitCode, output, error) = DesktopProcess.Run(null, "--help");
+
+        Assert.Equal(0, exitCode);
+        Assert.Empty(error);
+        foreach (string option in new[] { "--scene", "--seed", "--screenshot", "--frames", "--profile", "--help" })
+        {
+            Assert.Contains(option, output, StringComparison.Ordinal);
+        }
+    }
+
+    [DisplayFact]
+    public void Profile_PrintsTheDrawingCostOfTheSceneOnExit()
+    {
+        var (exitCode, output, error) = DesktopProcess.Run(display.Name,
+            "--scene", "Level1", "--seed", "1", "--size", "320x180", "--frames", "40", "--profile");
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+        Assert.Matches(@"frame timer: scene Level1, 320x180, \d+ frames", output);
+        Assert.Matches(@"draw +mean \d+\.\d\d ms, p95 \d+\.\d\d ms \(\d+ % of the 16\.7 ms budget\)", output);
+        Assert.Matches(@"frame +mean \d+\.\d\d ms, p95 \d+\.\d\d ms", output);
     }
 
     [DisplayFact]
@@ -110,16 +147,11 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         Assert.StartsWith("Knack.Desktop: ", error, StringComparison.Ordinal);
     }
 
-    [Theory]
+    [LinuxTheory]
     [InlineData(null, "no display (neither DISPLAY")]
     [InlineData(":4711", "no display at ':4711'")]
     public void NoDisplay_FailsWithAReasonInsteadOfCrashing(string? displayName, string reason)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         var (exitCode, _, error) = DesktopProcess.Run(displayName, "--frames", "1");
 
         Assert.Equal(1, exitCode);

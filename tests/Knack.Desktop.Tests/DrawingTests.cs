@@ -5,6 +5,7 @@ using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using GamePalette = Knack.Shell.Palette;
 using Material = Knack.Engine.Rendering.Material;
 using Mesh = Knack.Engine.Rendering.Mesh;
 
@@ -76,6 +77,11 @@ public sealed class DrawingTests(DisplayFixture display)
         // The picture file at the bottom right is drawn in its own colour; a missing file draws nothing.
         var file = picture.AtWindowPoint(Width - (0.1f * Height), 0.1f * Height);
         Assert.True(file.R > 200 && file.G < 120 && file.B > 200, $"the picture file {file} is not magenta");
+        var missing = picture.AtWindowPoint(0.1f * Height, 0.9f * Height);
+        var besideMissing = picture.AtWindowPoint(0.3f * Height, 0.9f * Height);
+        Assert.True(
+            Math.Abs(missing.R - besideMissing.R) + Math.Abs(missing.G - besideMissing.G) + Math.Abs(missing.B - besideMissing.B) < 24,
+            $"where the missing file would be, {missing} is drawn instead of the sky {besideMissing} beside it");
 
         // Two liquids share a shader; only the left one sets a tilt. The right one's top is level:
         // just under it on both sides is liquid, just over it is not.
@@ -100,7 +106,7 @@ public sealed class DrawingTests(DisplayFixture display)
     }
 
     [DisplayFact]
-    public void SceneReloads_FreeTheTexturesAndMeshesOfTheScenesBefore()
+    public void SceneReloads_FreeTheMeshesOfTheScenesBefore_AndPaintEachPictureOnce()
     {
         _ = display.Name;
         ReloadingScene.Held.Clear();
@@ -113,7 +119,7 @@ public sealed class DrawingTests(DisplayFixture display)
             var renderer = own.AddComponent<MeshRenderer>();
             var box = Meshes.Box;
             renderer.Mesh = new Mesh("Own", box.Vertices, box.Normals, box.Triangles);
-            renderer.SharedMaterials = [new Material("Own", Colors.Wood)];
+            renderer.SharedMaterials = [new Material("Own", GamePalette.Wood)];
             own.AddComponent<ReloadingScene>();
         });
         var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 8 }, scenes, 0);
@@ -126,6 +132,9 @@ public sealed class DrawingTests(DisplayFixture display)
         // One build holds the box, the ball and its own mesh, and four pictures.
         Assert.True(ReloadingScene.Held.Count >= 6);
         Assert.All(ReloadingScene.Held, held => Assert.True(held.Meshes <= 3 && held.SpriteTextures <= 4, $"the renderer holds {held}"));
+
+        // Every build makes its pictures anew, the same as before: each is painted once for the run.
+        Assert.Equal(4, host.Renderer!.SpritesRasterised);
     }
 
     [DisplayFact]
@@ -138,7 +147,7 @@ public sealed class DrawingTests(DisplayFixture display)
             var label = new SceneObject("Label");
             label.AddComponent<UIElement>().Size = new Vector2(0.3f, 0.15f);
             label.AddComponent<UIImage>();
-            label.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Prop", Colors.Wood)];
+            label.AddComponent<MeshRenderer>().SharedMaterials = [new Material("Prop", GamePalette.Wood)];
             label.AddComponent<RelabellingImage>();
             BuildCamera();
         });
@@ -183,16 +192,16 @@ public sealed class DrawingTests(DisplayFixture display)
     {
         BuildCamera();
 
-        Prop("Box", Meshes.Box, Colors.CupRed, BoxCenter, BoxTurn);
-        Prop("Ball", Meshes.Sphere, Colors.Shirt, SphereCenter, Quaternion.Identity);
-        var sloshing = new Material("Sloshing", Colors.Water, ShaderNames.Liquid);
+        Prop("Box", Meshes.Box, GamePalette.CupRed, BoxCenter, BoxTurn);
+        Prop("Ball", Meshes.Sphere, GamePalette.Shirt, SphereCenter, Quaternion.Identity);
+        var sloshing = new Material("Sloshing", GamePalette.Water, ShaderNames.Liquid);
         sloshing.SetFloat(ShaderNames.WobbleX, 2f);
         Prop("Sloshing", Meshes.Box, sloshing, SloshingLiquid, new Vector3(0.5f, 1f, 0.5f));
-        Prop("Still", Meshes.Box, new Material("Still", Colors.Water, ShaderNames.Liquid), StillLiquid, new Vector3(0.5f, 1f, 0.5f));
+        Prop("Still", Meshes.Box, new Material("Still", GamePalette.Water, ShaderNames.Liquid), StillLiquid, new Vector3(0.5f, 1f, 0.5f));
 
         var line = new SceneObject("Line").AddComponent<LineRenderer>();
         line.Width = 0.12f;
-        line.Color = Colors.Gold;
+        line.Color = GamePalette.Gold;
         line.SetPositions([new Vector3(-2f, 2f, 0f), new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 0f)]);
 
         var square = new SceneObject("Square");
@@ -202,14 +211,14 @@ public sealed class DrawingTests(DisplayFixture display)
         element.Pivot = new Vector2(0.5f, 0.5f);
         element.Offset = new Vector2(0.15f, 0.15f);
         element.Size = new Vector2(0.2f, 0.2f);
-        square.AddComponent<UIImage>().Sprite = new Sprite("Square", 64, 64).RoundedRect(new Vector2(0.5f), Vector2.One, 0f, Colors.Success);
+        square.AddComponent<UIImage>().Sprite = new Sprite("Square", 64, 64).RoundedRect(new Vector2(0.5f), Vector2.One, 0f, GamePalette.Success);
 
         var word = new SceneObject("Word");
         var wordElement = word.AddComponent<UIElement>();
         wordElement.Anchor = Vector2.One;
         wordElement.Pivot = Vector2.One;
         wordElement.Size = new Vector2(0.5f, 0.15f);
-        word.AddComponent<UIImage>().Sprite = new Sprite("Word", 400, 120).Text("GO GO", new Vector2(0.5f), 0.8f, Colors.UiText, 0.06f, Colors.UiOutline);
+        word.AddComponent<UIImage>().Sprite = new Sprite("Word", 400, 120).Text("GO GO", new Vector2(0.5f), 0.8f, GamePalette.UiText, 0.06f, GamePalette.UiOutline);
 
         Corner("File", new Vector2(1f, 0f), Sprite.FromFile("File", PictureFile));
         Corner("Missing", new Vector2(0f, 1f), Sprite.FromFile("Missing", "no-such-picture.png"));

@@ -1,6 +1,7 @@
 using Knack.Engine.Core;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
+using GamePalette = Knack.Shell.Palette;
 
 namespace Knack.Desktop.Tests;
 
@@ -23,6 +24,6 @@ public sealed class RelabellingImage : Behaviour
 
         var box = Meshes.Box;
         GetComponent<MeshRenderer>()!.Mesh = new Mesh("Rebuilt", box.Vertices, box.Normals, box.Triangles);
-        GetComponent<UIImage>()!.Sprite = new Sprite("Count", 64, 32).Text(Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture), new System.Numerics.Vector2(0.5f), 0.8f, Colors.UiText);
+        GetComponent<UIImage>()!.Sprite = new Sprite("Count", 64, 32).Text(Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture), new System.Numerics.Vector2(0.5f), 0.8f, GamePalette.UiText);
     }
 }

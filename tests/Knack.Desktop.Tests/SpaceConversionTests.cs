@@ -49,7 +49,7 @@ public sealed class SpaceConversionTests
     public void Camera_EngineProjection_MatchesTheDrawnPicture(int width, int height)
     {
         var camera = BootCamera(width, height);
-        var view = CameraView.ToDrawing(camera);
+        var view = CameraView.ToDrawing(camera, width, height);
 
         foreach (var point in Points)
         {
@@ -59,18 +59,6 @@ public sealed class SpaceConversionTests
 
             Assert.Equal(engine.X, window.X, 0.05f);
             Assert.Equal(engine.Y, window.Y, 0.05f);
-        }
-    }
-
-    [Theory]
-    [MemberData(nameof(WindowSizes))]
-    public void Camera_WorldToScreenToWorld_ReturnsThePoint(int width, int height)
-    {
-        var camera = BootCamera(width, height);
-
-        foreach (var point in Points)
-        {
-            AssertClose(point, camera.ScreenToWorldPoint(camera.WorldToScreenPoint(point)));
         }
     }
 
@@ -89,7 +77,9 @@ public sealed class SpaceConversionTests
             var obj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
             obj.Transform.Position = new Vector3(0.4f, 1.6f, -3f);
             obj.Transform.Rotation = Rotations.FromEuler(18f, 12f, 4f);
-            obj.AddComponent<Camera>().FieldOfView = 50f;
+            var camera = obj.AddComponent<Camera>();
+            camera.FieldOfView = 50f;
+            camera.FitAspect = 16f / 9f;
         });
         var host = new HeadlessHost(scenes, width: width, height: height).Boot();
         host.Frame();

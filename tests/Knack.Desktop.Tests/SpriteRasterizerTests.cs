@@ -3,6 +3,7 @@ using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using GamePalette = Knack.Shell.Palette;
 
 namespace Knack.Desktop.Tests;
 
@@ -11,7 +12,7 @@ public sealed unsafe class SpriteRasterizerTests
     [Fact]
     public void Circle_IsPaintedWithYUpAndSoftEdges()
     {
-        var sprite = new Sprite("Dot", 64, 32).Circle(new Vector2(0.25f, 0.75f), 0.2f, Colors.Failure);
+        var sprite = new Sprite("Dot", 64, 32).Circle(new Vector2(0.25f, 0.75f), 0.2f, GamePalette.Failure);
 
         var pixels = Paint(sprite);
 

@@ -5,6 +5,7 @@ using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
+using Knack.Shell;
 
 namespace Knack.Benchmarks.Presentation;
 
@@ -47,7 +48,7 @@ public class PresentationFrameBenchmark
             {
                 var prop = new SceneObject($"Prop {i}").AddComponent<MeshRenderer>();
                 prop.Mesh = Meshes.Box;
-                prop.SharedMaterials = [new Material("Wood", Colors.Wood)];
+                prop.SharedMaterials = [new Material("Wood", Palette.Wood)];
             }
 
             var confetti = new SceneObject("Confetti").AddComponent<ParticleEffect>();

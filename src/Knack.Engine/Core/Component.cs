@@ -72,6 +72,17 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// Called on a live component whose scene started or stopped being drawn (see
+    /// <see cref="Scene.IsDrawn"/>), and by drawn components when they change scenes.
+    /// </summary>
+    internal virtual void EngineDrawnChanged()
+    {
+    }
+
+    /// <summary>Whether the component is live in a scene that is drawn.</summary>
+    internal bool IsInDrawnScene => IsEngineActive && OwnerOrNull?.Scene is { IsDrawn: true };
+
     /// <summary>Called on a fresh copy after its scene fields were copied from <paramref name="source"/>.</summary>
     internal virtual void EngineCopiedFrom(Component source)
     {

@@ -10,6 +10,7 @@ namespace Knack.Engine.Core;
 public sealed class Scene
 {
     private readonly List<SceneObject> roots = [];
+    private bool isDrawn;
 
     internal Scene(EngineRuntime runtime, string name, int buildIndex, ScenePhysicsMode physicsMode)
     {
@@ -18,6 +19,7 @@ public sealed class Scene
         BuildIndex = buildIndex;
         PhysicsMode = physicsMode;
         IsLoaded = true;
+        isDrawn = buildIndex >= 0;
     }
 
     public string Name { get; }
@@ -29,6 +31,29 @@ public sealed class Scene
     public ScenePhysicsMode PhysicsMode { get; }
 
     public bool IsRuntimeScene => BuildIndex < 0;
+
+    /// <summary>
+    /// Whether the host draws this scene's renderers, lines, particle effects and UI (and its buttons
+    /// take clicks). Build-list scenes are drawn; run-time scenes are not unless this is set, so that
+    /// a hidden scene (a prediction world) stays out of sight. Takes effect at once.
+    /// </summary>
+    public bool IsDrawn
+    {
+        get => isDrawn;
+        set
+        {
+            if (isDrawn == value)
+            {
+                return;
+            }
+
+            isDrawn = value;
+            foreach (var root in roots)
+            {
+                root.NotifyDrawnChanged();
+            }
+        }
+    }
 
     /// <summary>False once the scene has been unloaded.</summary>
     public bool IsLoaded { get; internal set; }

@@ -354,6 +354,22 @@ public sealed class SceneObject
         }
     }
 
+    internal void NotifyDrawnChanged()
+    {
+        foreach (var component in components)
+        {
+            if (component.IsEngineActive)
+            {
+                component.EngineDrawnChanged();
+            }
+        }
+
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.NotifyDrawnChanged();
+        }
+    }
+
     /// <summary>Gives a copy its scene before activation; used by the copier only.</summary>
     internal void AssignSceneUnchecked(Scene scene)
     {

@@ -27,6 +27,9 @@ public readonly struct PhysicsScene : IEquatable<PhysicsScene>
     /// <summary>True while the handle's scene is loaded and its world is not disposed.</summary>
     public bool IsValid() => world is { IsDisposed: false } && scene is { IsLoaded: true };
 
+    /// <summary>Bodies the world holds right now (a static collider has one of its own); 0 for an invalid handle.</summary>
+    public int BodyCount => IsValid() ? world!.BodyCount : 0;
+
     /// <summary>
     /// Steps the world by <paramref name="step"/> seconds with the whole work of a fixed step: static
     /// colliders and kinematic bodies are brought to their transforms, gravity, forces, torques and drag

@@ -17,6 +17,9 @@ public sealed class Camera : Behaviour
     private float fieldOfView = 60f;
 
     [SceneField]
+    private float fitAspect;
+
+    [SceneField]
     private float nearClip = 0.3f;
 
     [SceneField]
@@ -49,6 +52,31 @@ public sealed class Camera : Behaviour
         set => fieldOfView = Math.Clamp(value, 1f, 179f);
     }
 
+    /// <summary>
+    /// The narrowest window shape (width / height) that <see cref="FieldOfView"/> is made for. A
+    /// narrower window keeps the horizontal field of view this shape has, widening the vertical one,
+    /// so that what is in view at the sides stays in view; a wider window shows more at the sides.
+    /// 0 (the default) keeps the vertical field of view at every shape.
+    /// </summary>
+    public float FitAspect
+    {
+        get => fitAspect;
+        set => fitAspect = float.IsFinite(value) ? Math.Max(value, 0f) : 0f;
+    }
+
+    /// <summary>The vertical field of view in degrees that a window of the given size shows.</summary>
+    public float FieldOfViewFor(int width, int height)
+    {
+        float aspect = width / (float)Math.Max(height, 1);
+        if (fitAspect <= 0f || aspect >= fitAspect || aspect <= 0f)
+        {
+            return fieldOfView;
+        }
+
+        float tan = MathF.Tan(Rotations.ToRadians(fieldOfView) * 0.5f) * fitAspect / aspect;
+        return Math.Min(Rotations.ToDegrees(2f * MathF.Atan(tan)), 179f);
+    }
+
     public float NearClip
     {
         get => nearClip;
@@ -75,7 +103,7 @@ public sealed class Camera : Behaviour
     {
         var local = Transform.InverseTransformDirection(world - Transform.Position);
         float depth = local.Z;
-        float tan = MathF.Tan(Rotations.ToRadians(fieldOfView) * 0.5f);
+        float tan = MathF.Tan(Rotations.ToRadians(FieldOfViewFor(width, height)) * 0.5f);
         float aspect = width / (float)height;
         float safeDepth = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         float ndcX = local.X / (safeDepth * tan * aspect);
@@ -110,7 +138,7 @@ public sealed class Camera : Behaviour
     /// <summary>Camera-space direction through a screen point, scaled so that its z is 1.</summary>
     private Vector3 LocalDirection(Vector2 screen, int width, int height)
     {
-        float tan = MathF.Tan(Rotations.ToRadians(fieldOfView) * 0.5f);
+        float tan = MathF.Tan(Rotations.ToRadians(FieldOfViewFor(width, height)) * 0.5f);
         float aspect = width / (float)height;
         float ndcX = (screen.X / width * 2f) - 1f;
         float ndcY = (screen.Y / height * 2f) - 1f;

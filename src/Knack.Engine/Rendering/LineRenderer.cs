@@ -118,25 +118,21 @@ public sealed class LineRenderer : Component
         return useWorldSpace ? p : Transform.TransformPoint(p);
     }
 
-    internal override void EngineActivate()
-    {
-        if (RenderingModule.IsDrawn(this))
-        {
-            RenderingModule.Current?.Add(this);
-        }
-    }
+    internal override void EngineActivate() => EngineDrawnChanged();
 
     internal override void EngineDeactivate() => RenderingModule.Current?.Remove(this);
 
-    internal override void EngineSceneChanged(Scene from, Scene to)
+    internal override void EngineSceneChanged(Scene from, Scene to) => EngineDrawnChanged();
+
+    internal override void EngineDrawnChanged()
     {
-        if (to.IsRuntimeScene)
+        if (IsInDrawnScene)
         {
-            RenderingModule.Current?.Remove(this);
+            RenderingModule.Current?.Add(this);
         }
         else
         {
-            RenderingModule.Current?.Add(this);
+            RenderingModule.Current?.Remove(this);
         }
     }
 

@@ -102,6 +102,24 @@ public sealed class MeshRenderer : Component
     public Material GetSharedMaterial(int slot) =>
         (uint)slot < (uint)sharedMaterials.Length ? sharedMaterials[slot] : throw new ArgumentOutOfRangeException(nameof(slot), slot, $"The renderer has {sharedMaterials.Length} slots.");
 
+    /// <summary>
+    /// Puts <paramref name="material"/> into one slot as given (no copy is made), like writing
+    /// <see cref="Materials"/> with that one slot changed, but without building arrays: a look that
+    /// changes in play allocates nothing after the first change.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">There is no such slot.</exception>
+    /// <exception cref="ArgumentNullException">The material is null.</exception>
+    public void SetSharedMaterial(int slot, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if ((uint)slot >= (uint)sharedMaterials.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(slot), slot, $"The renderer has {sharedMaterials.Length} slots.");
+        }
+
+        WritableSlots()[slot] = material;
+    }
+
     /// <summary>Sets every part at once: <paramref name="parts"/>[0] becomes <see cref="Mesh"/>.</summary>
     /// <exception cref="ArgumentException">No parts, or a null part.</exception>
     public void SetParts(params Mesh[] parts)
@@ -133,25 +151,21 @@ public sealed class MeshRenderer : Component
     public Material? GetPartMaterial(int index) =>
         sharedMaterials.Length == 0 ? null : sharedMaterials[Math.Min(Math.Max(index, 0), sharedMaterials.Length - 1)];
 
-    internal override void EngineActivate()
-    {
-        if (RenderingModule.IsDrawn(this))
-        {
-            RenderingModule.Current?.Add(this);
-        }
-    }
+    internal override void EngineActivate() => EngineDrawnChanged();
 
     internal override void EngineDeactivate() => RenderingModule.Current?.Remove(this);
 
-    internal override void EngineSceneChanged(Scene from, Scene to)
+    internal override void EngineSceneChanged(Scene from, Scene to) => EngineDrawnChanged();
+
+    internal override void EngineDrawnChanged()
     {
-        if (to.IsRuntimeScene)
+        if (IsInDrawnScene)
         {
-            RenderingModule.Current?.Remove(this);
+            RenderingModule.Current?.Add(this);
         }
         else
         {
-            RenderingModule.Current?.Add(this);
+            RenderingModule.Current?.Remove(this);
         }
     }
 

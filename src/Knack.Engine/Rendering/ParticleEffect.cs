@@ -53,7 +53,7 @@ public sealed class ParticleEffect : Behaviour
     private float size = 0.08f;
 
     [SceneField]
-    private Vector4[] colors = [Rendering.Colors.Gold, Rendering.Colors.Failure, Rendering.Colors.Success, Rendering.Colors.ConfettiBlue, Rendering.Colors.ConfettiPink];
+    private Vector4[] colors = [Rendering.Colors.White];
 
     private Particle[] particles = [];
     private int count;
@@ -132,7 +132,7 @@ public sealed class ParticleEffect : Behaviour
         set => drag = Math.Max(0f, value);
     }
 
-    /// <summary>The colours particles pick from (copied on write).</summary>
+    /// <summary>The colours particles pick from (copied on write); white unless the game gives its own.</summary>
     public Vector4[] ColorChoices
     {
         get => (Vector4[])colors.Clone();
@@ -144,13 +144,7 @@ public sealed class ParticleEffect : Behaviour
 
     public int ParticleCount => count;
 
-    internal override void EngineActivate()
-    {
-        if (RenderingModule.IsDrawn(this))
-        {
-            RenderingModule.Current?.Add(this);
-        }
-    }
+    internal override void EngineActivate() => EngineDrawnChanged();
 
     internal override void EngineDeactivate()
     {
@@ -158,15 +152,17 @@ public sealed class ParticleEffect : Behaviour
         count = 0;
     }
 
-    internal override void EngineSceneChanged(Scene from, Scene to)
+    internal override void EngineSceneChanged(Scene from, Scene to) => EngineDrawnChanged();
+
+    internal override void EngineDrawnChanged()
     {
-        if (to.IsRuntimeScene)
+        if (IsInDrawnScene)
         {
-            RenderingModule.Current?.Remove(this);
+            RenderingModule.Current?.Add(this);
         }
         else
         {
-            RenderingModule.Current?.Add(this);
+            RenderingModule.Current?.Remove(this);
         }
     }
 

@@ -3,9 +3,8 @@ using Knack.Engine.Core;
 namespace Knack.Engine.Rendering;
 
 /// <summary>
-/// What the desktop host draws: the live mesh renderers, lines and particle effects of the build-list
-/// scenes, in the order they came into play. Objects of run-time scenes (hidden prediction worlds)
-/// are left out. The lists are read each frame without allocating; the host still checks each
+/// What the desktop host draws: the live mesh renderers, lines and particle effects of the scenes that
+/// are drawn (<see cref="Scene.IsDrawn"/>), in the order they came into play. The lists are read each frame without allocating; the host still checks each
 /// item's own <c>Enabled</c> flag.
 /// </summary>
 public sealed class RenderingModule : EngineModule
@@ -22,8 +21,6 @@ public sealed class RenderingModule : EngineModule
 
     /// <summary>The module of the running engine, or null when its host left it out.</summary>
     internal static RenderingModule? Current => EngineRuntime.Current.GetModule<RenderingModule>();
-
-    internal static bool IsDrawn(Component component) => component.SceneObject.Scene is { IsRuntimeScene: false };
 
     internal void Add(MeshRenderer renderer) => AddOnce(renderers, renderer);
 

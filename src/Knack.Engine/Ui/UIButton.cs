@@ -44,11 +44,19 @@ public sealed class UIButton : Behaviour
     /// <summary>Calls the bound action, as a click does.</summary>
     public void Click() => onClick?.Invoke();
 
-    internal override void EngineActivate()
+    internal override void EngineActivate() => EngineDrawnChanged();
+
+    internal override void EngineSceneChanged(Scene from, Scene to) => EngineDrawnChanged();
+
+    internal override void EngineDrawnChanged()
     {
-        if (SceneObject.Scene is { IsRuntimeScene: false })
+        if (IsInDrawnScene)
         {
             UiModule.Current?.Add(this);
+        }
+        else
+        {
+            UiModule.Current?.Remove(this);
         }
     }
 

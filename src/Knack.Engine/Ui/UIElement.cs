@@ -7,13 +7,18 @@ namespace Knack.Engine.Ui;
 /// Places a screen-space UI element. Its rectangle hangs at an <see cref="Anchor"/> of the window, or of
 /// the parent object's element when the parent has one (0..1 from the bottom-left); the element's own
 /// <see cref="Pivot"/> (0..1 of its rectangle) sits there, moved by <see cref="Offset"/>.
-/// <see cref="Offset"/> and <see cref="Size"/> are measured in window heights, so the element keeps
-/// its proportions at any window size. Showing and hiding is activating the object; the transform's
+/// <see cref="Offset"/> and <see cref="Size"/> are measured in UI units (<see cref="UnitFor"/>): the
+/// window height, or in a window narrower than <see cref="NarrowestWidth"/> heights, that fraction of
+/// its width. An element up to <see cref="NarrowestWidth"/> units wide therefore fits across every
+/// window, tall ones included, and keeps its proportions at any window size. Showing and hiding is activating the object; the transform's
 /// rotation about z turns the element about its pivot on screen.
 /// </summary>
 [OnePerObject]
 public sealed class UIElement : Component
 {
+    /// <summary>The width, in window heights, below which the UI unit follows the window's width.</summary>
+    public const float NarrowestWidth = 1.2f;
+
     [SceneField]
     private Vector2 anchor = new(0.5f, 0.5f);
 
@@ -43,14 +48,14 @@ public sealed class UIElement : Component
         set => pivot = value;
     }
 
-    /// <summary>Shift from the anchor, in window heights (x right, y up).</summary>
+    /// <summary>Shift from the anchor, in UI units (x right, y up).</summary>
     public Vector2 Offset
     {
         get => offset;
         set => offset = value;
     }
 
-    /// <summary>Width and height in window heights.</summary>
+    /// <summary>Width and height in UI units.</summary>
     public Vector2 Size
     {
         get => size;
@@ -88,11 +93,14 @@ public sealed class UIElement : Component
         var parent = Transform.Parent?.SceneObject.GetComponent<UIElement>() is { } element
             ? element.GetPixelRect(width, height)
             : new PixelRect(0f, 0f, width, height);
-        float unit = height;
+        float unit = UnitFor(width, height);
         var pixelSize = size * unit;
         var at = parent.PointAt(anchor) + (offset * unit) - (pivot * pixelSize);
         return new PixelRect(at.X, at.Y, pixelSize.X, pixelSize.Y);
     }
+
+    /// <summary>Pixels per UI unit in a window of the given size: its height, unless the window is too narrow for that.</summary>
+    public static float UnitFor(int width, int height) => Math.Min(height, Math.Max(width, 0) / NarrowestWidth);
 
     /// <summary>The pivot in window pixels: the point the element turns about.</summary>
     public Vector2 GetPivotPixel(int width, int height) => GetPixelRect(width, height).PointAt(pivot);

@@ -48,11 +48,19 @@ public sealed class UIImage : Component
     public UIElement Element => element is { Exists: true } ? element
         : element = GetComponent<UIElement>() ?? throw new InvalidOperationException($"'{Name}' has a picture without a UI element.");
 
-    internal override void EngineActivate()
+    internal override void EngineActivate() => EngineDrawnChanged();
+
+    internal override void EngineSceneChanged(Scene from, Scene to) => EngineDrawnChanged();
+
+    internal override void EngineDrawnChanged()
     {
-        if (SceneObject.Scene is { IsRuntimeScene: false })
+        if (IsInDrawnScene)
         {
             UiModule.Current?.Add(this);
+        }
+        else
+        {
+            UiModule.Current?.Remove(this);
         }
     }
 

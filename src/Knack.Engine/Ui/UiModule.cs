@@ -4,7 +4,7 @@ using Knack.Engine.Core;
 namespace Knack.Engine.Ui;
 
 /// <summary>
-/// Screen-space UI of the build-list scenes: the live pictures in drawing order (by
+/// Screen-space UI of the scenes that are drawn (<see cref="Scene.IsDrawn"/>): the live pictures in drawing order (by
 /// <see cref="UIElement.SortOrder"/>, then the order the components were made in) and the button clicks of phase 4b.
 /// </summary>
 public sealed class UiModule : EngineModule

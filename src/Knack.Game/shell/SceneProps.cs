@@ -29,9 +29,9 @@ public static class SceneProps
     /// <summary>Seconds the confetti keeps emitting after it is shown.</summary>
     public const float ConfettiSeconds = 1.5f;
 
-    private static readonly Material FloorMaterial = new("Floor", Colors.Floor);
-    private static readonly Material FloorLineMaterial = new("Floor line", Colors.FloorLine);
-    private static readonly Material DuneMaterial = new("Dune", Colors.FloorLine);
+    private static readonly Material FloorMaterial = new("Floor", Palette.Floor);
+    private static readonly Material FloorLineMaterial = new("Floor line", Palette.FloorLine);
+    private static readonly Material DuneMaterial = new("Dune", Palette.FloorLine);
 
     // Pictures are made once per run and shared by every build of a scene: a reload shows the same
     // sprites, so the host rasterises each of them once.
@@ -41,13 +41,20 @@ public static class SceneProps
     private static readonly Lazy<Sprite> GaugeNeedleSprite = new(Sprites.GaugeNeedle);
     private static readonly Lazy<Sprite> NextLevelSprite = new(Sprites.NextLevelButton);
 
-    /// <summary>The main camera at a world pose (Euler angles in degrees).</summary>
-    public static SceneObject MainCamera(Vector3 position, Vector3 eulerDegrees, float fieldOfView = 50f)
+    /// <summary>
+    /// The main camera at a world pose (Euler angles in degrees). Its vertical field of view frames
+    /// the scene in windows at least <paramref name="fitAspect"/> wide for their height; a narrower
+    /// window, a phone held upright, keeps the horizontal view of that shape, so nothing at the sides
+    /// of the play area leaves the picture.
+    /// </summary>
+    public static SceneObject MainCamera(Vector3 position, Vector3 eulerDegrees, float fieldOfView = 50f, float fitAspect = 16f / 9f)
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.Position = position;
         camera.Transform.EulerAngles = eulerDegrees;
-        camera.AddComponent<Camera>().FieldOfView = fieldOfView;
+        var view = camera.AddComponent<Camera>();
+        view.FieldOfView = fieldOfView;
+        view.FitAspect = fitAspect;
         return camera;
     }
 
@@ -156,7 +163,9 @@ public static class SceneProps
         var confetti = new SceneObject("Confetti");
         confetti.Transform.Position = position;
         // A celebration, not a fountain: it bursts and rains for a moment.
-        confetti.AddComponent<ParticleEffect>().EmitDuration = ConfettiSeconds;
+        var effect = confetti.AddComponent<ParticleEffect>();
+        effect.EmitDuration = ConfettiSeconds;
+        effect.ColorChoices = [Palette.Gold, Palette.Failure, Palette.Success, Palette.ConfettiBlue, Palette.ConfettiPink];
         return confetti;
     }
 
@@ -183,6 +192,17 @@ public static class SceneProps
         needleElement.SortOrder = 11;
         needle.AddComponent<UIImage>().Sprite = GaugeNeedleSprite.Value;
         return (panel, needle);
+    }
+
+    /// <summary>
+    /// A level's hint: one line in sentence case at the top of the window, shown while it helps and
+    /// never over the outcome banner (<see cref="HintLine"/>).
+    /// </summary>
+    public static SceneObject LevelHint(string text, SceneObject banner, SwingGauge? gauge = null, bool judgedOnRelease = false)
+    {
+        var hint = Hint(text);
+        hint.AddComponent<HintLine>().Set("banner", banner).Set("gauge", gauge).Set("judgedOnRelease", judgedOnRelease);
+        return hint;
     }
 
     /// <summary>

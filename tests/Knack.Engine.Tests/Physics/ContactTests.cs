@@ -243,16 +243,30 @@ public class ContactTests
         Assert.Equal(["Zone enter Crate"], log);
     }
 
-    [Fact]
-    public void KinematicTriggerMovedByItsTransform_EntersAndLeavesStaticBox()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)] // the static box is a trigger too
+    [InlineData(true, true)]
+    public void KinematicTriggerMovedByItsTransform_EntersAndLeavesAStaticBox(bool twoD, bool staticTrigger)
     {
         var log = new List<string>();
         SceneObject hand = null!;
         var host = Boot(_ =>
         {
-            Box("Cup", new Vector3(3f, 0f, 0f), Vector3.One).AddComponent<CallbackRecorder>().Log = log;
-            hand = Box("Hand", Vector3.Zero, new Vector3(0.5f), dynamic: true, trigger: true);
-            hand.GetComponent<RigidBody>()!.IsKinematic = true;
+            if (twoD)
+            {
+                Box2D("Cup", new Vector2(3f, 0f), Vector2.One, trigger: staticTrigger).AddComponent<CallbackRecorder>().Log = log;
+                hand = Box2D("Hand", Vector2.Zero, new Vector2(0.5f), dynamic: true, trigger: true);
+                hand.GetComponent<Knack.Engine.Physics2D.RigidBody2D>()!.IsKinematic = true;
+            }
+            else
+            {
+                Box("Cup", new Vector3(3f, 0f, 0f), Vector3.One, trigger: staticTrigger).AddComponent<CallbackRecorder>().Log = log;
+                hand = Box("Hand", Vector3.Zero, new Vector3(0.5f), dynamic: true, trigger: true);
+                hand.GetComponent<RigidBody>()!.IsKinematic = true;
+            }
+
             hand.AddComponent<CallbackRecorder>().Log = log;
         });
 
@@ -262,7 +276,8 @@ public class ContactTests
             host.Frame(Step);
         }
 
-        Assert.Equal(["Cup enter Hand", "Hand enter Cup", "Cup exit Hand", "Hand exit Cup"], log);
+        string kind = twoD ? "2D" : string.Empty;
+        Assert.Equal([$"Cup enter{kind} Hand", $"Hand enter{kind} Cup", $"Cup exit{kind} Hand", $"Hand exit{kind} Cup"], log);
     }
 
     [Fact]

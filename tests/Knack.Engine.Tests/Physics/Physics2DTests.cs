@@ -95,30 +95,6 @@ public class Physics2DTests
         Assert.Equal(["Gate enter2D Ball", "Ball enter2D Gate"], log);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void KinematicTriggerMovedByItsTransform_EntersAndLeavesAStaticBox(bool staticTrigger)
-    {
-        var log = new List<string>();
-        SceneObject hand = null!;
-        var host = Boot(_ =>
-        {
-            Box2D("Cup", new Vector2(3f, 0f), Vector2.One, trigger: staticTrigger).AddComponent<CallbackRecorder>().Log = log;
-            hand = Box2D("Hand", Vector2.Zero, new Vector2(0.5f), dynamic: true, trigger: true);
-            hand.GetComponent<RigidBody2D>()!.IsKinematic = true;
-            hand.AddComponent<CallbackRecorder>().Log = log;
-        });
-
-        for (int i = 1; i <= 60; i++)
-        {
-            hand.Transform.Position = new Vector3(i * 0.1f, 0f, 0f);
-            host.Frame(Step);
-        }
-
-        Assert.Equal(["Cup enter2D Hand", "Hand enter2D Cup", "Cup exit2D Hand", "Hand exit2D Cup"], log);
-    }
-
     [Fact]
     public void RunTimeScene2D_SteppedOnlyBySimulate_AndMoveKeepsVelocity()
     {

@@ -101,8 +101,17 @@ public class RaycastTests
         Assert.False(PhysicsQueries.Raycast(AlongZ));
     }
 
-    [Fact]
-    public void PointerPressOnCollider_ReachesItsBehaviour_AndReleaseAfterADragElsewhereToo()
+    /// <summary>
+    /// Pointer scripts over a bottle at the middle of the window (C), with a glass beside it and a trigger
+    /// in front of it that the pointer passes through: "down P", "move P", "up [P]" change the pointer,
+    /// "frame" runs one.
+    /// </summary>
+    [Theory]
+    [InlineData("down C, frame, move D, frame, frame, up E, frame, frame", "Bottle down, Bottle drag, Bottle drag, Bottle up")] // released after a drag elsewhere
+    [InlineData("down C, up, frame", "Bottle down, Bottle up")] // pressed and released in one frame
+    [InlineData("down C, frame, frame, up C, down C, frame, frame, up C, frame", "Bottle down, Bottle drag, Bottle up, Bottle down, Bottle drag, Bottle up")] // released and pressed again in one frame
+    [InlineData("down E, frame, move C, frame, up, frame", "")] // pressed on empty space
+    public void PointerScript_ReachesThePressedCollidersBehaviour(string script, string expected)
     {
         var log = new List<string>();
         var host = Boot(_ =>
@@ -112,79 +121,37 @@ public class RaycastTests
             Box("Glass", new Vector3(3f, 0f, 0f), Vector3.One).AddComponent<CallbackRecorder>().Log = log;
             Box("Zone", new Vector3(0f, 0f, -5f), new Vector3(3f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
         });
-        var centre = new Vector2(640f, 360f);
-
-        host.PointerDown(centre);
-        host.Frame();
-        host.PointerMove(centre + new Vector2(300f, 200f));
-        host.Frame();
-        host.Frame();
-        host.PointerUp(new Vector2(5f, 5f));
-        host.Frame();
-        host.Frame();
-
-        Assert.Equal(["Bottle down", "Bottle drag", "Bottle drag", "Bottle up"], log);
-    }
-
-    [Fact]
-    public void PointerPressAndReleaseInOneFrame_SendsDownThenUp()
-    {
-        var log = new List<string>();
-        var host = Boot(_ =>
+        var points = new Dictionary<string, Vector2>
         {
-            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
-            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
-        });
+            ["C"] = new(640f, 360f),
+            ["D"] = new(940f, 560f),
+            ["E"] = new(5f, 5f),
+        };
 
-        host.PointerDown(new Vector2(640f, 360f));
-        host.PointerUp();
-        host.Frame();
-
-        Assert.Equal(["Bottle down", "Bottle up"], log);
-    }
-
-    [Fact]
-    public void PointerReleasedAndPressedAgainInOneFrame_EndsTheFirstPressBeforeTheSecond()
-    {
-        var log = new List<string>();
-        var host = Boot(_ =>
+        foreach (string step in script.Split(", "))
         {
-            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
-            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
-        });
-        var centre = new Vector2(640f, 360f);
+            string[] parts = step.Split(' ');
+            switch (parts[0])
+            {
+                case "down":
+                    host.PointerDown(points[parts[1]]);
+                    break;
+                case "move":
+                    host.PointerMove(points[parts[1]]);
+                    break;
+                case "up" when parts.Length > 1:
+                    host.PointerUp(points[parts[1]]);
+                    break;
+                case "up":
+                    host.PointerUp();
+                    break;
+                default:
+                    host.Frame();
+                    break;
+            }
+        }
 
-        host.PointerDown(centre);
-        host.Frame();
-        host.Frame();
-        host.PointerUp(centre);
-        host.PointerDown(centre);
-        host.Frame();
-        host.Frame();
-        host.PointerUp(centre);
-        host.Frame();
-
-        Assert.Equal(["Bottle down", "Bottle drag", "Bottle up", "Bottle down", "Bottle drag", "Bottle up"], log);
-    }
-
-    [Fact]
-    public void PointerPressOnEmptySpace_SendsNothing()
-    {
-        var log = new List<string>();
-        var host = Boot(_ =>
-        {
-            MainCamera(new Vector3(0f, 0f, -10f), Vector3.Zero);
-            Box("Bottle", Vector3.Zero, Vector3.One).AddComponent<CallbackRecorder>().Log = log;
-        });
-
-        host.PointerDown(new Vector2(5f, 5f));
-        host.Frame();
-        host.PointerMove(new Vector2(640f, 360f));
-        host.Frame();
-        host.PointerUp();
-        host.Frame();
-
-        Assert.Empty(log);
+        Assert.Equal(expected.Length == 0 ? [] : expected.Split(", "), log);
     }
 
     [Fact]

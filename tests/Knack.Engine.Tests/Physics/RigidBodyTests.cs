@@ -42,6 +42,8 @@ public class RigidBodyTests
         var before = body.Velocity;
         host.Frame(Step);
         Assert.Equal(before.X, body.Velocity.X, 1e-6f);
+        Assert.Equal(before.Y + (gravity ? G.Y * Step : 0f), body.Velocity.Y, 1e-5f);
+        Assert.Equal(0f, body.Velocity.Z);
     }
 
     [Theory]

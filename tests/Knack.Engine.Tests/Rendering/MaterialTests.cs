@@ -108,6 +108,28 @@ public class MaterialTests
     }
 
     [Fact]
+    public void SetSharedMaterial_OfRenderersBuiltWithOneSharedSlotArray_ChangesOnlyItsOwnSlot_AsGiven()
+    {
+        Material[] slots = [outside, white];
+        var green = MakeMaterial("CupGreen_GHOST", null);
+        var host = TestGame.Boot(_ =>
+        {
+            new SceneObject("Cup1").AddComponent<MeshRenderer>().Set("sharedMaterials", slots);
+            new SceneObject("Cup2").AddComponent<MeshRenderer>().Set("sharedMaterials", slots);
+        });
+        var cups = host.FindAll<MeshRenderer>();
+
+        cups[0].SetSharedMaterial(0, green);
+
+        Assert.Same(green, cups[0].SharedMaterial);
+        Assert.Equal("CupGreen_GHOST (Instance)", cups[0].Material!.Name);
+        Assert.Same(outside, cups[1].SharedMaterial);
+        Assert.Same(outside, slots[0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => cups[0].SetSharedMaterial(2, green));
+        Assert.Throws<ArgumentNullException>(() => cups[0].SetSharedMaterial(1, null!));
+    }
+
+    [Fact]
     public void Renderer_WithoutSlots_HasNoMaterial_AndWritingOneMakesSlotZero()
     {
         var renderer = MakeRenderer();

@@ -93,6 +93,9 @@ public class MeshesTests
         Assert.Equal(-0.06f, cup.BoundsMin.Y, 5);
         Assert.Equal(0.06f, cup.BoundsMax.Y, 5);
         Assert.Equal(0.06f, cup.BoundsMax.X, 4);
+        Assert.Equal(-0.06f, cup.BoundsMin.X, 4);
+        Assert.Equal(0.06f, cup.BoundsMax.Z, 4);
+        Assert.Equal(-0.06f, cup.BoundsMin.Z, 4);
         var bottom = cup.Vertices.Where(v => v.Y < -0.059f).Max(v => new Vector2(v.X, v.Z).Length());
         Assert.Equal(0.04f, bottom, 4);
     }

@@ -52,6 +52,7 @@ public class ParticleEffectTests
         var later = FindByLifetime(confetti, start.Lifetime);
         Assert.True(later.Position.Y < start.Position.Y + 3f);
         Assert.True(later.Velocity.Y < 0f, "a particle a second old is falling");
+        Assert.True(later.Velocity.Y < start.Velocity.Y - 1f, $"gravity pulled the particle from {start.Velocity} to only {later.Velocity}");
         Assert.True(Rotations.Angle(start.Rotation, later.Rotation) > 1f);
         Assert.Contains(later.Color with { W = 1f }, confetti.ColorChoices);
     }

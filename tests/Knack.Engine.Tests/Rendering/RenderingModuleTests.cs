@@ -1,6 +1,7 @@
 using Knack.Engine.Core;
 using Knack.Engine.Rendering;
 using Knack.Engine.Tests.Fixtures;
+using Knack.Engine.Ui;
 
 namespace Knack.Engine.Tests.Rendering;
 
@@ -38,6 +39,42 @@ public class RenderingModuleTests
 
         SceneManager.MoveObjectToScene(table, host.ActiveScene);
         Assert.Contains(module.Renderers, r => r.Name == "Table");
+    }
+
+    [Fact]
+    public void WhetherASceneIsDrawn_IsItsOwnProperty_ForRenderersLinesConfettiAndUi()
+    {
+        var host = TestGame.Boot(TestGame.Empty);
+        var rendering = host.Runtime.GetModule<RenderingModule>()!;
+        var ui = host.Runtime.GetModule<UiModule>()!;
+        var shown = SceneManager.CreateScene("Shown");
+        var picture = new SceneObject("Picture");
+        picture.AddComponent<UIElement>();
+        picture.AddComponent<UIImage>();
+        picture.AddComponent<UIButton>();
+        var prop = new SceneObject("Prop");
+        prop.AddComponent<MeshRenderer>();
+        prop.AddComponent<LineRenderer>();
+        prop.AddComponent<ParticleEffect>();
+        var parked = new SceneObject("Parked");
+        parked.AddComponent<MeshRenderer>();
+        parked.SetActive(false);
+        int Drawn() => rendering.Renderers.Count + rendering.Lines.Count + rendering.ParticleEffects.Count + ui.Images.Count + ui.Buttons.Count;
+
+        Assert.True(host.ActiveScene.IsDrawn);
+        Assert.False(shown.IsDrawn);
+        Assert.Equal(5, Drawn());
+        foreach (var obj in new[] { picture, prop, parked })
+        {
+            SceneManager.MoveObjectToScene(obj, shown);
+        }
+
+        Assert.Equal(0, Drawn());
+        shown.IsDrawn = true;
+        Assert.Equal(5, Drawn());
+        Assert.DoesNotContain(rendering.Renderers, r => r.Name == "Parked");
+        shown.IsDrawn = false;
+        Assert.Equal(0, Drawn());
     }
 
     [Fact]

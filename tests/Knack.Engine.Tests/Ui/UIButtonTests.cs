@@ -148,7 +148,7 @@ public class UIButtonTests
             element.Pivot = new Vector2(0.5f, 0f);
             element.Offset = new Vector2(0f, 0.1f);
             element.Size = new Vector2(0.45f, 0.09f);
-            obj.AddComponent<UIImage>().Sprite = Sprites.NextLevelButton();
+            obj.AddComponent<UIImage>().Sprite = new Sprite("Button", 640, 160).RoundedRect(new(0.5f, 0.5f), new(0.96f, 0.84f), 0.3f, Vector4.One);
             var counter = obj.AddComponent<ClickCounter>();
             obj.AddComponent<UIButton>().OnClick = counter.Count;
         });

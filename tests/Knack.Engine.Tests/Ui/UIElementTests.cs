@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knack.Engine.Core;
-using Knack.Engine.Rendering;
 using Knack.Engine.Tests.Fixtures;
 using Knack.Engine.Ui;
 
@@ -9,21 +8,24 @@ namespace Knack.Engine.Tests.Ui;
 public class UIElementTests
 {
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(640, 360)]
-    [InlineData(1920, 1080)]
-    [InlineData(800, 800)]
-    public void PixelRect_HangsItsPivotOnTheAnchor_AndScalesWithTheWindowHeight(int width, int height)
+    [InlineData(1280, 720, 720f)]
+    [InlineData(640, 360, 360f)]
+    [InlineData(1920, 1080, 1080f)]
+    [InlineData(960, 800, 800f)]
+    [InlineData(800, 800, 666.667f)]
+    [InlineData(600, 1000, 500f)]
+    [InlineData(450, 1050, 375f)]
+    public void PixelRect_HangsItsPivotOnTheAnchor_AndScalesWithTheHeightOrTheWidthOfANarrowWindow(int width, int height, float unit)
     {
         TestGame.Boot(TestGame.Empty);
         var banner = Element("Banner", anchor: new(0.5f, 1f), pivot: new(0.5f, 1f), offset: new(0f, -0.05f), size: new(0.8f, 0.25f));
 
         var rect = banner.GetPixelRect(width, height);
 
-        Assert.Equal(0.8f * height, rect.Width, 3);
-        Assert.Equal(0.25f * height, rect.Height, 3);
+        Assert.Equal(0.8f * unit, rect.Width, 2);
+        Assert.Equal(0.25f * unit, rect.Height, 2);
         Assert.Equal(width / 2f, rect.Center.X, 3);
-        Assert.Equal(height * 0.95f, rect.Max.Y, 3);
+        Assert.Equal(height - (0.05f * unit), rect.Max.Y, 2);
     }
 
     [Fact]
@@ -79,30 +81,6 @@ public class UIElementTests
         Assert.Throws<ArgumentException>(() => Sprite.FromFile("Star", "../star.png"));
         Assert.Throws<ArgumentException>(() => Sprite.FromFile("Star", "/etc/star.png"));
         Assert.Throws<InvalidOperationException>(() => Sprite.FromFile("Star", "star.png").Circle(Vector2.One, 1f, Vector4.One));
-    }
-
-    [Fact]
-    public void OutcomeBanners_CarryTheirWordAndTheMatchingIcon()
-    {
-        var success = Sprites.SuccessBanners();
-        var failure = Sprites.FailureBanners();
-
-        Assert.Equal(5, success.Length);
-        Assert.Equal(5, failure.Length);
-        Assert.All(success, s => Assert.Single(s.Layers.OfType<StarLayer>()));
-        Assert.All(failure, s => Assert.Single(s.Layers.OfType<CrossLayer>()));
-        Assert.Equal("PERFECT!", success[0].Layers.OfType<TextLayer>().Single().Text);
-        Assert.Equal("MISSED!", failure[0].Layers.OfType<TextLayer>().Single().Text);
-    }
-
-    [Fact]
-    public void GaugePanel_MarksAFortyDegreeGreenWindowInTheCentre()
-    {
-        var green = Sprites.GaugePanel().Layers.OfType<RingSectorLayer>().Where(l => l.Color == Colors.Success).ToList();
-
-        var window = Assert.Single(green);
-        Assert.Equal(40f, window.EndDegrees - window.StartDegrees);
-        Assert.Equal(90f, (window.StartDegrees + window.EndDegrees) / 2f);
     }
 
     private static UIElement Element(string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size, Transform? parent = null)

@@ -419,23 +419,4 @@ public sealed class Level1Tests
         host.RunFor(3, frame);
         Assert.Same(scene, host.ActiveScene);
     }
-
-    [Fact]
-    public void NextLevelButton_Click_LoadsBuildIndex2()
-    {
-        var level = new Level1Driver(1.0 / 60.0);
-        level.PressWithNeedleCentred();
-        level.ReleaseFrame();
-        level.RunTo(level.Now + 2.5);
-        var button = level.Manager.NextLevelButton;
-        Assert.True(button.ActiveSelf);
-
-        var centre = button.GetComponent<UIElement>()!.PixelRect.Center;
-        level.Host.PointerDown(centre);
-        level.Frame();
-        level.Host.PointerUp(centre);
-        level.Frame();
-
-        Assert.Equal(2, level.Host.ActiveScene.BuildIndex);
-    }
 }

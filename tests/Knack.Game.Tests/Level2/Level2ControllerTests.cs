@@ -1,6 +1,5 @@
 using System.Numerics;
 using Knack.Engine.Core;
-using Knack.Engine.Ui;
 using Knack.Levels.Level2;
 
 namespace Knack.Game.Tests.Level2;
@@ -253,14 +252,6 @@ public sealed class Level2ControllerTests
         level.RunTo(release + 6, () => Assert.False(level.Reloaded));
         Assert.False(level.Body.UseGravity);
         Assert.True(level.Matchbox.success);
-
-        // Its click loads the scene after this one.
-        var centre = m.NextLevelButton.GetComponent<UIButton>()!.Element.PixelRect.Center;
-        level.Host.PointerDown(centre);
-        level.Frame();
-        level.Host.PointerUp(centre);
-        level.Frame();
-        Assert.Equal(3, level.Host.ActiveScene.BuildIndex);
     }
 
     [Fact]

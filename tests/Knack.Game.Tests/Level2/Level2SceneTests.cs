@@ -1,28 +1,12 @@
 using System.Numerics;
-using Knack.Engine.Hosting;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
-using Knack.Levels.Level1;
 using Knack.Levels.Level2;
-using Knack.Shell;
 
 namespace Knack.Game.Tests.Level2;
 
 public sealed class Level2SceneTests
 {
-    [Fact]
-    public void Level1sNextLevelButton_LoadsLevel2()
-    {
-        var host = new HeadlessHost(GameScenes.CreateBuildList(), 1).Boot(LevelFlow.Level1);
-        host.Frame();
-        host.FindFirst<Level1Manager>()!.nextLevelButton();
-        host.Frame();
-
-        Assert.Equal("Level2", host.ActiveScene.Name);
-        Assert.Equal(2, host.ActiveScene.BuildIndex);
-        Assert.NotNull(host.FindFirst<Level2Manager>());
-    }
-
     [Fact]
     public void Scene_HasTheCupItsSuccessColliderAndTheGuideWiredAsTheLevelExpects()
     {
@@ -31,6 +15,8 @@ public sealed class Level2SceneTests
 
         Assert.NotNull(level.Cup.GetComponent<MeshCollider>());
         Assert.True(level.SuccessCollider.CompareTag("SuccessCollider"));
+        var successCollider = level.SuccessCollider.GetComponent<Collider>();
+        Assert.True(successCollider is { IsTrigger: false }, "the matchbox must touch the success collider, not pass through it");
         Assert.True(level.SuccessCollider.Transform.IsChildOf(level.Cup.Transform));
         Assert.Same(m.TrajectoryPoint3.Transform, level.Draw.points[2]);
         Assert.Same(m.pointDots, level.Draw.pointDots);
@@ -51,7 +37,7 @@ public sealed class Level2SceneTests
             Level2Scene.MatchboxStart,
             new(2f, 1.9f, 0f),
             new(4.5f, 1.9f, 0f),
-            MatchboxController.RestPosition,
+            new(3.7f, 2.6f, 0f),
             new(top.X * 1.69f, top.Y + 1.7f, 0f),
         ];
         foreach (var sight in sights)

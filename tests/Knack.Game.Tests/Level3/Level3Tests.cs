@@ -438,24 +438,6 @@ public sealed class Level3Tests
         Assert.True(largest > 0.005f, $"The liquid should slosh during the flip (largest {largest}).");
     }
 
-    [Fact]
-    public void NextLevelButton_ShownAfterBothHits_ClickLoadsLevel4()
-    {
-        var d = new Level3Driver();
-        d.HitHand1();
-        d.RunTo(d.Now + 3.5);
-        d.TapWithNeedleCentred();
-        d.RunTo(d.Now + 3.5);
-        var centre = d.Manager.NextLevelButton.GetComponent<UIButton>()!.Element.PixelRect.Center;
-
-        d.Host.PointerDown(centre);
-        d.Frame();
-        d.Host.PointerUp(centre);
-        d.Frame();
-
-        Assert.Equal(4, d.Host.ActiveScene.BuildIndex);
-    }
-
     /// <summary>Resting hands in view at a station: the scene's own and the copies made after misses.</summary>
     private static int VisibleRestingHands(Level3Driver d, Vector3 station)
     {

@@ -90,7 +90,7 @@ public sealed class PickupTests
         f.Host.RunFor(0.3, Level4Fixture.Frame);
         Assert.True(force.startMovement);
         Assert.True(body.UseGravity);
-        Assert.True(force.Transform.Position.Y < resting.Y - 0.2f);
+        Assert.True(force.Transform.Position.Y < resting.Y - 0.2f, $"dropped {resting.Y - force.Transform.Position.Y} spin {body.AngularVelocity.Length()}");
         Assert.True(body.AngularVelocity.Length() > 1f);
     }
 }

@@ -114,6 +114,10 @@ public sealed class PlacementTests
         f.TakeCup();
         var first = f.Ghost("Cup2.1_GHOST");
         var second = f.Ghost("Cup2.2_GHOST");
+
+        // The scene keeps the hand's probe narrower than the gaps between ghosts; a hand wide enough
+        // to touch two neighbours at once shows the rule.
+        f.Hand.GetComponent<BoxCollider>()!.Size = new Vector3(0.3f, 0.2f, 0.6f);
         f.GrabAndDragOnto(first);
         Assert.True(f.Movement.green);
 

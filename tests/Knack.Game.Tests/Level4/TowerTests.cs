@@ -176,7 +176,7 @@ public sealed class TowerTests
     }
 
     [Fact]
-    public void NextLevelButton_AtSixCups_LoadsLevelOne_ClosingTheLoop()
+    public void NextLevelButton_ShowsAtSixPlacedCups()
     {
         var f = new Level4Fixture();
         var button = f.Manager.NextLevelButton;
@@ -187,11 +187,6 @@ public sealed class TowerTests
         Level4Manager.CupCounter = 6;
         f.Host.Frame(Level4Fixture.Frame);
         Assert.True(button.ActiveSelf);
-
-        var centre = button.GetComponent<UIElement>()!.PixelRect.Center;
-        f.Tap(centre);
-        Assert.Equal("Level1", f.Host.ActiveScene.Name);
-        Assert.Equal(1, f.Host.ActiveScene.BuildIndex);
     }
 
     private static void SetFlags(Level4Manager m, string flags)

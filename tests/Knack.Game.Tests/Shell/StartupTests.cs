@@ -40,9 +40,11 @@ public sealed class StartupTests
     }
 
     [Theory]
-    [InlineData(2, 3)]
-    [InlineData(4, 1)] // the last level starts the game over at "Level1", never index 5
-    public void NextLevelButton_OfTheLaterLevels_LoadsTheFollowingScene(int level, int next)
+    [InlineData(1, 2, "Level2")]
+    [InlineData(2, 3, null)] // level 3 is reached by index only
+    [InlineData(3, 4, "Level4")]
+    [InlineData(4, 1, "Level1")] // the last level starts the game over at "Level1", never index 5
+    public void NextLevelButton_Click_LoadsTheFollowingScene(int level, int next, string? nextName)
     {
         var host = new HeadlessHost(GameScenes.CreateBuildList()).Boot(level);
         host.Frame();
@@ -59,5 +61,9 @@ public sealed class StartupTests
         host.Frame();
 
         Assert.Equal(next, host.ActiveScene.BuildIndex);
+        if (nextName is not null)
+        {
+            Assert.Equal(nextName, host.ActiveScene.Name);
+        }
     }
 }

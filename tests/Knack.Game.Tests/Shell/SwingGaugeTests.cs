@@ -21,22 +21,11 @@ public sealed class SwingGaugeTests
     }
 
     [Theory]
-    [InlineData(0.609375f, 20f)] // a 1/64 s frame lands on exactly +20
-    [InlineData(0.359375f, -20f)]
-    public void Judge_NeedleExactlyOnABound_Fails(float phaseBefore, float bound)
-    {
-        gauge.timeM = phaseBefore;
-
-        gauge.Advance(1f / 64f);
-
-        Assert.Equal(bound, gauge.ArrowAngle);
-        Assert.False(gauge.Judge());
-    }
-
-    [Theory]
     [InlineData(19.9f, true, true)]
     [InlineData(-19.9f, true, true)]
     [InlineData(0f, true, true)]
+    [InlineData(20f, true, false)] // exactly on a bound: a 1/64 s frame lands on it to the bit
+    [InlineData(-20f, true, false)]
     [InlineData(20.1f, true, false)]
     [InlineData(-80f, true, false)]
     [InlineData(0f, false, false)] // stopped: a failure even with the needle at rest in the centre
@@ -44,12 +33,12 @@ public sealed class SwingGaugeTests
     public void Judge_AngleAndSwing_DecideTheOutcome(float angle, bool moving, bool success)
     {
         // Put the phase one frame before the angle, so the advance computes it as a press frame would.
-        const float dt = 1f / 60f;
+        const float dt = 1f / 64f;
         gauge.timeM = ((angle + 80f) / 160f) - dt;
         gauge.Advance(dt);
         gauge.isArrowMoving = moving;
 
-        Assert.Equal(angle, gauge.ArrowAngle, 0.001f);
+        Assert.Equal(angle, gauge.ArrowAngle, MathF.Abs(angle) == 20f ? 0f : 0.001f);
         Assert.Equal(success, gauge.Judge());
     }
 

@@ -23,7 +23,7 @@ public sealed class WobbleScriptTests
 
     public WobbleScriptTests()
     {
-        shared = new Material("Liquid", Colors.Water, "Liquid");
+        shared = new Material("Liquid", Palette.Water, "Liquid");
         var list = new BuildList().Add("Wobble", scene =>
         {
             var obj = new SceneObject("Liquid");

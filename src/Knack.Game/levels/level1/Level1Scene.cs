@@ -36,17 +36,17 @@ public static class Level1Scene
     private const float TableDepth = 1.1f;
 
     private static readonly string[] SuccessWords = ["PERFECT!", "NICE KICK!", "GREAT!", "WHAM!", "FLIPPED!"];
-    private static readonly string[] FailWords = ["MISSED!", "TOO EARLY?", "TOO LATE?", "OOPS!", "SO CLOSE!"];
+    private static readonly string[] FailWords = ["MISSED!", "NO FLIP!", "OOPS!", "NOT QUITE!", "TRY AGAIN!"];
 
-    private static readonly Material Wood = new("Wood", Colors.Wood);
-    private static readonly Material WoodEdge = new("Wood edge", Colors.WoodEdge);
-    private static readonly Material Leather = new("Boot", Colors.DarkProp);
-    private static readonly Material Sole = new("Boot sole", Colors.UiOutline);
-    private static readonly Material Lace = new("Boot lace", Colors.FloorLine);
+    private static readonly Material Wood = new("Wood", Palette.Wood);
+    private static readonly Material WoodEdge = new("Wood edge", Palette.WoodEdge);
+    private static readonly Material Leather = new("Boot", Palette.DarkProp);
+    private static readonly Material Sole = new("Boot sole", Palette.UiOutline);
+    private static readonly Material Lace = new("Boot lace", Palette.FloorLine);
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(CameraStart, CameraEuler);
+        SceneProps.MainCamera(CameraStart, CameraEuler, fitAspect: 1.1f);
         SceneProps.FloorAndBackdrop(new Vector3(10f, 0f, 0f), 120f, 3f, Vector3.UnitX);
 
         var table = Table();
@@ -54,11 +54,12 @@ public static class Level1Scene
         var confetti = SceneProps.Confetti(TablePosition + new Vector3(0.4f, 1.6f, 0f));
         var (panel, arrow) = SceneProps.SwingGauge();
         var banner = SceneProps.Banner();
-        SceneProps.Hint("Tap when the needle is in the green");
 
         // The push directions come from this object's axes: unrotated, world up and world right.
         var level = new SceneObject("Level1Manager");
         var manager = level.AddComponent<Level1Manager>();
+        var gauge = new SwingGauge(panel, arrow);
+        SceneProps.LevelHint("Tap when the needle is in the green", banner, gauge);
         var nextLevel = SceneProps.NextLevelButton(manager.nextLevelButton);
         manager
             .Set("TableFlip", table.GetComponent<Animator>())
@@ -69,7 +70,7 @@ public static class Level1Scene
             .Set("feedbackSuccessfull", SceneProps.BannerPictures(SuccessWords, success: true))
             .Set("feedbackFail", SceneProps.BannerPictures(FailWords, success: false))
             .Set("feedbackText", banner)
-            .Set("gauge", new SwingGauge(panel, arrow));
+            .Set("gauge", gauge);
     }
 
     /// <summary>A top on four legs, one box collider around all of it, and the flip animation.</summary>

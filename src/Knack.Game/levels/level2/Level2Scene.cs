@@ -47,25 +47,25 @@ public static class Level2Scene
     private const int TopDotIndex = 4;
 
     private static readonly string[] SuccessWords = ["PERFECT!", "IN THE CUP!", "NICE TOSS!", "BULLSEYE!", "GREAT AIM!"];
-    private static readonly string[] FailWords = ["MISSED!", "TOO SHORT!", "OOPS!", "NOT QUITE!", "TRY AGAIN!"];
+    private static readonly string[] FailWords = ["MISSED!", "NOT IN!", "OOPS!", "NOT QUITE!", "TRY AGAIN!"];
 
-    private static readonly Material Skin = new("Skin", Colors.Skin);
-    private static readonly Material SkinShadow = new("Skin shadow", Colors.SkinShadow);
-    private static readonly Material Sleeve = new("Sleeve", Colors.Shirt);
-    private static readonly Material MatchboxRed = new("Matchbox", Colors.Matchbox);
-    private static readonly Material MatchboxBand = new("Matchbox band", Colors.MatchboxBand);
-    private static readonly Material Striker = new("Matchbox striker", Colors.WoodEdge);
-    private static readonly Material CupOutside = new("Cup outside", Colors.CupRed);
+    private static readonly Material Skin = new("Skin", Palette.Skin);
+    private static readonly Material SkinShadow = new("Skin shadow", Palette.SkinShadow);
+    private static readonly Material Sleeve = new("Sleeve", Palette.Shirt);
+    private static readonly Material MatchboxRed = new("Matchbox", Palette.Matchbox);
+    private static readonly Material MatchboxBand = new("Matchbox band", Palette.MatchboxBand);
+    private static readonly Material Striker = new("Matchbox striker", Palette.WoodEdge);
+    private static readonly Material CupOutside = new("Cup outside", Palette.CupRed);
     private static readonly Material CupRim = new("Cup rim", Colors.White);
-    private static readonly Material Wood = new("Wood", Colors.Wood);
-    private static readonly Material WoodEdge = new("Wood edge", Colors.WoodEdge);
+    private static readonly Material Wood = new("Wood", Palette.Wood);
+    private static readonly Material WoodEdge = new("Wood edge", Palette.WoodEdge);
     private static readonly Material Dot = new("Guide dot", Colors.White);
-    private static readonly Material TopDot = new("Guide top dot", Colors.Gold);
-    private static readonly Material Marker = new("Far point marker", Colors.Success);
+    private static readonly Material TopDot = new("Guide top dot", Palette.Gold);
+    private static readonly Material Marker = new("Far point marker", Palette.Success);
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(new Vector3(1.7f, 3.35f, -5.6f), new Vector3(6f, 0f, 0f));
+        SceneProps.MainCamera(new Vector3(1.9f, 3.3f, -6.8f), new Vector3(8f, 0f, 0f), fitAspect: 1.3f);
         SceneProps.FloorAndBackdrop(new Vector3(2f, 0f, 0f), 40f, 2f, Vector3.UnitZ);
 
         var hand = Hand();
@@ -89,7 +89,7 @@ public static class Level2Scene
 
         var confetti = SceneProps.Confetti(CupPosition + new Vector3(0f, 0.5f, 0f));
         var banner = SceneProps.Banner();
-        SceneProps.Hint("Hold to aim, let go to toss into the cup");
+        SceneProps.LevelHint("Hold to aim, let go to toss into the cup", banner, judgedOnRelease: true);
 
         // Unrotated, so the launch lift points straight up.
         var level = new SceneObject("Level2Manager");
@@ -277,12 +277,21 @@ public static class Level2Scene
         return (dots, topDot, bend, stroke);
     }
 
-    /// <summary>The swinging far point and, riding on it, its marker: a green ring facing the camera.</summary>
+    /// <summary>
+    /// The swinging far point and, riding on it, its marker: a green ring facing the camera. The ring
+    /// rides up and back from the far point, so that it sits in the cup's mouth while the far point
+    /// is in the band where a release lands the matchbox there, and beside the arc's falling end
+    /// elsewhere.
+    /// </summary>
     private static (SceneObject FarPoint, SceneObject Ghost) FarPoint()
     {
         var farPoint = new SceneObject("TrajectoryPoint3");
         farPoint.Transform.Position = FarPointStart;
-        var ghost = SceneProps.Primitive("Point3 Ghost", farPoint.Transform, Meshes.Torus(0.14f, 0.03f), Vector3.Zero, Vector3.One, Marker);
+        float bandStart = TrajectoryDraw.UnstretchedReach * Level2Manager.SuccessScaleMin;
+        float swingEnd = Level2Manager.FarPointStartX + Level2Manager.FarPointSwing;
+        var bandMiddle = new Vector3((bandStart + swingEnd) / 2f, Level2Manager.FarPointHeight, 0f);
+        var ringOffset = MatchboxController.RestPosition - bandMiddle;
+        var ghost = SceneProps.Primitive("Point3 Ghost", farPoint.Transform, Meshes.Torus(0.14f, 0.03f), ringOffset, Vector3.One, Marker);
         ghost.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         SceneProps.Primitive("Point3 Ghost Centre", ghost.Transform, Meshes.Sphere, Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), Marker);
         return (farPoint, ghost);

@@ -10,7 +10,8 @@ namespace Knack.Levels.Level3;
 /// <summary>
 /// The level 3 scene: a character at a long table, seen first from afar and then over the shoulder;
 /// two hand stations along the table (hand 1 at x -5.7, hand 2 at x -2.5), each with its arm, a
-/// resting hand that holds its bottle up and a flipping hand that flips it onto the table; the two
+/// resting hand that holds its bottle up, its elbow on the table, and a flipping hand that flips the
+/// bottle onto the table; the two
 /// hand templates for replacements, the four camera poses, the swing gauge, the banner and the
 /// next-level button.
 /// </summary>
@@ -27,15 +28,15 @@ public static class Level3Scene
     /// <summary>Where a bottle sits in a closed hand, local to the hand.</summary>
     private static readonly Vector3 HeldBottle = new(0f, -0.2f, 0f);
 
-    private static readonly Material Wood = new("Wood", Colors.Wood);
-    private static readonly Material WoodEdge = new("Wood edge", Colors.WoodEdge);
-    private static readonly Material Skin = new("Skin", Colors.Skin);
-    private static readonly Material SkinShadow = new("Skin shadow", Colors.SkinShadow);
-    private static readonly Material Shirt = new("Shirt", Colors.Shirt);
-    private static readonly Material Dark = new("Hair", Colors.DarkProp);
-    private static readonly Material Glass = new("Glass", Colors.Glass);
-    private static readonly Material Cap = new("Bottle cap", Colors.Failure);
-    private static readonly Material Liquid = new("Liquid", Colors.Water, ShaderNames.Liquid);
+    private static readonly Material Wood = new("Wood", Palette.Wood);
+    private static readonly Material WoodEdge = new("Wood edge", Palette.WoodEdge);
+    private static readonly Material Skin = new("Skin", Palette.Skin);
+    private static readonly Material SkinShadow = new("Skin shadow", Palette.SkinShadow);
+    private static readonly Material Shirt = new("Shirt", Palette.Shirt);
+    private static readonly Material Dark = new("Hair", Palette.DarkProp);
+    private static readonly Material Glass = new("Glass", Palette.Glass);
+    private static readonly Material Cap = new("Bottle cap", Palette.Failure);
+    private static readonly Material Liquid = new("Liquid", Palette.Water, ShaderNames.Liquid);
 
     private static readonly string[] SuccessWords = ["PERFECT!", "NICE FLIP!", "GREAT!", "BULLSEYE!", "AWESOME!"];
     private static readonly string[] FailWords = ["MISSED!", "OOPS!", "TOO BAD!", "SPLASH!", "TRY AGAIN!"];
@@ -51,7 +52,7 @@ public static class Level3Scene
         var hand1Pose = Pose("Hand1 Cam Pose", new Vector3(-4.6f, 2.6f, -4.8f), new Vector3(-4.6f, 2.0f, 0f));
         var hand2Pose = Pose("Hand2 Cam Pose", new Vector3(-3.6f, 2.6f, -4.8f), new Vector3(-3.6f, 2.0f, 0f));
 
-        SceneProps.MainCamera(startPose.Position, startPose.EulerAngles, fieldOfView: 55f);
+        SceneProps.MainCamera(startPose.Position, startPose.EulerAngles, fieldOfView: 55f, fitAspect: 1.2f);
         SceneProps.FloorAndBackdrop(new Vector3(-4.1f, 0f, 0f), 120f, 1.5f, Vector3.UnitZ);
         Table();
 
@@ -71,7 +72,8 @@ public static class Level3Scene
 
         var (panel, needle) = SceneProps.SwingGauge();
         var banner = SceneProps.Banner();
-        SceneProps.Hint("TAP WHEN THE NEEDLE IS IN THE GREEN!", height: 0.965f); // clear of the banner
+        var gauge = new SwingGauge(panel, needle);
+        SceneProps.LevelHint("Tap when the needle is in the green", banner, gauge);
 
         var manager = new SceneObject("Level3Manager").AddComponent<Level3Manager>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
@@ -95,7 +97,7 @@ public static class Level3Scene
             .Set("feedbackSuccessfull", SceneProps.BannerPictures(SuccessWords, success: true))
             .Set("feedbackFail", SceneProps.BannerPictures(FailWords, success: false))
             .Set("feedbackText", banner)
-            .Set("gauge", new SwingGauge(panel, needle));
+            .Set("gauge", gauge);
     }
 
     /// <summary>An empty object that marks a camera pose, looking from <paramref name="position"/> at <paramref name="target"/>.</summary>
@@ -203,16 +205,25 @@ public static class Level3Scene
         return root;
     }
 
-    /// <summary>A hand at rest on <paramref name="root"/>, holding its bottle up before the flip.</summary>
+    /// <summary>
+    /// A hand at rest on <paramref name="root"/>, holding its bottle up before the flip: the arm's
+    /// elbow is planted on the table under it, the forearm rises behind the bottle (so the bottle
+    /// stays in view) and the upper arm lies along the table toward the camera side, where the
+    /// flipping arms reach in from.
+    /// </summary>
     private static SceneObject RestingHand(SceneObject root, Vector3 position)
     {
         root.Transform.Position = position;
         Bottle(root.Transform, HeldBottle);
         Fist(root.Transform);
 
-        // The forearm drops behind the bottle, so the bottle stays in view.
-        Segment("Wrist", root.Transform, new Vector3(0f, 0f, 0.05f), new Vector3(0.12f, -0.4f, 0.3f), 0.07f, SkinShadow);
-        Segment("Sleeve", root.Transform, new Vector3(0.12f, -0.4f, 0.3f), new Vector3(0.2f, -0.75f, 0.5f), 0.1f, Shirt);
+        // The resting poses stand at one height above the table: the elbow sits on its top.
+        var elbow = new Vector3(0.04f, TableTop + 0.09f - Level3Manager.Hand1RestPosition.Y, 0.3f);
+        var wrist = new Vector3(0f, -0.45f, 0.22f);
+        Segment("Wrist", root.Transform, new Vector3(0f, 0f, 0.05f), wrist, 0.07f, SkinShadow);
+        Segment("Forearm", root.Transform, wrist, elbow, 0.1f, Shirt);
+        SceneProps.Primitive("Elbow", root.Transform, Meshes.Sphere, elbow, new Vector3(0.22f, 0.22f, 0.22f), Shirt);
+        Segment("Upper arm", root.Transform, elbow, elbow + new Vector3(0.08f, 0.05f, -1.6f), 0.11f, Shirt);
         return root;
     }
 

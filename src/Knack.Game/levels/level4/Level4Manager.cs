@@ -273,9 +273,7 @@ public sealed class Level4Manager : Behaviour
     /// <summary>Puts the two looks of a cup into a renderer's slots: the outside in 0, the white inside in 1.</summary>
     internal static void SetLook(MeshRenderer renderer, Material outside, Material inside)
     {
-        var slots = renderer.Materials;
-        slots[0] = outside;
-        slots[1] = inside;
-        renderer.Materials = slots;
+        renderer.SetSharedMaterial(0, outside);
+        renderer.SetSharedMaterial(1, inside);
     }
 }

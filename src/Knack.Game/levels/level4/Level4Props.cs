@@ -21,6 +21,16 @@ internal static class Level4Props
     /// <summary>Height of the table top's surface, metres.</summary>
     public const float TableTop = 1f;
 
+    /// <summary>
+    /// A ghost cup's trigger volume: inside its own place in the outline, with a gap to each
+    /// neighbour wider than the hand's trigger, so that the hand is over one ghost at a time.
+    /// Deep, so that the hand's drag plane, tilted with the camera, meets every row.
+    /// </summary>
+    public static readonly Vector3 GhostTriggerSize = new(0.34f, 0.37f, 0.4f);
+
+    /// <summary>The hand's trigger volume round the centre of the cup it carries: a small probe, long in depth.</summary>
+    public static readonly Vector3 HandTriggerSize = new(0.04f, 0.04f, 0.6f);
+
     private const float RimTube = 0.012f;
 
     public static Mesh CupMesh => Meshes.Frustum(CupMouthRadius, CupBaseRadius, CupHeight);
@@ -64,7 +74,7 @@ internal static class Level4Props
     {
         var ghost = Cup(name, position, outside, inside);
         ghost.Tag = HandMovement.CupTag;
-        ghost.AddComponent<BoxCollider>().Set("size", new Vector3(2f * CupMouthRadius, CupHeight, 2f * CupMouthRadius)).Set("isTrigger", true);
+        ghost.AddComponent<BoxCollider>().Set("size", GhostTriggerSize).Set("isTrigger", true);
         ghost.AddComponent<RigidBody>().Set("isKinematic", true).Set("useGravity", false).Set("mass", 0.2f);
         if (capsule)
         {

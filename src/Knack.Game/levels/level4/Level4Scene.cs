@@ -10,8 +10,8 @@ namespace Knack.Levels.Level4;
 /// <summary>
 /// The "Level4" scene: a table with a stack of red cups on the left and the ghost outline of a
 /// 4-3-2-1 cup pyramid on the right, the character behind it for the opening, the draggable hand
-/// and the pick-up hand, the three camera poses, the hint arrow over the stack, a loose cup that
-/// drops at the first press, and the banner and next-level button.
+/// and the pick-up hand, the three camera poses, the hint arrow over the stack, a loose cup on the
+/// table's edge that tips off at the first press, and the banner and next-level button.
 /// </summary>
 public static class Level4Scene
 {
@@ -29,6 +29,11 @@ public static class Level4Scene
 
     /// <summary>Spacing of the cups in a row of the tower, metres.</summary>
     public const float CupSpacing = 0.42f;
+
+    /// <summary>The table's length along x and where its right end is, metres.</summary>
+    private const float TableLength = 5.6f;
+
+    private const float TableRight = 1.8f;
 
     /// <summary>Height each cup of the stack adds, metres.</summary>
     public const float StackStep = 0.05f;
@@ -58,11 +63,11 @@ public static class Level4Scene
         var start = Pose("StartCamPose", new Vector3(-1.1f, 2.5f, -1.3f), new Vector3(-1.1f, 1.75f, 2.1f));
         var placing = Pose("PlacingCamPose", new Vector3(-2.6f, 3.1f, -3.2f), new Vector3(-1.9f, 1.7f, 0.6f));
         var placed = Pose("PlacedCamPose", new Vector3(-0.9f, 2.65f, -4f), new Vector3(-0.9f, 1.75f, 0.3f));
-        SceneProps.MainCamera(start.Position, start.EulerAngles);
+        SceneProps.MainCamera(start.Position, start.EulerAngles, fitAspect: 1.45f);
         SceneProps.FloorAndBackdrop(new Vector3(-1f, 0f, 0f), 30f, 2f, Vector3.UnitZ);
         new SceneObject("FloorCollider").AddComponent<BoxCollider>().Set("center", new Vector3(0f, -0.5f, 0f)).Set("size", new Vector3(30f, 1f, 30f));
 
-        Level4Props.Table(new Vector3(-1f, 0f, 0.3f), new Vector2(5.6f, 2.2f), m.Wood, m.WoodEdge);
+        Level4Props.Table(new Vector3(TableRight - (TableLength / 2f), 0f, 0.3f), new Vector2(TableLength, 2.2f), m.Wood, m.WoodEdge);
         var character = Level4Props.Character(new Vector3(-1.1f, 0f, 2.1f), m.Shirt, m.Skin, m.Dark);
 
         var ghosts = new SceneObject[Outline.Length];
@@ -88,9 +93,10 @@ public static class Level4Scene
         stack.AddComponent<CupPickup>().Set("HandPickup", pickupHand);
 
         var arrow = HintArrow(StackBase + new Vector3(0f, 1.25f, 0f), m.Gold);
-        LooseCup(new Vector3(-0.35f, 2.35f, 2.2f), m);
+        LooseCup(new Vector3(TableRight + 0.16f, Level4Props.TableTop + (Level4Props.CupHeight / 2f), 0.9f), m);
 
         var banner = SceneProps.Banner();
+        SceneProps.LevelHint("Tap for a cup, then drag it onto the outline", banner);
         var manager = new SceneObject("Level4Manager").AddComponent<Level4Manager>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
         manager
@@ -131,7 +137,7 @@ public static class Level4Scene
     {
         var hand = Level4Props.HandWithCup("Hand", CupPickup.HandPosition, m.Skin, m.SkinShadow, m.Red, m.White);
         hand.AddComponent<RigidBody>().Set("isKinematic", true).Set("useGravity", false);
-        hand.AddComponent<BoxCollider>().Set("size", new Vector3(0.16f, 0.2f, 0.6f)).Set("isTrigger", true);
+        hand.AddComponent<BoxCollider>().Set("size", Level4Props.HandTriggerSize).Set("isTrigger", true);
         var grip = new SceneObject("Grip", hand.Transform);
         grip.Transform.LocalPosition = new Vector3(0f, 0.12f, -0.45f);
         grip.AddComponent<BoxCollider>().Set("size", new Vector3(0.6f, 0.8f, 0.05f));
@@ -151,7 +157,10 @@ public static class Level4Scene
         return arrow;
     }
 
-    /// <summary>A cup hovering beside the character; at the first press it falls and tumbles.</summary>
+    /// <summary>
+    /// A cup teetering on the table's right end, most of its mouth over the edge: it holds still
+    /// until the first press, then tips off, tumbling to the floor.
+    /// </summary>
     private static void LooseCup(Vector3 position, Looks m)
     {
         var cup = Level4Props.Cup("LooseCup", position, m.Red, m.White);
@@ -171,30 +180,30 @@ public static class Level4Scene
     /// <summary>The materials of the scene.</summary>
     private sealed class Looks
     {
-        public Material GhostOutside { get; } = new("CupOutside_GHOST", Colors.GhostWhite);
+        public Material GhostOutside { get; } = new("CupOutside_GHOST", Palette.GhostWhite);
 
-        public Material GhostGreen { get; } = new("CupGreen_GHOST", Colors.GhostGreen);
+        public Material GhostGreen { get; } = new("CupGreen_GHOST", Palette.GhostGreen);
 
-        public Material GhostRed { get; } = new("CupRed_GHOST", Colors.GhostRed);
+        public Material GhostRed { get; } = new("CupRed_GHOST", Palette.GhostRed);
 
-        public Material GhostWhite { get; } = new("CupWhite_GHOST", Colors.GhostWhite);
+        public Material GhostWhite { get; } = new("CupWhite_GHOST", Palette.GhostWhite);
 
-        public Material Red { get; } = new("CupRed", Colors.CupRed);
+        public Material Red { get; } = new("CupRed", Palette.CupRed);
 
         public Material White { get; } = new("CupWhite", Colors.White);
 
-        public Material Wood { get; } = new("Wood", Colors.Wood);
+        public Material Wood { get; } = new("Wood", Palette.Wood);
 
-        public Material WoodEdge { get; } = new("WoodEdge", Colors.WoodEdge);
+        public Material WoodEdge { get; } = new("WoodEdge", Palette.WoodEdge);
 
-        public Material Skin { get; } = new("Skin", Colors.Skin);
+        public Material Skin { get; } = new("Skin", Palette.Skin);
 
-        public Material SkinShadow { get; } = new("SkinShadow", Colors.SkinShadow);
+        public Material SkinShadow { get; } = new("SkinShadow", Palette.SkinShadow);
 
-        public Material Shirt { get; } = new("Shirt", Colors.Shirt);
+        public Material Shirt { get; } = new("Shirt", Palette.Shirt);
 
-        public Material Dark { get; } = new("Dark", Colors.DarkProp);
+        public Material Dark { get; } = new("Dark", Palette.DarkProp);
 
-        public Material Gold { get; } = new("Gold", Colors.Gold);
+        public Material Gold { get; } = new("Gold", Palette.Gold);
     }
 }

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Hosting;
+using Knack.Engine.Rendering;
+using Knack.Engine.Ui;
+using Knack.Shell;
+
+namespace Knack.Game.Tests.Layout;
+
+/// <summary>Window shapes from a tall phone held upright to a wide monitor, and what a player must see in each.</summary>
+internal static class WindowShapes
+{
+    /// <summary>9:21, 9:16, 4:3, 16:9 and 21:9.</summary>
+    public static TheoryData<int, int> Sizes => new() { { 450, 1050 }, { 540, 960 }, { 800, 600 }, { 1280, 720 }, { 1680, 720 } };
+
+    /// <summary>Boots a level at a window size and runs its first frame.</summary>
+    public static HeadlessHost Boot(string scene, int width, int height)
+    {
+        var host = new HeadlessHost(GameScenes.CreateBuildList(), seed: 3, width: width, height: height);
+        if (int.TryParse(scene, out int index))
+        {
+            host.Boot(index);
+        }
+        else
+        {
+            host.Boot(scene);
+        }
+
+        host.Frame();
+        return host;
+    }
+
+    /// <summary>Every UI element of the loaded scenes, shown or not, whose rectangle leaves the window.</summary>
+    public static List<string> CutElements(HeadlessHost host, int width, int height)
+    {
+        var cut = new List<string>();
+        foreach (var element in host.FindAll<UIElement>())
+        {
+            var rect = element.GetPixelRect(width, height);
+            if (rect.X < -0.5f || rect.Y < -0.5f || rect.Max.X > width + 0.5f || rect.Max.Y > height + 0.5f)
+            {
+                cut.Add($"{element.SceneObject.Name} at {rect}");
+            }
+        }
+
+        return cut;
+    }
+
+    /// <summary>
+    /// The corners of the drawn bounds of <paramref name="objects"/> (every mesh under them, hidden
+    /// ones included) that the camera at <paramref name="pose"/> does not show in the window, kept a
+    /// hair (1 % of the width) clear of its sides.
+    /// </summary>
+    public static List<string> OutOfView(HeadlessHost host, Transform pose, int width, int height, params SceneObject[] objects)
+    {
+        var camera = Camera.Main!;
+        camera.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        var outside = new List<string>();
+        var renderers = new List<MeshRenderer>();
+        float margin = 0.01f * width;
+        foreach (var obj in objects)
+        {
+            renderers.Clear();
+            obj.GetComponentsInChildren(renderers, includeInactive: true);
+            foreach (var renderer in renderers)
+            {
+                for (int part = 0; part < renderer.PartCount; part++)
+                {
+                    var mesh = renderer.GetPart(part);
+                    foreach (var corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
+                    {
+                        var world = renderer.Transform.TransformPoint(corner);
+                        var screen = camera.WorldToScreenPoint(world, width, height);
+                        if (screen.Z <= camera.NearClip || screen.X < margin || screen.Y < 0f || screen.X > width - margin || screen.Y > height)
+                        {
+                            outside.Add($"{obj.Name}/{renderer.SceneObject.Name} at ({screen.X:0}, {screen.Y:0})");
+                            break;
+                        }
+                    }
+                }
+            }
+        }
+
+        return outside;
+    }
+
+    /// <summary>The objects of <paramref name="names"/>, each of which must exist.</summary>
+    public static SceneObject[] Objects(HeadlessHost host, params string[] names)
+    {
+        var found = new SceneObject[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            found[i] = host.Find(names[i]) ?? throw new InvalidOperationException($"The scene has no object named {names[i]}.");
+        }
+
+        return found;
+    }
+
+    private static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            yield return new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+        }
+    }
+}

@@ -1,0 +1,256 @@
+using System.Globalization;
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Hosting;
+using Knack.Engine.Physics;
+using Knack.Engine.Rendering;
+using Knack.Engine.Ui;
+using Knack.Levels.Level4;
+using Knack.Shell;
+using Xunit.Abstractions;
+
+namespace Knack.Game.Tests.Robustness;
+
+/// <summary>
+/// Every scene of the build list under seeded random input: presses, holds, drags and releases
+/// anywhere in and around the window, taps on whatever button shows, press and release in one frame,
+/// the reload key, and frame durations from 0 to 0.1 s with now and then exactly 0, 1e-6 or 5 s. The
+/// game's own buttons and reloads carry play on into other scenes. After every frame no transform may
+/// hold a NaN or an infinity, and only one build-list scene may be loaded beside the prediction scenes.
+/// </summary>
+public sealed class RandomPlayTests(ITestOutputHelper output)
+{
+    /// <summary>Frames a scene in CI; KNACK_RANDOM_PLAY_FRAMES sets another count (10^6 for a long local run).</summary>
+    private const int DefaultFrames = 20_000;
+
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    public static TheoryData<int> Scenes()
+    {
+        var data = new TheoryData<int>();
+        for (int i = 0; i < GameScenes.CreateBuildList().Count; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void RandomPlay_FromEveryScene_KeepsTheGameSound(int sceneIndex)
+    {
+        int frames = Setting("KNACK_RANDOM_PLAY_FRAMES", DefaultFrames);
+        int seed = Setting("KNACK_RANDOM_PLAY_SEED", 1000 + sceneIndex);
+        // Class-level values outlive a scene and so a host: start as a fresh game does.
+        Level4Manager.CupCounter = 0;
+        Level4Manager.unit = null;
+        CupPickup.unit = null;
+        var host = new HeadlessHost(GameScenes.CreateBuildList(), seed, Width, Height).Boot(sceneIndex);
+        var player = new RandomPlayer(host, new Random(seed));
+        var scenesSeen = new SortedSet<string>(StringComparer.Ordinal);
+        int loads = 0;
+        var lastScene = host.ActiveScene;
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            string? problem;
+            try
+            {
+                player.Frame();
+                problem = Problem(host);
+            }
+            catch (Exception e)
+            {
+                problem = e.ToString();
+            }
+
+            if (problem is not null)
+            {
+                Assert.Fail($"Random play from scene {sceneIndex} failed at frame {frame} (seed {seed}; "
+                    + $"KNACK_RANDOM_PLAY_SEED={seed} replays it): {problem}");
+            }
+
+            if (!ReferenceEquals(host.ActiveScene, lastScene))
+            {
+                lastScene = host.ActiveScene;
+                scenesSeen.Add(lastScene.Name);
+                loads++;
+            }
+        }
+
+        output.WriteLine($"{frames} frames from scene {sceneIndex} (seed {seed}): {loads} scene loads, into {string.Join(", ", scenesSeen)}");
+    }
+
+    private static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
+            ? value
+            : fallback;
+
+    /// <summary>What is wrong with the state after a frame, or null.</summary>
+    private static string? Problem(HeadlessHost host)
+    {
+        int buildListScenes = 0;
+        foreach (var scene in host.Runtime.LoadedScenes)
+        {
+            if (!scene.IsRuntimeScene)
+            {
+                buildListScenes++;
+            }
+            else if (scene.Name is not ("Prediction 2D" or "Prediction 3D"))
+            {
+                return $"a run-time scene '{scene.Name}' is loaded";
+            }
+
+            foreach (var root in scene.RootObjects)
+            {
+                if (NotFinite(root.Transform) is { } bad)
+                {
+                    return $"'{bad.SceneObject.Name}' in '{scene.Name}' has the pose {bad.LocalPosition} {bad.LocalRotation} {bad.LocalScale}";
+                }
+            }
+        }
+
+        return buildListScenes == 1 ? null : $"{buildListScenes} build-list scenes are loaded";
+    }
+
+    private static Transform? NotFinite(Transform transform)
+    {
+        var p = transform.LocalPosition;
+        var r = transform.LocalRotation;
+        var s = transform.LocalScale;
+        if (!(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W)
+            && float.IsFinite(s.X) && float.IsFinite(s.Y) && float.IsFinite(s.Z)))
+        {
+            return transform;
+        }
+
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            if (NotFinite(transform.GetChild(i)) is { } bad)
+            {
+                return bad;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>One seeded player: picks each frame's input and duration.</summary>
+    private sealed class RandomPlayer(HeadlessHost host, Random random)
+    {
+        private readonly List<UIButton> buttons = [];
+        private readonly List<Collider> colliders = [];
+        private bool held;
+
+        public void Frame()
+        {
+            // Holds last about a second on average, long enough for the game's held states (a cup
+            // in hand, the guide arc) to come and go.
+            int action = random.Next(100);
+            switch (action)
+            {
+                case < 2 when held:
+                    Release(RandomPoint());
+                    break;
+                case < 40 when held:
+                    host.PointerMove(RandomPoint());
+                    break;
+                case < 45 when held:
+                    break;
+                case < 4:
+                    Press(RandomPoint());
+                    break;
+                case < 6:
+                    PressAnObject();
+                    break;
+                case < 8:
+                    // Press and release in one frame: a tap.
+                    var tap = RandomPoint();
+                    host.PointerDown(tap);
+                    host.PointerUp(tap);
+                    held = false;
+                    break;
+                case < 10:
+                    TapAButton();
+                    break;
+                case < 11:
+                    host.KeyDown(KeyCode.R);
+                    host.KeyUp(KeyCode.R);
+                    break;
+                case < 12:
+                    Release(RandomPoint());
+                    break;
+                default:
+                    break;
+            }
+
+            host.Frame(Duration());
+        }
+
+        private double Duration() => random.Next(500) switch
+        {
+            0 => 0,
+            1 => 1e-6,
+            2 => 5,
+            _ => random.NextDouble() * 0.1,
+        };
+
+        /// <summary>Mostly inside the window, sometimes outside it on any side.</summary>
+        private Vector2 RandomPoint() => new(
+            (float)((random.NextDouble() * 1.4) - 0.2) * Width,
+            (float)((random.NextDouble() * 1.4) - 0.2) * Height);
+
+        private void Press(Vector2 point)
+        {
+            host.PointerDown(point);
+            held = true;
+        }
+
+        private void Release(Vector2 point)
+        {
+            host.PointerUp(point);
+            held = false;
+        }
+
+        /// <summary>Presses where a collider's object shows on screen: a grip, a cup, a prop.</summary>
+        private void PressAnObject()
+        {
+            colliders.Clear();
+            foreach (var collider in host.FindAll<Collider>())
+            {
+                if (collider.SceneObject.ActiveInHierarchy && !collider.SceneObject.Scene!.IsRuntimeScene)
+                {
+                    colliders.Add(collider);
+                }
+            }
+
+            if (colliders.Count > 0 && Camera.Main is { } camera)
+            {
+                var screen = camera.WorldToScreenPoint(colliders[random.Next(colliders.Count)].Transform.Position);
+                Press(new Vector2(screen.X, screen.Y));
+            }
+        }
+
+        private void TapAButton()
+        {
+            buttons.Clear();
+            foreach (var button in host.FindAll<UIButton>())
+            {
+                if (button.IsActiveAndEnabled && button.Interactable)
+                {
+                    buttons.Add(button);
+                }
+            }
+
+            if (buttons.Count > 0)
+            {
+                var centre = buttons[random.Next(buttons.Count)].Element.GetPixelRect(Width, Height).Center;
+                host.PointerDown(centre);
+                host.PointerUp(centre);
+                held = false;
+            }
+        }
+    }
+}
