@@ -37,4 +37,12 @@ internal sealed class ColliderState
 
     /// <summary>The world scale the shapes were built at.</summary>
     public Vector3 BuiltScale { get; set; }
+
+    /// <summary>
+    /// The collider's shapes as last built into a compound, kept so that a compound rebuilt the same
+    /// way (an object deactivated and activated again) reuses them instead of making new ones: the
+    /// primitive parts placed in the body's frame, their mass, and the final shapes for one centre
+    /// of mass.
+    /// </summary>
+    public CompoundShapeCache Cache { get; } = new();
 }

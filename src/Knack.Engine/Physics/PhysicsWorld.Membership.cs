@@ -1,3 +1,6 @@
+using Jitter2.Dynamics;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
 namespace Knack.Engine.Physics;
 
 /// <summary>Which bodies and colliders take part in the world: joining and leaving it.</summary>
@@ -10,15 +13,34 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        var jitter = world.CreateRigidBody();
+        if (body.ParkedIn is { } other && !ReferenceEquals(other, this))
+        {
+            other.ReleaseParked(body);
+        }
+
+        JitterBody jitter;
+        if (body.ParkedIn is not null)
+        {
+            // Back from a deactivation: the kept body (and, through the shape caches, its shapes).
+            jitter = body.ParkedBody!;
+            body.ParkedIn = null;
+            body.ParkedBody = null;
+            parked.Remove(body);
+        }
+        else
+        {
+            jitter = world.CreateRigidBody();
+            jitter.BeginCollide += onBeginCollide;
+            jitter.EndCollide += onEndCollide;
+        }
+
         body.Attach(this, jitter);
-        jitter.BeginCollide += onBeginCollide;
-        jitter.EndCollide += onEndCollide;
         bodies.Add(body);
         body.Transform.CountPhysicsUser(1);
         MarkDirty();
     }
 
+    /// <summary>Takes a body out of the world for good (destroyed, or moved to another world).</summary>
     public void RemoveBody(RigidBody body)
     {
         if (!ReferenceEquals(body.World, this))
@@ -27,18 +49,7 @@ internal sealed partial class PhysicsWorld
         }
 
         var jitter = body.Body!;
-        foreach (var shape in jitter.Shapes)
-        {
-            shapeOwners.Remove(shape.ShapeId);
-        }
-
-        foreach (var (collider, _) in body.BuiltColliders)
-        {
-            collider.State.Shapes.Clear();
-            collider.State.BuiltBody = null;
-            touching.Forget(collider);
-        }
-
+        ForgetShapesOf(body);
         jitter.BeginCollide -= onBeginCollide;
         jitter.EndCollide -= onEndCollide;
         body.Detach();
@@ -53,6 +64,64 @@ internal sealed partial class PhysicsWorld
         }
 
         MarkDirty();
+    }
+
+    /// <summary>
+    /// Takes a deactivated body out of play, keeping its Jitter body (static, asleep, without shapes,
+    /// so nothing meets it) for when it comes back: deactivating and activating allocates nothing.
+    /// </summary>
+    public void ParkBody(RigidBody body)
+    {
+        if (!ReferenceEquals(body.World, this))
+        {
+            return;
+        }
+
+        var jitter = body.Body!;
+        ForgetShapesOf(body);
+        RemoveAllShapes(jitter);
+        body.Detach();
+        jitter.MotionType = MotionType.Static;
+        body.ParkedIn = this;
+        body.ParkedBody = jitter;
+        parked.Add(body);
+        bodies.Remove(body);
+        dirty = true;
+    }
+
+    /// <summary>Lets go of the Jitter body kept for a deactivated body (it is destroyed or leaves for another world).</summary>
+    public void ReleaseParked(RigidBody body)
+    {
+        if (!ReferenceEquals(body.ParkedIn, this))
+        {
+            return;
+        }
+
+        var jitter = body.ParkedBody!;
+        body.ParkedIn = null;
+        body.ParkedBody = null;
+        parked.Remove(body);
+        jitter.BeginCollide -= onBeginCollide;
+        jitter.EndCollide -= onEndCollide;
+        if (!IsDisposed)
+        {
+            world.Remove(jitter);
+        }
+    }
+
+    private void ForgetShapesOf(RigidBody body)
+    {
+        foreach (var shape in body.Body!.Shapes)
+        {
+            shapeOwners.Remove(shape.ShapeId);
+        }
+
+        foreach (var (collider, _) in body.BuiltColliders)
+        {
+            collider.State.Shapes.Clear();
+            collider.State.BuiltBody = null;
+            touching.Forget(collider);
+        }
     }
 
     public void AddCollider(Collider collider)

@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Knack.Engine.Core;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knack.Engine.Physics;
 
@@ -110,7 +111,7 @@ internal sealed partial class PhysicsWorld
             touching.Forget(collider, rebuilt: true);
         }
 
-        jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(jitter);
         body.BuiltColliders.Clear();
     }
 
@@ -121,7 +122,6 @@ internal sealed partial class PhysicsWorld
         var bodyPosition = bodyTransform.Position;
         var inverseRotation = Quaternion.Inverse(bodyTransform.Rotation);
         bool dynamic = !body.IsKinematic;
-        placed.Clear();
         float totalMass = 0f;
         var weighted = Vector3.Zero;
         foreach (var collider in body.PendingColliders)
@@ -129,46 +129,91 @@ internal sealed partial class PhysicsWorld
             var t = collider.Transform;
             var relativePosition = Rotate(inverseRotation, t.Position - bodyPosition);
             var relativeRotation = Quaternion.Normalize(inverseRotation * t.Rotation);
-            parts.Clear();
-            var placement = Matrix4x4.CreateFromQuaternion(relativeRotation) * Matrix4x4.CreateTranslation(relativePosition);
-            collider.BuildShapes(parts, t.LossyScale, dynamic, placement);
+            var cache = collider.State.Cache;
+            if (!cache.Matches(jitter, collider.ShapeVersion, t.LossyScale, relativePosition, relativeRotation, dynamic))
+            {
+                cache.Reset(jitter, collider.ShapeVersion, t.LossyScale, relativePosition, relativeRotation, dynamic);
+                PlaceParts(collider, cache, dynamic);
+            }
+
             PoseInBody(t, bodyTransform, out var offset, out var turn);
             collider.State.BuiltBody = body;
             collider.State.BuiltOffset = offset;
             collider.State.BuiltTurn = turn;
             collider.State.BuiltScale = t.LossyScale;
-            foreach (var part in parts)
-            {
-                var translation = part.IsMeshTriangle ? Vector3.Zero : relativePosition + Rotate(relativeRotation, part.Translation);
-                var rotation = part.IsMeshTriangle ? Quaternion.Identity : Quaternion.Normalize(relativeRotation * part.Rotation);
-                placed.Add((collider, part.Shape, translation, rotation));
-                if (dynamic && !part.IsMeshTriangle)
-                {
-                    part.Shape.CalculateMassInertia(out _, out var center, out float shapeMass);
-                    var worldCenter = translation + Rotate(rotation, center);
-                    totalMass += shapeMass;
-                    weighted += worldCenter * shapeMass;
-                }
-            }
-
+            totalMass += cache.Mass;
+            weighted += cache.Weighted;
             body.BuiltColliders.Add((collider, collider.ShapeVersion));
         }
 
         var centerOfMass = totalMass > 0f ? weighted / totalMass : Vector3.Zero;
         body.CenterOfMass = centerOfMass;
-        foreach (var (collider, shape, translation, rotation) in placed)
+        foreach (var collider in body.PendingColliders)
         {
-            var final = Wrap(shape, translation - centerOfMass, rotation);
-            jitter.AddShape(final, MassInertiaUpdateMode.Preserve);
-            collider.State.Shapes.Add(final);
-            shapeOwners[final.ShapeId] = collider;
+            var cache = collider.State.Cache;
+            if (cache.FinalCenter != centerOfMass)
+            {
+                cache.Finals.Clear();
+                foreach (var part in cache.Parts)
+                {
+                    cache.Finals.Add(Wrap(part.Shape, part.Translation - centerOfMass, part.Rotation));
+                }
+
+                cache.FinalCenter = centerOfMass;
+            }
+
+            foreach (var final in cache.Finals)
+            {
+                jitter.AddShape(final, MassInertiaUpdateMode.Preserve);
+                collider.State.Shapes.Add(final);
+                shapeOwners[final.ShapeId] = collider;
+            }
         }
 
-        placed.Clear();
         body.HasMassiveShapes = dynamic && totalMass > 0f;
         body.BuiltKinematic = body.IsKinematic;
         FitMass(body);
         body.PlaceAtTransform();
+    }
+
+    /// <summary>Builds a collider's primitive shapes afresh and places them in its body's frame.</summary>
+    private void PlaceParts(Collider collider, CompoundShapeCache cache, bool dynamic)
+    {
+        var t = collider.Transform;
+        var relativePosition = cache.Position;
+        var relativeRotation = cache.Rotation;
+        parts.Clear();
+        var placement = Matrix4x4.CreateFromQuaternion(relativeRotation) * Matrix4x4.CreateTranslation(relativePosition);
+        collider.BuildShapes(parts, t.LossyScale, dynamic, placement);
+        float mass = 0f;
+        var weighted = Vector3.Zero;
+        foreach (var part in parts)
+        {
+            var translation = part.IsMeshTriangle ? Vector3.Zero : relativePosition + Rotate(relativeRotation, part.Translation);
+            var rotation = part.IsMeshTriangle ? Quaternion.Identity : Quaternion.Normalize(relativeRotation * part.Rotation);
+            cache.Parts.Add(part with { Translation = translation, Rotation = rotation });
+            if (dynamic && !part.IsMeshTriangle)
+            {
+                part.Shape.CalculateMassInertia(out _, out var center, out float shapeMass);
+                var worldCenter = translation + Rotate(rotation, center);
+                mass += shapeMass;
+                weighted += worldCenter * shapeMass;
+            }
+        }
+
+        parts.Clear();
+        cache.Mass = mass;
+        cache.Weighted = weighted;
+    }
+
+    /// <summary>Takes every shape off a Jitter body (and out of the broad phase), keeping the shapes for reuse.</summary>
+    private static void RemoveAllShapes(JitterBody jitter)
+    {
+        var shapes = jitter.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            jitter.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
     }
 
     private static void FitMass(RigidBody body)

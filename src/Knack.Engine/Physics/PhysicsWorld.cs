@@ -26,7 +26,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly PhysicsEventQueue<PhysicsEvent> events = new();
     private readonly List<IDynamicTreeProxy> hits = [];
     private readonly List<RigidBody> rebuilding = [];
-    private readonly List<(Collider Collider, RigidBodyShape Shape, Vector3 Translation, Quaternion Rotation)> placed = [];
+    private readonly List<RigidBody> parked = [];
     private List<TriggerPair> overlaps = [];
     private List<TriggerPair> nextOverlaps = [];
     private readonly Action<Arbiter> onBeginCollide;
@@ -51,8 +51,11 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Jitter bodies in the world (static colliders and triggers have one each).</summary>
-    public int BodyCount => world.RigidBodies.Count - 1;
+    /// <summary>
+    /// Jitter bodies taking part in the world (static colliders and triggers have one each); the kept
+    /// bodies of deactivated rigid bodies do not count.
+    /// </summary>
+    public int BodyCount => world.RigidBodies.Count - 1 - parked.Count;
 
     public int ColliderCount => colliders.Count;
 
@@ -218,6 +221,11 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         for (int i = bodies.Count - 1; i >= 0; i--)
         {
             RemoveBody(bodies[i]);
+        }
+
+        for (int i = parked.Count - 1; i >= 0; i--)
+        {
+            ReleaseParked(parked[i]);
         }
 
         IsDisposed = true;

@@ -179,6 +179,11 @@ public sealed class RigidBody : Component
 
     internal PhysicsWorld? World { get; set; }
 
+    /// <summary>The world that keeps this deactivated body's Jitter body for its return, if any.</summary>
+    internal PhysicsWorld? ParkedIn { get; set; }
+
+    internal JitterBody? ParkedBody { get; set; }
+
     /// <summary>Centre of mass in the object's local frame; the Jitter body sits there.</summary>
     internal Vector3 CenterOfMass { get; set; }
 
@@ -282,9 +287,13 @@ public sealed class RigidBody : Component
 
     internal override void EngineActivate() => PhysicsModule.For(SceneObject)?.WorldFor(SceneObject.Scene)?.AddBody(this);
 
-    internal override void EngineDeactivate() => World?.RemoveBody(this);
+    internal override void EngineDeactivate() => World?.ParkBody(this);
 
-    internal override void EngineDestroy() => World?.RemoveBody(this);
+    internal override void EngineDestroy()
+    {
+        World?.RemoveBody(this);
+        ParkedIn?.ReleaseParked(this);
+    }
 
     internal override void EngineSceneChanged(Scene from, Scene to)
     {

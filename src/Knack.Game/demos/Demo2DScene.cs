@@ -18,8 +18,8 @@ public static class Demo2DScene
     /// <summary>Where the cannon's pivot (and every launch) sits.</summary>
     public static readonly Vector3 CannonPosition = new(-6.5f, 0.8f, 0f);
 
-    /// <summary>The launch impulse along the cannon's right axis and up, newton seconds: 16 m/s and 1.5 m/s for the 2 kg ball.</summary>
-    public static readonly Vector2 LaunchImpulse = new(32f, 3f);
+    /// <summary>The launch impulse along the cannon's right axis and up, newton seconds: 16 m/s and 1.5 m/s for the 3 kg ball.</summary>
+    public static readonly Vector2 LaunchImpulse = new(48f, 4.5f);
 
     /// <summary>Centre of the pyramid's bottom row on the ground.</summary>
     public static readonly Vector2 PyramidBase = new(3.2f, 0f);
@@ -35,7 +35,7 @@ public static class Demo2DScene
 
     public static void Build(Scene scene)
     {
-        var camera = SceneProps.MainCamera(new Vector3(0f, 3.3f, -CameraDistance), Vector3.Zero, 60f);
+        var camera = SceneProps.MainCamera(new Vector3(0f, 2.8f, -CameraDistance), Vector3.Zero, 60f);
         camera.AddComponent<FitCameraToWidth>().Set("fieldOfView", 60f).Set("halfWidthTangent", (HalfWidth + 0.6f) / CameraDistance);
         SceneProps.FloorAndBackdrop(new Vector3(0f, 0f, 8f), 40f, 2f, Vector3.UnitZ);
 

@@ -22,17 +22,17 @@ public static class Demo3DScene
     public static readonly Vector3 LaunchVelocity = new(0f, 2f, 16f);
 
     /// <summary>Centre of the pyramid's bottom row on the floor.</summary>
-    public static readonly Vector3 PyramidBase = new(2.3f, 0f, 5.5f);
+    public static readonly Vector3 PyramidBase = new(2f, 0f, 4.6f);
 
     private const float WallHeight = 1.2f;
     private const float WallThickness = 0.5f;
     private const float YardHalfWidth = 5f;
     private const float YardNear = -2.5f;
-    private const float YardFar = 10f;
+    private const float YardFar = 9f;
 
     public static void Build(Scene scene)
     {
-        var camera = SceneProps.MainCamera(new Vector3(0f, 4.4f, -6.8f), new Vector3(26f, 0f, 0f), 50f);
+        var camera = SceneProps.MainCamera(new Vector3(0f, 4.2f, -6.2f), new Vector3(27f, 0f, 0f), 50f);
         camera.AddComponent<FitCameraToWidth>().Set("fieldOfView", 50f).Set("halfWidthTangent", 0.55f);
 
         var ground = SceneProps.FloorAndBackdrop(new Vector3(0f, 0f, 4f), 40f, 2f, Vector3.UnitZ);
@@ -73,12 +73,12 @@ public static class Demo3DScene
         const float length = 3.4f;
         const float tilt = 18f;
         float rise = MathF.Sin(tilt * MathF.PI / 180f) * length / 2f;
-        DemoProps.Plank3D("Ramp", new Vector3(-2.6f, rise, 4.6f), new Vector3(2.4f, 0.16f, length), new Vector3(-tilt, 0f, 0f), lip: false);
+        DemoProps.Plank3D("Ramp", new Vector3(-2.4f, rise, 4f), new Vector3(2.4f, 0.16f, length), new Vector3(-tilt, 0f, 0f), lip: false);
         float top = 2f * rise;
-        float legZ = 4.6f + (MathF.Cos(tilt * MathF.PI / 180f) * length / 2f) - 0.25f;
+        float legZ = 4f + (MathF.Cos(tilt * MathF.PI / 180f) * length / 2f) - 0.25f;
         for (int i = 0; i < 2; i++)
         {
-            float x = -2.6f + (i == 0 ? -1f : 1f);
+            float x = -2.4f + (i == 0 ? -1f : 1f);
             SceneProps.Box($"Ramp leg {i + 1}", null, new Vector3(x, top / 2f, legZ), new Vector3(0.14f, top, 0.14f), DemoProps.WoodEdge);
         }
     }
@@ -101,7 +101,7 @@ public static class Demo3DScene
             }
         }
 
-        DemoProps.Crate3D($"Crate {n++}", new Vector3(-1.2f, s / 2f, 8.9f), 12f);
-        DemoProps.Crate3D($"Crate {n}", new Vector3(-0.3f, s / 2f, 9f), -8f);
+        DemoProps.Crate3D($"Crate {n++}", new Vector3(-0.9f, s / 2f, 7.6f), 12f);
+        DemoProps.Crate3D($"Crate {n}", new Vector3(0f, s / 2f, 7.7f), -8f);
     }
 }

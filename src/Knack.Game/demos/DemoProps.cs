@@ -23,7 +23,7 @@ internal static class DemoProps
     public const float BallRadius = 0.18f;
 
     /// <summary>Mass of the ball, kilograms: heavy enough to knock a pile of crates over.</summary>
-    public const float BallMass = 2f;
+    public const float BallMass = 3f;
 
     /// <summary>Mass of a crate, kilograms.</summary>
     public const float CrateMass = 1f;
@@ -133,7 +133,7 @@ internal static class DemoProps
     public static void Marker(LineRenderer path, Transform launcher, Vector3 ringAxis)
     {
         var ghost = SceneProps.Primitive("Impact Ghost", null, Meshes.Sphere, Vector3.Zero, new Vector3(BallRadius * 2f), Ghost);
-        var ring = SceneProps.Primitive("Impact Ring", ghost.Transform, Meshes.Torus(0.75f, 0.08f), Vector3.Zero, Vector3.One, GhostRing);
+        var ring = SceneProps.Primitive("Impact Ring", ghost.Transform, Meshes.Torus(0.95f, 0.1f), Vector3.Zero, Vector3.One, GhostRing);
         ring.Transform.LocalRotation = FromYTo(ringAxis);
         ghost.SetActive(false);
         new SceneObject("Impact Marker").AddComponent<ImpactMarker>()
@@ -199,7 +199,7 @@ internal static class DemoProps
         if (lip)
         {
             // A darker cap along the top, so a wall's faces read apart from a distance.
-            SceneProps.Box($"{name} lip", plank.Transform, new Vector3(0f, (size.Y / 2f) - 0.03f, 0f), new Vector3(size.X + 0.01f, 0.06f, size.Z + 0.01f), WoodEdge);
+            SceneProps.Box($"{name} lip", plank.Transform, new Vector3(0f, (size.Y / 2f) - 0.025f, 0f), new Vector3(size.X + 0.01f, 0.06f, size.Z + 0.01f), WoodEdge);
         }
         else
         {
@@ -218,8 +218,8 @@ internal static class DemoProps
     {
         var line = crate.AddComponent<LineRenderer>();
         line.UseWorldSpace = true;
-        line.Width = 0.04f;
-        line.Color = Colors.White.WithAlpha(0.85f);
+        line.Width = 0.06f;
+        line.Color = Colors.White.WithAlpha(0.9f);
         // Hidden until a shooter shows every path while it predicts.
         line.Enabled = false;
         crate.AddComponent<TrajectoryPredictionDrawer>().Set("line", line);

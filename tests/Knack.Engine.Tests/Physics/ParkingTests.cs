@@ -1,0 +1,99 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Physics;
+using static Knack.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Knack.Engine.Tests.Physics;
+
+public class ParkingTests
+{
+    [Fact]
+    public void DeactivatingAndActivatingABodyWithColliders_AllocatesNothingOnceWarm()
+    {
+        SceneObject crate = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            crate = Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One, dynamic: true);
+            Box("Lid", new Vector3(0f, 2.6f, 0f), new Vector3(0.5f), parent: crate.Transform);
+        });
+        void Cycle()
+        {
+            crate.SetActive(false);
+            host.Frame(Step);
+            crate.SetActive(true);
+            host.Frame(Step);
+        }
+
+        for (int i = 0; i < 50; i++)
+        {
+            Cycle();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Cycle();
+        }
+
+        long perCycle = (GC.GetAllocatedBytesForCurrentThread() - before) / 20;
+        Assert.Equal(0, perCycle);
+    }
+
+    [Fact]
+    public void BodyBackFromADeactivation_TouchesAfresh_AndKeepsItsState()
+    {
+        var log = new List<string>();
+        SceneObject crate = null!;
+        var host = Boot(_ =>
+        {
+            Floor().AddComponent<CallbackRecorder>().Log = log;
+            crate = Box("Crate", new Vector3(0f, 0.6f, 0f), Vector3.One, dynamic: true);
+        });
+        Steps(host, 60);
+        var body = crate.GetComponent<RigidBody>()!;
+        var world = Module(host).DefaultWorld;
+        Assert.Equal(["Floor collision Crate"], log);
+
+        crate.SetActive(false);
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        Steps(host, 5);
+        Assert.Equal(1, world.BodyCount);
+        Assert.Equal(new Vector3(1f, 0f, 0f), body.Velocity);
+        Assert.True(PhysicsQueries.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), out var hit));
+        Assert.Equal("Floor", hit.Collider.Name);
+        crate.SetActive(true);
+        Steps(host, 5);
+
+        Assert.Equal(["Floor collision Crate", "Floor collision Crate"], log);
+        Assert.Equal(2, world.BodyCount);
+        Assert.True(crate.Transform.Position.X > 0.05f, $"the crate kept its velocity: {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void KeptBody_GoesWithItsObject_WhenDestroyedOrMovedToAnotherWorld()
+    {
+        SceneObject crate = null!, spare = null!;
+        var host = Boot(_ =>
+        {
+            Floor();
+            crate = Box("Crate", new Vector3(0f, 3f, 0f), Vector3.One, dynamic: true);
+            spare = Box("Spare", new Vector3(3f, 3f, 0f), Vector3.One, dynamic: true);
+        });
+        host.Frame(Step);
+        var jitter = Module(host).DefaultWorld.Jitter;
+        int withAll = jitter.RigidBodies.Count;
+        crate.SetActive(false);
+        spare.SetActive(false);
+
+        SceneObject.DestroyImmediate(spare);
+        var hidden = SceneManager.CreateScene("Hidden", ScenePhysicsMode.Physics3D);
+        SceneManager.MoveObjectToScene(crate, hidden);
+        crate.SetActive(true);
+        hidden.Simulate(Step);
+
+        Assert.Equal(withAll - 2, jitter.RigidBodies.Count);
+        Assert.Equal(1, Module(host).WorldFor(hidden)!.BodyCount);
+        Assert.True(crate.Transform.Position.Y < 3f);
+    }
+}
