@@ -71,9 +71,14 @@ public abstract class Collider2D : Component
 
     internal List<Fixture> Fixtures { get; } = [];
 
+    /// <summary>The collider this one was copied from, if it is a copy.</summary>
+    internal Collider2D? CopySource { get; private set; }
+
     internal Vector3 SyncedPosition { get; set; }
 
     internal Quaternion SyncedRotation { get; set; }
+
+    internal override void EngineCopiedFrom(Component source) => CopySource = (Collider2D)source;
 
     internal override void EngineActivate() => RefreshMembership();
 
