@@ -28,7 +28,10 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        Prepare();
+        if (dirty)
+        {
+            Rebuild();
+        }
         var body = copy.Body!;
         var live = original.Body!;
         foreach (var arbiter in live.Contacts)
