@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
+using Knack.Shell;
 
 namespace Knack.Desktop.Tests;
 
@@ -83,6 +84,18 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Usage_ListsEveryScene_ByIndexAndName()
+    {
+        var scenes = GameScenes.CreateBuildList();
+        string usage = CommandLine.Usage.ReplaceLineEndings(" ");
+
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            Assert.Contains($"{i} {scenes.NameOf(i)}", usage, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void Parse_Version_AskedAloneShowsTheVersion()
     {
         Assert.Equal(new DesktopOptions { ShowVersion = true }, CommandLine.Parse(["--version"]));
@@ -122,6 +135,8 @@ public sealed class CommandLineTests
     [InlineData("--hold takes a window point", "--hold", "-1,4")]
     [InlineData("the file name must end in .png", "--screenshot", "shot.bmp")]
     [InlineData("does not exist", "--screenshot", "no-such-folder/shot.png")]
+    [InlineData("goes through the folder 'no-such-folder', which does not exist", "--screenshot", "no-such-folder/../shot.png")]
+    [InlineData("goes through the folder 'no-such-folder', which does not exist", "--record", "no-such-folder/../a.replay")]
     [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2")]
     [InlineData("--fullscreen is given more than once", "--fullscreen", "--fullscreen")]
     [InlineData("unknown argument 'true'", "--fullscreen", "true")]

@@ -32,6 +32,8 @@ internal sealed partial class PhysicsWorld
         {
             Rebuild();
         }
+
+        Stir();
         var body = copy.Body!;
         var live = original.Body!;
         foreach (var arbiter in live.Contacts)
