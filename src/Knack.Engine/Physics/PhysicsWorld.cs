@@ -189,7 +189,8 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             foreach (var shape in collider.State.Shapes)
             {
                 var box = shape.WorldBoundingBox;
-                view.Shapes.Add(new PhysicsDebugShape(collider, box.Min, box.Max, collider.IsTrigger, body.MotionType == MotionType.Dynamic && body.IsActive));
+                view.Shapes.Add(new PhysicsDebugShape(
+                    collider, box.Min, box.Max, collider.IsTrigger, body.MotionType == MotionType.Dynamic, body.MotionType == MotionType.Kinematic, body.IsActive));
             }
         }
 
