@@ -71,6 +71,12 @@ public abstract class Collider2D : Component
 
     internal List<Fixture> Fixtures { get; } = [];
 
+    /// <summary>The parked body that keeps this deactivated collider's fixtures, if any.</summary>
+    internal RigidBody2D? KeptOn { get; set; }
+
+    /// <summary>The world whose fixtures <see cref="KeptOn"/> keeps.</summary>
+    internal PhysicsWorld2D? KeptIn { get; set; }
+
     internal Vector3 SyncedPosition { get; set; }
 
     internal Quaternion SyncedRotation { get; set; }
@@ -79,7 +85,11 @@ public abstract class Collider2D : Component
 
     internal override void EngineDeactivate() => World?.RemoveCollider(this);
 
-    internal override void EngineDestroy() => World?.RemoveCollider(this);
+    internal override void EngineDestroy()
+    {
+        World?.RemoveCollider(this);
+        DropKept();
+    }
 
     internal override void EngineSceneChanged(Scene from, Scene to)
     {
@@ -107,6 +117,8 @@ public abstract class Collider2D : Component
         return null;
     }
 
+    private void DropKept() => KeptIn?.DropKept(this);
+
     protected void ShapeChanged()
     {
         ShapeVersion++;
@@ -118,6 +130,11 @@ public abstract class Collider2D : Component
         if (!enabled || !IsEngineActive || !Exists)
         {
             World?.RemoveCollider(this);
+            if (IsEngineActive || !Exists)
+            {
+                DropKept();
+            }
+
             return;
         }
 
