@@ -301,6 +301,11 @@ internal static class CommandLine
     /// <summary>The full path of a file an option writes: its folder must exist and the path must not be a folder.</summary>
     private static string OutputPath(string name, string value)
     {
+        if (OutputFolders.MissingFolderBeforeParent(value) is { } missing)
+        {
+            throw new CommandLineException($"{name} path '{value}' goes through the folder '{missing}', which does not exist");
+        }
+
         string full;
         try
         {

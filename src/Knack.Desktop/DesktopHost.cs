@@ -323,25 +323,70 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>Saves what the frame drew to <paramref name="path"/>, before it is handed to the screen.</summary>
+    /// <summary>
+    /// Saves what the frame drew to <paramref name="path"/>, before it is handed to the screen. The
+    /// picture is encoded in memory and written here, so that a write that fails (a full disk, a
+    /// device that takes nothing) is seen and reported in one line instead of passing for saved.
+    /// </summary>
     private static bool SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        string? problem;
         try
         {
-            if (Raylib.ExportImage(image, path))
-            {
-                Console.WriteLine($"Saved a screenshot to {path}");
-                return true;
-            }
-
-            Console.Error.WriteLine($"Knack.Desktop: could not write the screenshot '{path}'");
-            return false;
+            problem = EncodePng(image) is { } png ? WriteFile(path, png) : "the picture could not be encoded";
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"Knack.Desktop: could not write the screenshot '{path}' ({problem})");
+            return false;
+        }
+
+        Console.WriteLine($"Saved a screenshot to {path}");
+        return true;
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8)
+        {
+            data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        }
+
+        if (data is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; returns why it failed, or null.</summary>
+    private static string? WriteFile(string path, byte[] bytes)
+    {
+        try
+        {
+            File.WriteAllBytes(path, bytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message.ReplaceLineEndings(" ");
         }
     }
 }

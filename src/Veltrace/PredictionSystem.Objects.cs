@@ -50,7 +50,8 @@ public static partial class PredictionSystem
         /// <summary>Sets every clone to the current pose, scale and velocities of its original.</summary>
         public static void Anchor()
         {
-            foreach (var (original, clone) in Collection)
+            var collection = Collection;
+            foreach (var (original, clone) in collection)
             {
                 AnchorTransform(original.Transform, clone.Transform);
                 if (original.HasRigidbody)
@@ -61,6 +62,22 @@ public static partial class PredictionSystem
                 if (original.HasRigidbody2D)
                 {
                     AnchorRigidbody2D(original.rigidbody2D!, clone.rigidbody2D!);
+                }
+            }
+
+            // What the live world remembers beyond poses and velocities (rest, contact impulses) goes too,
+            // once every clone stands where its original does, or a resting crate would start every pass
+            // slightly unlike its original.
+            foreach (var (original, clone) in collection)
+            {
+                if (original.HasRigidbody && clone.HasRigidbody)
+                {
+                    clone.rigidbody!.MirrorRestAndContacts(original.rigidbody!);
+                }
+
+                if (original.HasRigidbody2D && clone.HasRigidbody2D)
+                {
+                    clone.rigidbody2D!.MirrorRestAndContacts(original.rigidbody2D!);
                 }
             }
         }
@@ -81,10 +98,6 @@ public static partial class PredictionSystem
             copy.Rotation = original.Rotation;
             copy.Velocity = original.Velocity;
             copy.AngularVelocity = original.AngularVelocity;
-
-            // What the live world remembers beyond pose and velocities (rest, contact impulses) goes too,
-            // or a resting crate would start every pass slightly unlike its original.
-            copy.MirrorRestAndContacts(original);
         }
 
         internal static void AnchorRigidbody2D(RigidBody2D original, RigidBody2D copy)

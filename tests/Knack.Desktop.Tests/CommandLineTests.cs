@@ -122,6 +122,8 @@ public sealed class CommandLineTests
     [InlineData("--hold takes a window point", "--hold", "-1,4")]
     [InlineData("the file name must end in .png", "--screenshot", "shot.bmp")]
     [InlineData("does not exist", "--screenshot", "no-such-folder/shot.png")]
+    [InlineData("goes through the folder 'no-such-folder', which does not exist", "--screenshot", "no-such-folder/../shot.png")]
+    [InlineData("goes through the folder 'no-such-folder', which does not exist", "--record", "no-such-folder/../a.replay")]
     [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2")]
     [InlineData("--fullscreen is given more than once", "--fullscreen", "--fullscreen")]
     [InlineData("unknown argument 'true'", "--fullscreen", "true")]

@@ -39,6 +39,29 @@ public sealed class DesktopWindowTests(DisplayFixture display)
     }
 
     [DisplayFact]
+    public void Screenshot_ThatCannotBeWritten_FailsWithOneLineAndExitCode1()
+    {
+        // A device that takes no bytes: opening it works, every write fails for want of space.
+        string folder = Directory.CreateTempSubdirectory("knack-shot-").FullName;
+        string shot = Path.Combine(folder, "full.png");
+        File.CreateSymbolicLink(shot, "/dev/full");
+        try
+        {
+            var (exitCode, output, error) = DesktopProcess.Run(display.Name,
+                "--scene", "1", "--seed", "1", "--size", "320x180", "--screenshot", shot, "--frames", "5");
+
+            Assert.Equal(1, exitCode);
+            Assert.DoesNotContain("Saved", output, StringComparison.Ordinal);
+            string[] lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines is [{ } line] && line.Contains($"could not write the screenshot '{shot}'", StringComparison.Ordinal), $"standard error: {error}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [DisplayFact]
     public void Screenshot_TakenTwice_IsTheSamePictureWhateverTheFramesCost()
     {
         // The gauge's needle swings from 2 s on: a frame that advanced by its real duration would

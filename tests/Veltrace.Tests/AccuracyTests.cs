@@ -16,7 +16,11 @@ public class AccuracyTests(ITestOutputHelper output)
     private const int Steps = 40;
     private const float Bound = 1e-4f;
 
-    /// <summary>The flights, in 3D and 2D; the crate rests asleep, or has only just landed and still settles.</summary>
+    /// <summary>
+    /// The flights, in 3D and 2D; the crate rests asleep, or has only just landed and still settles. A
+    /// pile of three crates is exact in 2D only: a 3D world solves a pile's contacts in an order its
+    /// history set, which a copy cannot take over.
+    /// </summary>
     public static TheoryData<string, bool, int> Cases => new()
     {
         { "free flight", false, 300 },
@@ -27,14 +31,16 @@ public class AccuracyTests(ITestOutputHelper output)
         { "wall bounce", true, 300 },
         { "crate knock", true, 300 },
         { "crate knock", true, 25 },
+        { "pile knock", true, 300 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Prediction_OfALaunch_IsThePathTheRealLaunchTakes(string flight, bool twoD, int restFrames)
     {
-        using var host = Prediction.Boot(twoD ? Build2D : Build3D);
-        var launcher = new Vector3(-1f, flight == "crate knock" ? 0.4f : 1f, 0f);
+        bool pile = flight == "pile knock";
+        using var host = Prediction.Boot(scene => Build(scene, twoD, pile));
+        var launcher = new Vector3(-1f, flight == "wall bounce" || flight == "free flight" ? 1f : 0.4f, 0f);
         var velocity = flight switch
         {
             "free flight" => new Vector3(1f, 4f, 0f),
@@ -73,7 +79,7 @@ public class AccuracyTests(ITestOutputHelper output)
 
         // Each flight does what it is named for.
         float crateMoved = Vector3.Distance(crateAtRest, crate.Position);
-        Assert.Equal(flight == "crate knock", crateMoved > 0.05f);
+        Assert.Equal(flight.EndsWith("knock", StringComparison.Ordinal), crateMoved > 0.05f);
         if (flight == "wall bounce")
         {
             Assert.True(furthest < 2.75f && shot.Transform.Position.X < furthest - 0.05f, "The shot never came back from the wall.");
@@ -92,7 +98,7 @@ public class AccuracyTests(ITestOutputHelper output)
         var paths = new List<Vector3>[2];
         for (int run = 0; run < 2; run++)
         {
-            using var host = Prediction.Boot(twoD ? Build2D : Build3D);
+            using var host = Prediction.Boot(scene => Build(scene, twoD, pile: true));
             var ball = Prediction.Ball(new Vector3(-1f, 0.4f, 0f), twoD, radius: 0.15f);
             host.Frames(25, Prediction.Step);
             if (run == 1)
@@ -137,17 +143,40 @@ public class AccuracyTests(ITestOutputHelper output)
         }
     }
 
-    private static void Build3D(Scene scene)
+    /// <summary>A floor, a wall and a crate, as static and dynamic prediction objects; a pile puts crates on the crate.</summary>
+    private static void Build(Scene scene, bool twoD, bool pile)
+    {
+        if (twoD)
+        {
+            Build2D(pile);
+        }
+        else
+        {
+            Build3D(pile);
+        }
+    }
+
+    private static void Build3D(bool pile)
     {
         Prediction.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), dynamic: false);
         Prediction.Box("Wall", new Vector3(3f, 2f, 0f), new Vector3(0.5f, 4f, 6f), dynamic: false);
         Prediction.Box("Crate", new Vector3(1.5f, 0.35f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        if (pile)
+        {
+            Prediction.Box("Upper crate", new Vector3(1.55f, 0.85f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+            Prediction.Box("Top crate", new Vector3(1.5f, 1.35f, 0.05f), new Vector3(0.5f, 0.5f, 0.5f));
+        }
     }
 
-    private static void Build2D(Scene scene)
+    private static void Build2D(bool pile)
     {
         Prediction.Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f), dynamic: false);
         Prediction.Box2D("Wall", new Vector2(3f, 2f), new Vector2(0.5f, 4f), dynamic: false);
         Prediction.Box2D("Crate", new Vector2(1.5f, 0.35f), new Vector2(0.5f, 0.5f));
+        if (pile)
+        {
+            Prediction.Box2D("Upper crate", new Vector2(1.55f, 0.85f), new Vector2(0.5f, 0.5f));
+            Prediction.Box2D("Top crate", new Vector2(1.5f, 1.35f), new Vector2(0.5f, 0.5f));
+        }
     }
 }

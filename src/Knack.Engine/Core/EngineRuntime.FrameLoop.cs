@@ -77,13 +77,22 @@ public sealed partial class EngineRuntime
 
     private void TakeSnapshot()
     {
-        if (snapshot.Length < behaviours.Count)
+        int count = behaviours.Count;
+        if (snapshot.Length < count)
         {
-            snapshot = new Behaviour[behaviours.Count * 2];
+            snapshot = new Behaviour[count * 2];
         }
 
         behaviours.CopyTo(snapshot);
-        snapshotCount = behaviours.Count;
+
+        // What lies past the count is from an earlier, longer snapshot: let it go, or a finished
+        // scene's behaviours (and through them the whole scene) stay reachable.
+        if (snapshotCount > count)
+        {
+            Array.Clear(snapshot, count, snapshotCount - count);
+        }
+
+        snapshotCount = count;
     }
 
     private void RunStarts()

@@ -5,7 +5,8 @@ namespace Knack.Engine.Core;
 /// <summary>
 /// Input of one engine runtime. Hosts feed raw events at any time between frames; phase 2 of each
 /// frame takes a snapshot that <see cref="Input"/> reads for the whole frame. Positions are window
-/// pixels with the origin at the bottom-left, y up.
+/// pixels with the origin at the bottom-left, y up; a position that is not finite is ignored and the
+/// last finite one stays.
 /// </summary>
 public sealed class InputState
 {
@@ -37,15 +38,15 @@ public sealed class InputState
     /// <summary>Raw event: the primary pointer went down at a window point.</summary>
     public void PointerDown(Vector2 position)
     {
-        rawPointer = position;
+        MovePointer(position);
         KeyDown(KeyCode.Mouse0);
     }
 
-    public void PointerMove(Vector2 position) => rawPointer = position;
+    public void PointerMove(Vector2 position) => MovePointer(position);
 
     public void PointerUp(Vector2 position)
     {
-        rawPointer = position;
+        MovePointer(position);
         KeyUp(KeyCode.Mouse0);
     }
 
@@ -83,6 +84,15 @@ public sealed class InputState
         Array.Clear(pendingPressed);
         Array.Clear(pendingReleased);
         PointerPosition = rawPointer;
+    }
+
+    /// <summary>A position with a NaN or infinite coordinate is ignored, so nothing downstream ever sees one.</summary>
+    private void MovePointer(Vector2 position)
+    {
+        if (float.IsFinite(position.X) && float.IsFinite(position.Y))
+        {
+            rawPointer = position;
+        }
     }
 
     private static bool InRange(int code) => code is >= 0 and < KeyCount;

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Dynamics;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knack.Engine.Physics;
@@ -9,6 +11,9 @@ namespace Knack.Engine.Physics;
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
+    private readonly HashSet<Arbiter> mirrored = [];
+    private readonly List<Arbiter> stale = [];
+
     /// <summary>
     /// Gives <paramref name="copy"/>, a body of this world, the sleep state, sleep timer and remembered
     /// contacts of <paramref name="original"/>, a body of another world. Contacts are taken over where
@@ -26,7 +31,6 @@ internal sealed partial class PhysicsWorld
         Prepare();
         var body = copy.Body!;
         var live = original.Body!;
-        body.ClearContactCache();
         foreach (var arbiter in live.Contacts)
         {
             ref var data = ref arbiter.Handle.Data;
@@ -45,6 +49,7 @@ internal sealed partial class PhysicsWorld
                 world.GetArbiter(id1, id2, out twin);
             }
 
+            mirrored.Add(twin!);
             ref var mine = ref twin!.Handle.Data;
             mine.UsageMask = data.UsageMask;
             mine.Restitution = data.Restitution;
@@ -55,6 +60,27 @@ internal sealed partial class PhysicsWorld
             mine.Contact3 = data.Contact3;
         }
 
+        // Contacts the copy kept from earlier steps that its original does not have would tie it to bodies
+        // the original is not tied to.
+        foreach (var arbiter in body.Contacts)
+        {
+            if (!mirrored.Contains(arbiter))
+            {
+                stale.Add(arbiter);
+            }
+        }
+
+        foreach (var arbiter in stale)
+        {
+            world.Remove(arbiter);
+        }
+
+        mirrored.Clear();
+        stale.Clear();
+
+        // Contacts registered outside a step wait for the next one; they join the islands now, so that a
+        // resting pile goes to sleep as one.
+        HandleDeferredArbiters(world);
         if (!live.IsActive)
         {
             world.ForceSleepIsland(body.Island);
@@ -67,6 +93,9 @@ internal sealed partial class PhysicsWorld
             SleepTime(body) = SleepTime(live);
         }
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "HandleDeferredArbiters")]
+    private static extern void HandleDeferredArbiters(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
     private static extern ref float SleepTime(JitterBody body);

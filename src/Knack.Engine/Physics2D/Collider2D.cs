@@ -77,9 +77,14 @@ public abstract class Collider2D : Component
     /// <summary>The world whose fixtures <see cref="KeptOn"/> keeps.</summary>
     internal PhysicsWorld2D? KeptIn { get; set; }
 
+    /// <summary>The collider this one was copied from, if it is a copy.</summary>
+    internal Collider2D? CopySource { get; private set; }
+
     internal Vector3 SyncedPosition { get; set; }
 
     internal Quaternion SyncedRotation { get; set; }
+
+    internal override void EngineCopiedFrom(Component source) => CopySource = (Collider2D)source;
 
     internal override void EngineActivate() => RefreshMembership();
 

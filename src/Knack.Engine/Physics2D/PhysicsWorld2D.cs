@@ -15,7 +15,7 @@ namespace Knack.Engine.Physics2D;
 /// delivered after it; those raised by removals outside a step are dropped, so switching a collider
 /// off raises no exit.
 /// </summary>
-internal sealed class PhysicsWorld2D : IDisposable
+internal sealed partial class PhysicsWorld2D : IDisposable
 {
     private static readonly Vector2 Gravity = new(PhysicsQueries.Gravity.X, PhysicsQueries.Gravity.Y);
 
@@ -84,12 +84,9 @@ internal sealed class PhysicsWorld2D : IDisposable
         var aether = world.CreateBody();
         body.Attach(this, aether);
         bodies.Add(body);
-        foreach (var collider in colliders)
-        {
-            // Colliders that were static until now may belong to this body.
-            collider.BuiltVersion = -1;
-        }
 
+        // Colliders that were static until now and belong to this body are found by the rebuild (their
+        // fixtures sit on another body); the others keep their fixtures and the contacts they carry.
         dirty = true;
     }
 

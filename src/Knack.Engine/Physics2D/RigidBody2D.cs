@@ -242,6 +242,22 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <summary>
+    /// Makes this body, a copy of <paramref name="original"/> living in another world and already given
+    /// its pose and velocities, go on exactly as the original will: it takes over the pose and velocities
+    /// to the last bit as the original's world holds them, the original's rest (asleep, or the time it
+    /// has been still) and the contacts its world remembers for it, wherever the other collider of such
+    /// a contact has a copy in this body's world. The original's world is only read. Does nothing when either body is out of physics or both share a world.
+    /// </summary>
+    public void MirrorRestAndContacts(RigidBody2D original)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (World is { } world && original.World is { } source && !ReferenceEquals(world, source))
+        {
+            world.Mirror(this, original, source);
+        }
+    }
+
     internal static float AngleOf(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);
 
     internal override void EngineActivate() => Physics.PhysicsModule.For(SceneObject)?.World2DFor(SceneObject.Scene)?.AddBody(this);

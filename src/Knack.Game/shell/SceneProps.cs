@@ -143,13 +143,16 @@ public static class SceneProps
         return banner;
     }
 
-    /// <summary>The gold "NEXT LEVEL" button in the lower middle, above the gauge, its click bound to <paramref name="onClick"/>.</summary>
+    /// <summary>
+    /// The gold "NEXT LEVEL" button low in the middle, where the gauge was (a level shows it once its
+    /// gauge is put away), below what the closing view shows; its click bound to <paramref name="onClick"/>.
+    /// </summary>
     public static SceneObject NextLevelButton(Action onClick)
     {
         ArgumentNullException.ThrowIfNull(onClick);
         var button = new SceneObject("Next Level Button");
         var element = button.AddComponent<UIElement>();
-        element.Anchor = new Vector2(0.5f, 0.4f);
+        element.Anchor = new Vector2(0.5f, 0.14f);
         element.Size = new Vector2(ButtonHeight * 4f, ButtonHeight);
         element.SortOrder = 30;
         button.AddComponent<UIImage>().Sprite = NextLevelSprite.Value;

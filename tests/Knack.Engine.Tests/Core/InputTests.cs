@@ -41,6 +41,33 @@ public class InputTests
         Assert.False(Input.PointerHeld);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 5f)]
+    [InlineData(5f, float.NaN)]
+    [InlineData(float.PositiveInfinity, 5f)]
+    [InlineData(5f, float.NegativeInfinity)]
+    public void NonFinitePointerPositions_AreIgnored_TheLastFiniteOneStays(float x, float y)
+    {
+        var host = TestGame.Boot(TestGame.Empty);
+        var bad = new Vector2(x, y);
+
+        host.PointerMove(new Vector2(10, 20));
+        host.PointerMove(bad);
+        host.Frame();
+        Assert.Equal(new Vector2(10, 20), Input.PointerPosition);
+
+        // The button events still count; only the position is refused.
+        host.PointerDown(bad);
+        host.Frame();
+        Assert.True(Input.PointerPressed);
+        Assert.Equal(new Vector2(10, 20), Input.PointerPosition);
+
+        host.PointerUp(bad);
+        host.Frame();
+        Assert.True(Input.PointerReleased);
+        Assert.Equal(new Vector2(10, 20), Input.PointerPosition);
+    }
+
     [Fact]
     public void Keys_UseTheirCodes_AndOutOfRangeCodesAreIgnored()
     {

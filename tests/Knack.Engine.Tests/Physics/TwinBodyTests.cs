@@ -1,6 +1,7 @@
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
+using Knack.Engine.Physics2D;
 using static Knack.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Knack.Engine.Tests.Physics;
@@ -98,6 +99,61 @@ public class TwinBodyTests
         }
 
         Assert.Equal(paths[0], paths[1]);
+    }
+
+    [Theory]
+    [InlineData(300)]
+    [InlineData(20)]
+    public void MirrorRest2D_MakesACopiedCrateSleepWhenItsOriginalDoes(int restSteps)
+    {
+        using var host = Boot(_ => { });
+        var live = SceneManager.CreateScene("Live", ScenePhysicsMode.Physics2D);
+        var twin = SceneManager.CreateScene("Twin", ScenePhysicsMode.Physics2D);
+        var crate = Place(Box2D("Crate", new Vector2(0f, 0.6f), Vector2.One, dynamic: true), live).GetComponent<RigidBody2D>()!;
+        Place(Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f)), live);
+        var twinCrate = CopyInto(crate.SceneObject, twin).GetComponent<RigidBody2D>()!;
+        CopyInto(live.RootObjects[1], twin);
+        for (int i = 0; i < restSteps; i++)
+        {
+            live.Simulate(Step);
+            twin.Simulate(Step);
+        }
+
+        // Put back by pose and velocities, which wakes the copy, then given the original's rest.
+        twinCrate.Position = crate.Position;
+        twinCrate.Rotation = crate.Rotation;
+        twinCrate.Velocity = crate.Velocity;
+        twinCrate.AngularVelocity = crate.AngularVelocity;
+        twinCrate.MirrorRestAndContacts(crate);
+
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.Equal(crate.IsSleeping, twinCrate.IsSleeping);
+            live.Simulate(Step);
+            twin.Simulate(Step);
+        }
+
+        Assert.True(crate.IsSleeping);
+    }
+
+    [Fact]
+    public void AddingA2DBody_LeavesTheOtherBodiesAtRest()
+    {
+        using var host = Boot(_ => { });
+        var scene = SceneManager.CreateScene("Own", ScenePhysicsMode.Physics2D);
+        var crate = Place(Box2D("Crate", new Vector2(0f, 0.6f), Vector2.One, dynamic: true), scene).GetComponent<RigidBody2D>()!;
+        Place(Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f)), scene);
+        var ball = Place(Box2D("Ball", new Vector2(8f, 3f), Vector2.One, dynamic: true), scene);
+        for (int i = 0; i < 300; i++)
+        {
+            scene.Simulate(Step);
+        }
+
+        ball.SetActive(false);
+        ball.SetActive(true);
+        scene.Simulate(Step);
+
+        Assert.True(crate.IsSleeping);
     }
 
     private static Scene World(string name) => SceneManager.CreateScene(name, ScenePhysicsMode.Physics3D);

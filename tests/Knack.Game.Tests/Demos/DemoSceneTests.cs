@@ -211,7 +211,7 @@ public sealed class DemoSceneTests
 
     private static Vector3 PyramidTarget(string scene) => scene == GameScenes.Demo3D
         ? Demo3DScene.PyramidBase + new Vector3(0f, DemoProps.CrateSize / 2f, -DemoProps.CrateSize / 2f)
-        : new Vector3(Demo2DScene.PyramidBase.X - DemoProps.CrateSize, 1.5f, 0f);
+        : new Vector3(Demo2DScene.PyramidBase.X - DemoProps.CrateSize, 2.2f, 0f);
 
     private static Dictionary<string, Vector3> CratePositions(DemoDriver demo)
     {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Rendering;
-using Knack.Levels.Level2;
+using Knack.Engine.Ui;
+using Knack.Levels.Level1;
 using Knack.Levels.Level3;
 using Knack.Levels.Level4;
 
@@ -53,6 +54,44 @@ public sealed class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void Level1_ClosingView_ShowsTheFlippedTableLarge_WithTheButtonClearOfIt(int width, int height)
+    {
+        using var host = WindowShapes.Boot("Level1", width, height);
+        var level = host.FindFirst<Level1Manager>()!;
+        host.RunFor(2.1);
+        WindowShapes.TapInTheGreen(host, level.gauge);
+        host.RunFor(3.2);
+
+        Assert.True(level.NextLevelButton.ActiveSelf, "the kick did not succeed");
+        var table = WindowShapes.ScreenBounds(width, height, level.Table);
+        var button = level.NextLevelButton.GetComponent<UIElement>()!.GetPixelRect(width, height);
+        Assert.Empty(WindowShapes.OutOfView(host, Camera.Main!.Transform, width, height, level.Table));
+        Assert.False(WindowShapes.Overlap(table, button), $"the button {button} covers the table {table}");
+        Assert.True(table.Width >= 0.15f * width || table.Height >= 0.2f * height, $"the table is {table.Width / width:P0} of the window's width, {table.Height / height:P0} of its height");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Level3_ClosingView_ShowsTheLandedBottle_WithTheButtonClearOfIt(int width, int height)
+    {
+        using var host = WindowShapes.Boot("3", width, height);
+        var level = host.FindFirst<Level3Manager>()!;
+        host.RunFor(3.6);
+        WindowShapes.TapInTheGreen(host, level.gauge);
+        host.RunFor(3.7);
+        WindowShapes.TapInTheGreen(host, level.gauge);
+        host.RunFor(4.0);
+
+        Assert.True(level.NextLevelButton.ActiveSelf, "the flips did not both succeed");
+        var bottle = level.Hand2.Transform.Find("Bottle")!.SceneObject;
+        var seen = WindowShapes.ScreenBounds(width, height, bottle);
+        var button = level.NextLevelButton.GetComponent<UIElement>()!.GetPixelRect(width, height);
+        Assert.Empty(WindowShapes.OutOfView(host, Camera.Main!.Transform, width, height, bottle));
+        Assert.False(WindowShapes.Overlap(seen, button), $"the button {button} covers the bottle {seen}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void Level2_HandCupStandAndBothEndsOfTheSwingAreInView(int width, int height)
     {
         using var host = WindowShapes.Boot("Level2", width, height);
@@ -60,9 +99,10 @@ public sealed class WindowShapeTests
         var farPoint = host.Find("TrajectoryPoint3")!;
 
         Assert.Empty(WindowShapes.OutOfView(host, camera, width, height, WindowShapes.Objects(host, "Hand", "Matchbox", "Cup", "Stand")));
-        foreach (float x in new[] { Level2Manager.FarPointStartX, Level2Manager.FarPointStartX + Level2Manager.FarPointSwing })
+        // The far point swings along x from 2 to 4.5 at a height of 1.9.
+        foreach (float x in new[] { 2f, 4.5f })
         {
-            farPoint.Transform.Position = new Vector3(x, Level2Manager.FarPointHeight, 0f);
+            farPoint.Transform.Position = new Vector3(x, 1.9f, 0f);
             Assert.Empty(WindowShapes.OutOfView(host, camera, width, height, farPoint));
         }
     }

@@ -84,6 +84,57 @@ internal static class WindowShapes
         return outside;
     }
 
+    /// <summary>The window rectangle that the drawn bounds of <paramref name="objects"/> cover, seen by the main camera.</summary>
+    public static PixelRect ScreenBounds(int width, int height, params SceneObject[] objects)
+    {
+        var camera = Camera.Main!;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var renderers = new List<MeshRenderer>();
+        foreach (var obj in objects)
+        {
+            renderers.Clear();
+            obj.GetComponentsInChildren(renderers);
+            foreach (var renderer in renderers)
+            {
+                for (int part = 0; part < renderer.PartCount; part++)
+                {
+                    var mesh = renderer.GetPart(part);
+                    foreach (var corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
+                    {
+                        var screen = camera.WorldToScreenPoint(renderer.Transform.TransformPoint(corner), width, height);
+                        min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                        max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+                    }
+                }
+            }
+        }
+
+        return new PixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>Whether two window rectangles share any area.</summary>
+    public static bool Overlap(PixelRect a, PixelRect b) =>
+        a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
+
+    /// <summary>Runs until the next frame brings the gauge's needle near its centre, then taps (press, release).</summary>
+    public static void TapInTheGreen(HeadlessHost host, SwingGauge gauge)
+    {
+        const float frame = 1f / 60f;
+        int frames = 0;
+        while (MathF.Abs(((gauge.timeM + (frame * gauge.doneTime)) * 160f) - 80f) >= 8f || !gauge.isArrowMoving)
+        {
+            Assert.True(frames++ < 1000, "The needle never came near the centre.");
+            host.Frame();
+        }
+
+        var point = new Vector2(5f, 5f);
+        host.PointerDown(point);
+        host.Frame();
+        host.PointerUp(point);
+        host.Frame();
+    }
+
     /// <summary>The objects of <paramref name="names"/>, each of which must exist.</summary>
     public static SceneObject[] Objects(HeadlessHost host, params string[] names)
     {

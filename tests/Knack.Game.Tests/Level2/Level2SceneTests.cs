@@ -37,7 +37,7 @@ public sealed class Level2SceneTests
             Level2Scene.MatchboxStart,
             new(2f, 1.9f, 0f),
             new(4.5f, 1.9f, 0f),
-            MatchboxController.RestPosition,
+            new(3.7f, 2.6f, 0f),
             new(top.X * 1.69f, top.Y + 1.7f, 0f),
         ];
         foreach (var sight in sights)

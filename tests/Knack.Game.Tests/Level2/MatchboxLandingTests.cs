@@ -2,12 +2,12 @@ using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
-using Knack.Levels.Level2;
 
 namespace Knack.Game.Tests.Level2;
 
 public sealed class MatchboxLandingTests
 {
+    private static readonly Vector3 RestPosition = new(3.7f, 2.6f, 0f);
     private static readonly Quaternion RestRotation = Rotations.FromEuler(0f, 0f, -270f);
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class MatchboxLandingTests
 
     private static void AssertRestingPose(Level2Driver level)
     {
-        Assert.True(Vector3.Distance(MatchboxController.RestPosition, level.BoxPosition) < 1e-3f, $"at {level.BoxPosition}");
+        Assert.True(Vector3.Distance(RestPosition, level.BoxPosition) < 1e-3f, $"at {level.BoxPosition}");
         float angle = Rotations.Angle(level.Matchbox.Transform.Rotation, RestRotation);
         Assert.True(angle < 0.1f, $"{angle} degrees off");
     }

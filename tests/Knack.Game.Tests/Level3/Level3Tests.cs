@@ -223,11 +223,11 @@ public sealed class Level3Tests
         Assert.True(newResting.ActiveInHierarchy);
         Assert.Equal(secondHand ? Hand2Rest : Hand1Rest, newResting.Transform.Position);
         Assert.Equal(Quaternion.Identity, newResting.Transform.Rotation);
-        Assert.False(oldResting.ActiveSelf);
+        Assert.False(oldResting.Exists, "A replaced resting hand is never shown again: it goes.");
 
         var newFlipping = secondHand ? m.Hand2 : m.Hand1;
         Assert.NotSame(oldFlipping, newFlipping);
-        Assert.False(oldFlipping.ActiveSelf);
+        Assert.False(oldFlipping.Exists, "A replaced flipping hand is never shown again: it goes.");
         Assert.False(newFlipping.ActiveSelf);
         Assert.Equal(Level3Driver.RestAnimation, Level3Driver.AnimInt(newFlipping));
         Assert.Same(newFlipping.GetComponent<Animator>(), secondHand ? m.Hand2Animator : m.Hand1Animator);
@@ -244,6 +244,40 @@ public sealed class Level3Tests
         Assert.True(bottle.SceneObject.Exists);
         Assert.True(body.IsSleeping || body.Velocity.Length() < 0.05f);
         Assert.True(bottle.Position.Y > Level3Scene.TableTop - 0.05f, "The bottle lands on the table.");
+    }
+
+    [Fact]
+    public void LetGoBottle_ThatLeavesTheTable_Goes3sLater_OneOnTheTableStays()
+    {
+        var d = new Level3Driver();
+        d.RunTo(3.5);
+        var falling = d.Manager.Hand1.Transform.GetChild(0).SceneObject;
+        d.TapWithNeedleOff();
+        d.RunTo(d.Now + 4);
+        d.TapWithNeedleOff();
+        var staying = d.Manager.Hand1.Transform.GetChild(0).SceneObject;
+        d.RunTo(d.Now + 4);
+        Assert.Null(falling.Transform.Parent);
+
+        // Knocked off the table's front edge, it drops to the floor in front of the table.
+        var body = falling.GetComponent<RigidBody>()!;
+        body.Position = new Vector3(-4f, Level3Scene.TableTop + 0.3f, -1.2f);
+        double left = 0;
+        for (int frames = 0; left == 0; frames++)
+        {
+            Assert.True(frames < 120, "The bottle never dropped below the table top.");
+            d.Frame();
+            left = falling.Transform.Position.Y < Level3Scene.TableTop ? d.Now : 0;
+        }
+
+        d.RunTo(left + 3 - (2 * Dt));
+        Assert.True(falling.Exists);
+        d.RunTo(left + 3 + Dt);
+        Assert.False(falling.Exists);
+
+        d.RunTo(d.Now + 10);
+        Assert.True(staying.Exists);
+        Assert.True(staying.Transform.Position.Y > Level3Scene.TableTop);
     }
 
     [Fact]

@@ -23,13 +23,20 @@ public static class Level1Scene
 
     /// <summary>
     /// The camera's rotation, kept by the glide: it looks past the boot at the table from low down at
-    /// the start, and over both from the closing viewpoint above and behind.
+    /// the start, and from the closing viewpoint above and behind it looks down on the flipped table,
+    /// which then sits in the upper middle of the picture, clear of the next-level button below.
     /// </summary>
-    public static readonly Vector3 CameraEuler = new(22f, 78f, 0f);
+    public static readonly Vector3 CameraEuler = new(27f, 80f, 0f);
 
-    /// <summary>Six metres back along the line of sight from a point between the boot and the table.</summary>
-    public static readonly Vector3 CameraStart = new Vector3(-4.6f, 0.2f, 0f)
-        - (Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(CameraEuler)) * 6f);
+    /// <summary>
+    /// A narrow view, so that the flipped table still fills a good part of the picture from the
+    /// closing viewpoint, more than twelve metres away.
+    /// </summary>
+    public const float CameraFieldOfView = 32f;
+
+    /// <summary>Seven metres back along the line of sight from a point between the boot and the table.</summary>
+    public static readonly Vector3 CameraStart = new Vector3(-4.6f, 0.4f, 0f)
+        - (Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(CameraEuler)) * 7f);
 
     private const float TableTop = 1f;
     private const float TableWidth = 1.8f;
@@ -46,7 +53,7 @@ public static class Level1Scene
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(CameraStart, CameraEuler, fitAspect: 1.1f);
+        SceneProps.MainCamera(CameraStart, CameraEuler, CameraFieldOfView, fitAspect: 1.1f);
         SceneProps.FloorAndBackdrop(new Vector3(10f, 0f, 0f), 120f, 3f, Vector3.UnitX);
 
         var table = Table();

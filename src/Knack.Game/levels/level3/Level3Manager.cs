@@ -14,8 +14,9 @@ namespace Knack.Levels.Level3;
 /// opening glides the camera from the start pose over the character's shoulder to the first hand;
 /// every frame the camera eases toward the pose whose flag is on, the gauge advances and a press is
 /// judged as a hit or a miss of the hand whose turn it is. A miss lets the bottle fall and replaces
-/// the hand from the two templates, so the same hand tries again; after both hits the next-level
-/// button shows.
+/// the hand from the two templates, so the same hand tries again (the replaced hands and, once off
+/// the table for a while, the let-go bottles are removed); after both hits the next-level button
+/// shows.
 /// </summary>
 public sealed class Level3Manager : Behaviour
 {
@@ -282,17 +283,26 @@ public sealed class Level3Manager : Behaviour
         var body = bottle.SceneObject.GetComponent<RigidBody>()!;
         body.UseGravity = true;
         body.IsKinematic = false;
+        bottle.SceneObject.AddComponent<LooseBottle>();
 
         // The press hid the resting hand, but the opening, the first hit's re-arm or an earlier repair
-        // may have shown it since; it is replaced, so it must not stay in view beside its copy.
-        resting.SetActive(false);
+        // may have shown it since; it is replaced, so it must not stay in view beside its copy. Nothing
+        // shows a replaced hand again, so both replaced hands go rather than pile up over a long game.
+        Retire(resting);
         resting = SceneObject.Instantiate(handIdlePrefab, second ? Hand2RestPosition : Hand1RestPosition, Quaternion.Identity);
 
-        flipping.SetActive(false);
+        Retire(flipping);
         flipping = SceneObject.Instantiate(handPrefab);
         animator = flipping.GetComponent<Animator>()!;
         animator.SetInteger(AnimationParameter, RestAnimation);
         flipping.SetActive(false);
+    }
+
+    /// <summary>Hides a replaced hand at once and removes it at the end of the frame.</summary>
+    private static void Retire(SceneObject hand)
+    {
+        hand.SetActive(false);
+        SceneObject.Destroy(hand);
     }
 
     private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level3);

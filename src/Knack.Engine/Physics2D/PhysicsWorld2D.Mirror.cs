@@ -1,0 +1,189 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Knack.Engine.Physics2D;
+
+/// <summary>
+/// Twin bodies: a copy of a body in this world takes over what the original's world remembers about
+/// it beyond its pose and velocities (its rest and the contacts it carries), so that both go on alike.
+/// </summary>
+internal sealed partial class PhysicsWorld2D
+{
+    private readonly List<ContactEdge> orderedEdges = [];
+
+    /// <summary>
+    /// Gives <paramref name="copy"/>, a body of this world, the exact pose and velocities, the sleep state,
+    /// sleep timer and remembered contacts of <paramref name="original"/>, a body of
+    /// <paramref name="source"/>, and lists its contacts in the original's order. A contact is taken over
+    /// where both its colliders have copies here; the copy's other contacts are left to the step.
+    /// </summary>
+    public void Mirror(RigidBody2D copy, RigidBody2D original, PhysicsWorld2D source)
+    {
+        if (IsDisposed || source.IsDisposed || copy.Body is not { } body || original.Body is not { } live)
+        {
+            return;
+        }
+
+        if (dirty)
+        {
+            Rebuild();
+        }
+
+        // The pose and velocities exactly as the original's world holds them: read back through the
+        // transform and its degrees, the angle and the turning rate come back an ulp off.
+        body.SetTransform(live.Position, live.Rotation);
+        BodyPose(body) = BodyPose(live);
+        BodySweep(body) = BodySweep(live);
+        body.LinearVelocity = live.LinearVelocity;
+        body.AngularVelocity = live.AngularVelocity;
+
+        for (var edge = live.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (FindCopy(contact.FixtureA) is not { } fixtureA || FindCopy(contact.FixtureB) is not { } fixtureB)
+            {
+                continue;
+            }
+
+            var twin = FindContact(body, fixtureA, contact.ChildIndexA, fixtureB, contact.ChildIndexB);
+            if (twin is null)
+            {
+                AddPair(world.ContactManager, fixtureA.Proxies[contact.ChildIndexA].ProxyId, fixtureB.Proxies[contact.ChildIndexB].ProxyId);
+                twin = FindContact(body, fixtureA, contact.ChildIndexA, fixtureB, contact.ChildIndexB);
+                if (twin is null)
+                {
+                    continue;
+                }
+            }
+
+            orderedEdges.Add(EdgeOf(body, twin));
+            twin.Manifold = contact.Manifold;
+            twin.Friction = contact.Friction;
+            twin.Restitution = contact.Restitution;
+            twin.TangentSpeed = contact.TangentSpeed;
+            twin.Enabled = contact.Enabled;
+            IsTouching(twin) = contact.IsTouching;
+        }
+
+        Relink(body);
+        if (!live.Awake)
+        {
+            body.Awake = false;
+        }
+        else
+        {
+            body.Awake = true;
+            SleepTime(body) = SleepTime(live);
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
+    private static extern ref nkast.Aether.Physics2D.Common.Transform BodyPose(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
+    private static extern ref nkast.Aether.Physics2D.Common.Sweep BodySweep(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<ContactList>k__BackingField")]
+    private static extern ref ContactEdge? FirstEdge(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Next>k__BackingField")]
+    private static extern ref ContactEdge? NextEdge(ContactEdge edge);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Prev>k__BackingField")]
+    private static extern ref ContactEdge? PreviousEdge(ContactEdge edge);
+
+    private static ContactEdge EdgeOf(Body body, Contact contact)
+    {
+        var edge = body.ContactList;
+        while (!ReferenceEquals(edge!.Contact, contact))
+        {
+            edge = edge.Next;
+        }
+
+        return edge;
+    }
+
+    /// <summary>
+    /// Puts the copy's contacts in the order of its original's (the rest after them): the solver meets
+    /// a body's contacts in this order, and a pile solved in another order comes out otherwise.
+    /// </summary>
+    private void Relink(Body body)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            if (!orderedEdges.Contains(edge))
+            {
+                orderedEdges.Add(edge);
+            }
+        }
+
+        ContactEdge? previous = null;
+        foreach (var edge in orderedEdges)
+        {
+            PreviousEdge(edge) = previous;
+            if (previous is null)
+            {
+                FirstEdge(body) = edge;
+            }
+            else
+            {
+                NextEdge(previous) = edge;
+            }
+
+            previous = edge;
+        }
+
+        if (previous is not null)
+        {
+            NextEdge(previous) = null;
+        }
+
+        orderedEdges.Clear();
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sleepTime")]
+    private static extern ref float SleepTime(Body body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<IsTouching>k__BackingField")]
+    private static extern ref bool IsTouching(Contact contact);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddPair")]
+    private static extern void AddPair(ContactManager manager, int proxyA, int proxyB);
+
+    /// <summary>The contact of <paramref name="body"/> between these two fixtures, in this order.</summary>
+    private static Contact? FindContact(Body body, Fixture a, int childA, Fixture b, int childB)
+    {
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (ReferenceEquals(contact.FixtureA, a) && ReferenceEquals(contact.FixtureB, b)
+                && contact.ChildIndexA == childA && contact.ChildIndexB == childB)
+            {
+                return contact;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The fixture of this world that is the copy of <paramref name="fixture"/> of another world.</summary>
+    private Fixture? FindCopy(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider2D collider)
+        {
+            return null;
+        }
+
+        int index = collider.Fixtures.IndexOf(fixture);
+        foreach (var candidate in colliders)
+        {
+            if (ReferenceEquals(candidate.CopySource, collider) && index >= 0 && index < candidate.Fixtures.Count)
+            {
+                return candidate.Fixtures[index];
+            }
+        }
+
+        return null;
+    }
+}
