@@ -25,7 +25,8 @@ internal static class CommandLine
         Opens the game in a resizable window (1280x720 unless told otherwise).
 
         Options:
-          --scene NAME|INDEX    start in this scene of the build list (default: scene 0)
+          --scene NAME|INDEX    start in this scene (default: 0): 0 Startup, 1 Level1, 2 Level2,
+                                3 Level3, 4 Level4, 5 Demo3D, 6 Demo2D
           --seed N              seed of the game's random numbers (default: a new one each run)
           --size WxH            window size in pixels, e.g. 1920x1080
           --fullscreen          start in fullscreen
@@ -50,8 +51,8 @@ internal static class CommandLine
           --version             show the version
           --help                show this text
 
-        Keys: F3 physics overlay, F11 fullscreen, F12 screenshot (knack-<time>.png in the current
-        folder), Esc quits.
+        Keys: F3 physics overlay, F11 fullscreen, F12 screenshot (knack-YYYYMMDD-HHMMSS-mmm.png in
+        the current folder), Esc quits.
         """;
 
     /// <summary>The build's version, as stamped into the program at build time.</summary>

@@ -107,6 +107,14 @@ internal sealed class DesktopHost
         return true;
     }
 
+    /// <summary>Says, the moment it is on screen, how long after the start of the process the first frame came.</summary>
+    private static void ReportFirstFrame()
+    {
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame on screen {since.TotalMilliseconds:F0} ms after the start"));
+        Console.Out.Flush();
+    }
+
     private static ConfigFlags WindowFlags(int samples) =>
         samples > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow;
 
@@ -196,6 +204,10 @@ internal sealed class DesktopHost
             timer.BeginPresent();
             Raylib.EndDrawing();
             timer.EndPresent();
+            if (frames == 1 && options.Profile)
+            {
+                ReportFirstFrame();
+            }
             RemoveLibraryShot();
             timer.EndFrame((clock.Elapsed.TotalSeconds - now) * 1000.0);
 

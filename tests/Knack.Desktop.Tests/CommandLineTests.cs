@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
+using Knack.Shell;
 
 namespace Knack.Desktop.Tests;
 
@@ -80,6 +81,18 @@ public sealed class CommandLineTests
         Assert.True(CommandLine.Parse(["--seed", "3", "--help", "--bogus"]).ShowHelp);
         Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
         Assert.Contains("--screenshot FILE", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Usage_ListsEveryScene_ByIndexAndName()
+    {
+        var scenes = GameScenes.CreateBuildList();
+        string usage = CommandLine.Usage.ReplaceLineEndings(" ");
+
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            Assert.Contains($"{i} {scenes.NameOf(i)}", usage, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
