@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Knack.Autoplay;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Raylib_cs;
@@ -23,10 +24,11 @@ internal sealed class DesktopHost
     private readonly FrameTimer timer;
     private readonly WindowInput input;
 
-    /// <summary>Takes the window's game input while a replay plays: only the host's own keys count then.</summary>
+    /// <summary>Takes the window's game input while a replay or the autoplayer plays: only the host's own keys count then.</summary>
     private readonly InputState ignoredInput = new();
     private EngineRuntime runtime = null!;
     private SceneRenderer renderer = null!;
+    private AutoPlayer? player;
     private int appliedFrameRate = int.MinValue;
     private int width;
     private int height;
@@ -157,6 +159,7 @@ internal sealed class DesktopHost
         runtime.Draw = DrawPhase;
         runtime.Boot(scene);
         var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, seed, scene);
+        player = options.Autoplay ? new AutoPlayer(runtime) : null;
         if (options.Hold is { } hold)
         {
             runtime.Input.PointerDown(hold);
@@ -177,6 +180,7 @@ internal sealed class DesktopHost
             }
 
             ReadWindowAndInput();
+            player?.BeforeFrame(duration);
             if (replay is not null)
             {
                 replay.Feed(frames, runtime);
@@ -278,7 +282,7 @@ internal sealed class DesktopHost
             }
         }
 
-        input.Read(replay is null ? runtime.Input : ignoredInput, height);
+        input.Read(replay is null && player is null ? runtime.Input : ignoredInput, height);
         if (input.Presses(KeyboardKey.Escape) > 0)
         {
             quit = true;
