@@ -34,6 +34,13 @@ internal sealed class AlternatingRatio
         subjectTimes.Add(Time(subject) / operations);
     }
 
+    /// <summary>One round timed by the caller: the time of one operation of each side, in microseconds.</summary>
+    public void Record(double anchorMicroseconds, double subjectMicroseconds)
+    {
+        anchorTimes.Add(anchorMicroseconds);
+        subjectTimes.Add(subjectMicroseconds);
+    }
+
     /// <summary>Median time of one operation of each side (microseconds) and the median per-round ratio subject / anchor.</summary>
     public (double Anchor, double Subject, double Ratio) Result()
     {

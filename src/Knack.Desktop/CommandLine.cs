@@ -25,7 +25,8 @@ internal static class CommandLine
         Opens the game in a resizable window (1280x720 unless told otherwise).
 
         Options:
-          --scene NAME|INDEX    start in this scene of the build list (default: scene 0)
+          --scene NAME|INDEX    start in this scene (default: 0): 0 Startup, 1 Level1, 2 Level2,
+                                3 Level3, 4 Level4, 5 Demo3D, 6 Demo2D
           --seed N              seed of the game's random numbers (default: a new one each run)
           --size WxH            window size in pixels, e.g. 1920x1080
           --fullscreen          start in fullscreen
@@ -45,13 +46,14 @@ internal static class CommandLine
                                 and print a hash of the game state at the end
           --replay FILE         play a recorded session back and print the hash of the game state
                                 at its end (the same as when it was recorded)
+          --autoplay            the game plays itself through the levels, as a player would
           --headless            run without a window (with --replay, or --frames N) and print the
                                 hash of the game state at the end
           --version             show the version
           --help                show this text
 
-        Keys: F3 physics overlay, F11 fullscreen, F12 screenshot (knack-<time>.png in the current
-        folder), Esc quits.
+        Keys: F3 physics overlay, F11 fullscreen, F12 screenshot (knack-YYYYMMDD-HHMMSS-mmm.png in
+        the current folder), Esc quits.
         """;
 
     /// <summary>The build's version, as stamped into the program at build time.</summary>
@@ -73,6 +75,7 @@ internal static class CommandLine
         var record = Valued("--record", value => OutputPath("--record", value));
         var replay = Valued("--replay", InputPath);
         var headless = Flag("--headless");
+        var autoplay = Flag("--autoplay");
         var physicsDebug = Flag("--physics-debug");
         var msaa = Valued<int?>("--msaa", Samples);
         var profile = Flag("--profile");
@@ -84,7 +87,7 @@ internal static class CommandLine
         var command = new Command("Knack.Desktop")
         {
             scene, seed, size, fullscreen, screenshot, frames, fixedStep, hold, physicsDebug, msaa, profile, record, replay,
-            headless, help, version,
+            headless, autoplay, help, version,
         };
 
         // Arguments are taken as typed: no response files (@FILE) and no bundled short flags.
@@ -118,6 +121,7 @@ internal static class CommandLine
             RecordPath = result.GetValue(record),
             ReplayPath = result.GetValue(replay),
             Headless = result.GetValue(headless),
+            Autoplay = result.GetValue(autoplay),
         };
         if (result.GetValue(size) is var (width, height))
         {
@@ -358,13 +362,18 @@ internal static class CommandLine
     {
         if (Given(result, "--replay"))
         {
-            foreach (string name in (string[])["--seed", "--scene", "--size", "--fullscreen", "--fixed-step", "--hold", "--record"])
+            foreach (string name in (string[])["--seed", "--scene", "--size", "--fullscreen", "--fixed-step", "--hold", "--record", "--autoplay"])
             {
                 if (Given(result, name))
                 {
                     throw new CommandLineException($"{name} cannot be used with --replay: the replay brings its own seed, scene, window size, frame times and input");
                 }
             }
+        }
+
+        if (Given(result, "--autoplay") && Given(result, "--hold"))
+        {
+            throw new CommandLineException("--hold cannot be used with --autoplay: the player has the pointer");
         }
 
         if (Given(result, "--headless"))

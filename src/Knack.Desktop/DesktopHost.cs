@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Knack.Autoplay;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Raylib_cs;
@@ -23,10 +24,11 @@ internal sealed class DesktopHost
     private readonly FrameTimer timer;
     private readonly WindowInput input;
 
-    /// <summary>Takes the window's game input while a replay plays: only the host's own keys count then.</summary>
+    /// <summary>Takes the window's game input while a replay or the autoplayer plays: only the host's own keys count then.</summary>
     private readonly InputState ignoredInput = new();
     private EngineRuntime runtime = null!;
     private SceneRenderer renderer = null!;
+    private AutoPlayer? player;
     private int appliedFrameRate = int.MinValue;
     private int width;
     private int height;
@@ -107,6 +109,14 @@ internal sealed class DesktopHost
         return true;
     }
 
+    /// <summary>Says, the moment it is on screen, how long after the start of the process the first frame came.</summary>
+    private static void ReportFirstFrame()
+    {
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame on screen {since.TotalMilliseconds:F0} ms after the start"));
+        Console.Out.Flush();
+    }
+
     private static ConfigFlags WindowFlags(int samples) =>
         samples > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow;
 
@@ -149,6 +159,7 @@ internal sealed class DesktopHost
         runtime.Draw = DrawPhase;
         runtime.Boot(scene);
         var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, seed, scene);
+        player = options.Autoplay ? new AutoPlayer(runtime) : null;
         if (options.Hold is { } hold)
         {
             runtime.Input.PointerDown(hold);
@@ -169,6 +180,7 @@ internal sealed class DesktopHost
             }
 
             ReadWindowAndInput();
+            player?.BeforeFrame(duration);
             if (replay is not null)
             {
                 replay.Feed(frames, runtime);
@@ -196,6 +208,10 @@ internal sealed class DesktopHost
             timer.BeginPresent();
             Raylib.EndDrawing();
             timer.EndPresent();
+            if (frames == 1 && options.Profile)
+            {
+                ReportFirstFrame();
+            }
             RemoveLibraryShot();
             timer.EndFrame((clock.Elapsed.TotalSeconds - now) * 1000.0);
 
@@ -266,7 +282,7 @@ internal sealed class DesktopHost
             }
         }
 
-        input.Read(replay is null ? runtime.Input : ignoredInput, height);
+        input.Read(replay is null && player is null ? runtime.Input : ignoredInput, height);
         if (input.Presses(KeyboardKey.Escape) > 0)
         {
             quit = true;

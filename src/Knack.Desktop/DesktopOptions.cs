@@ -60,6 +60,9 @@ internal sealed record DesktopOptions
     /// <summary>The replay file to play back, as typed, or null.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>The game plays itself, as a player would.</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
 }

@@ -1,3 +1,4 @@
+using Knack.Autoplay;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 
@@ -5,7 +6,8 @@ namespace Knack.Desktop;
 
 /// <summary>
 /// Runs the game without a window: a replay played back frame by frame, or a counted run of fixed
-/// frames (holding the pointer with <c>--hold</c>), then prints the state hash. The same replay gives
+/// frames (played by the autoplayer, or holding the pointer with <c>--hold</c>), then prints the
+/// state hash. The same replay gives
 /// the same hash here as in the window.
 /// </summary>
 internal static class HeadlessSession
@@ -22,12 +24,14 @@ internal static class HeadlessSession
         }
 
         var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, seed, scene);
+        var player = options.Autoplay ? new AutoPlayer(runtime) : null;
         int frames = replay is null ? options.Frames ?? 0 : Math.Min(replay.FrameCount, options.Frames ?? int.MaxValue);
         double step = options.FrameStep ?? DesktopOptions.CountedFrameStep;
         for (int frame = 0; frame < frames; frame++)
         {
             replay?.Feed(frame, runtime);
             double duration = replay?.Duration(frame) ?? step;
+            player?.BeforeFrame(duration);
             runtime.RunFrame(duration);
             recorder?.Capture(duration);
         }

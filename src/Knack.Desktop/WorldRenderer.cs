@@ -24,6 +24,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<Vector3> strip = [];
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] transparent = new DrawItem[64];
+    private readonly List<PhysicsDebugShape> physicsBoxes = [];
     private int opaqueCount;
     private int transparentCount;
     private long createdAtPrepare;
@@ -158,23 +159,25 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    /// <summary>Collider bounds as wire boxes (triggers yellow, moving bodies green) and contacts as red dots, seen through everything.</summary>
-    private static void DrawPhysics(PhysicsDebugView physics)
+    /// <summary>Collider bounds as wire boxes and contacts as dots (<see cref="PhysicsOverlay"/>), seen through everything.</summary>
+    private void DrawPhysics(PhysicsDebugView physics)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        foreach (var shape in physics.Shapes)
+        PhysicsOverlay.JoinByCollider(physics.Shapes, physicsBoxes);
+        foreach (var box in physicsBoxes)
         {
-            var color = shape.IsTrigger ? new Color(255, 204, 0, 255)
-                : shape.IsAwakeDynamic ? new Color(52, 199, 89, 255)
-                : new Color(255, 255, 255, 200);
-            var center = SpaceConversion.ToDrawing((shape.Min + shape.Max) / 2f);
-            Raylib.DrawCubeWiresV(center, shape.Max - shape.Min, color);
+            var center = SpaceConversion.ToDrawing((box.Min + box.Max) / 2f);
+            var size = box.Max - box.Min;
+
+            // A dark edge just outside the coloured lines keeps them apart from whatever is behind.
+            Raylib.DrawCubeWiresV(center, size + new Vector3(0.02f), PhysicsOverlay.Edge);
+            Raylib.DrawCubeWiresV(center, size, PhysicsOverlay.ColourOf(box));
         }
 
         foreach (var contact in physics.Contacts)
         {
-            Raylib.DrawSphereEx(SpaceConversion.ToDrawing(contact), 0.02f, 4, 6, new Color(255, 59, 48, 255));
+            Raylib.DrawSphereEx(SpaceConversion.ToDrawing(contact), 0.035f, 4, 6, PhysicsOverlay.Contact);
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
+using Knack.Shell;
 
 namespace Knack.Desktop.Tests;
 
@@ -75,11 +76,29 @@ public sealed class CommandLineTests
             CommandLine.Parse(["--replay", "a.replay", "--headless", "--frames", "10"]));
 
     [Fact]
+    public void Parse_AutoplayHeadless_IsRead() =>
+        Assert.Equal(
+            new DesktopOptions { Autoplay = true, Headless = true, Frames = 10 },
+            CommandLine.Parse(["--autoplay", "--headless", "--frames", "10"]));
+
+    [Fact]
     public void Parse_Help_WinsOverEverythingAfterIt()
     {
         Assert.True(CommandLine.Parse(["--seed", "3", "--help", "--bogus"]).ShowHelp);
         Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
         Assert.Contains("--screenshot FILE", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Usage_ListsEveryScene_ByIndexAndName()
+    {
+        var scenes = GameScenes.CreateBuildList();
+        string usage = CommandLine.Usage.ReplaceLineEndings(" ");
+
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            Assert.Contains($"{i} {scenes.NameOf(i)}", usage, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -116,6 +135,9 @@ public sealed class CommandLineTests
     [InlineData("--record cannot be used with --replay", "--record", "b.replay", "--replay", "a.replay")]
     [InlineData("--screenshot needs the window; it cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--headless needs --replay FILE or --frames N", "--headless")]
+    [InlineData("--headless needs --replay FILE or --frames N", "--headless", "--autoplay")]
+    [InlineData("--hold cannot be used with --autoplay", "--autoplay", "--hold", "3,4")]
+    [InlineData("--autoplay cannot be used with --replay", "--replay", "a.replay", "--autoplay")]
     [InlineData("--record folder", "--record", "no-such-folder/a.replay")]
     [InlineData("--hold takes a window point", "--hold", "3")]
     [InlineData("--hold takes a window point", "--hold", "NaN,4")]

@@ -131,6 +131,26 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         }
     }
 
+    [DisplayFact]
+    public void Autoplay_InTheWindow_PlaysAndItsRecordingReplaysHeadlessToTheSameState()
+    {
+        string folder = Directory.CreateTempSubdirectory("knack-autoplay-").FullName;
+        string file = Path.Combine(folder, "autoplay.replay");
+        try
+        {
+            // Past the start-up scene and through level 1's gauge.
+            string played = StateHash(DesktopProcess.Run(display.Name,
+                "--autoplay", "--seed", "8", "--size", "320x180", "--frames", "400", "--record", file));
+
+            Assert.Contains(" down 323", File.ReadAllText(file), StringComparison.Ordinal);
+            Assert.Equal(played, StateHash(DesktopProcess.Run(null, "--replay", file, "--headless")));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("", "the file is empty")]
     [InlineData("knack-replay 9\nseed 1\n", "format version 9")]

@@ -12,12 +12,40 @@ public sealed class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private static long physicsMoves;
+    private Transform? parent;
+
+    // Physics bodies and colliders on this transform and its descendants: only a write to one of
+    // these transforms can move something in a physics world.
+    private int physicsUsers;
 
     internal Transform()
     {
     }
 
-    public Transform? Parent { get; private set; }
+    /// <summary>
+    /// Counts the writes (since start-up) to transforms that move a physics body or collider: their own
+    /// pose, an ancestor's, or their place in the hierarchy. A physics world that finds the same count
+    /// as after its last step knows that nothing it holds was moved since.
+    /// Shared by every runtime (hosts may run on several threads), so it only ever counts up.
+    /// </summary>
+    internal static long PhysicsMoves => Interlocked.Read(ref physicsMoves);
+
+    public Transform? Parent
+    {
+        get => parent;
+        private set
+        {
+            if (physicsUsers > 0)
+            {
+                parent?.CountPhysicsUsers(-physicsUsers);
+                value?.CountPhysicsUsers(physicsUsers);
+                Interlocked.Increment(ref physicsMoves);
+            }
+
+            parent = value;
+        }
+    }
 
     public ReadOnlyItems<Transform> Children => new(children);
 
@@ -28,33 +56,53 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            Moved();
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, each in [0, 360).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(localRotation);
-        set => localRotation = Rotations.FromEuler(value);
+        set
+        {
+            localRotation = Rotations.FromEuler(value);
+            Moved();
+        }
     }
 
     /// <summary>World position in metres.</summary>
     public Vector3 Position
     {
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Moved();
+        }
     }
 
     public Quaternion Rotation
@@ -200,7 +248,7 @@ public sealed class Transform : Component
             Position = position;
             Rotation = rotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(
+            LocalScale = new Vector3(
                 parentScale.X == 0 ? scale.X : scale.X / parentScale.X,
                 parentScale.Y == 0 ? scale.Y : scale.Y / parentScale.Y,
                 parentScale.Z == 0 ? scale.Z : scale.Z / parentScale.Z);
@@ -225,5 +273,29 @@ public sealed class Transform : Component
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        Moved();
+    }
+
+    /// <summary>A physics body or collider on this transform joins (+1) or leaves (-1) a physics world.</summary>
+    internal void CountPhysicsUser(int change)
+    {
+        CountPhysicsUsers(change);
+        Interlocked.Increment(ref physicsMoves);
+    }
+
+    private void CountPhysicsUsers(int change)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            t.physicsUsers += change;
+        }
+    }
+
+    private void Moved()
+    {
+        if (physicsUsers > 0)
+        {
+            Interlocked.Increment(ref physicsMoves);
+        }
     }
 }

@@ -36,7 +36,8 @@ internal sealed partial class PhysicsWorld
 
         body.Attach(this, jitter);
         bodies.Add(body);
-        dirty = true;
+        body.Transform.CountPhysicsUser(1);
+        MarkDirty();
     }
 
     /// <summary>Takes a body out of the world for good (destroyed, or moved to another world).</summary>
@@ -57,8 +58,12 @@ internal sealed partial class PhysicsWorld
             world.Remove(jitter);
         }
 
-        bodies.Remove(body);
-        dirty = true;
+        if (bodies.Remove(body))
+        {
+            body.Transform.CountPhysicsUser(-1);
+        }
+
+        MarkDirty();
     }
 
     /// <summary>
@@ -129,7 +134,8 @@ internal sealed partial class PhysicsWorld
         collider.World = this;
         collider.State.BuiltVersion = -1;
         colliders.Add(collider);
-        dirty = true;
+        collider.Transform.CountPhysicsUser(1);
+        MarkDirty();
     }
 
     /// <summary>Takes a collider out; its overlaps are forgotten without exits.</summary>
@@ -148,10 +154,14 @@ internal sealed partial class PhysicsWorld
 
         collider.State.Shapes.Clear();
         collider.World = null;
-        colliders.Remove(collider);
+        if (colliders.Remove(collider))
+        {
+            collider.Transform.CountPhysicsUser(-1);
+        }
+
         Forget(overlaps, collider);
         touching.Forget(collider);
-        dirty = true;
+        MarkDirty();
     }
 
     private static void Forget(List<TriggerPair> pairs, Collider collider)

@@ -29,6 +29,7 @@ internal sealed partial class PhysicsWorld
         }
 
         Prepare();
+        Stir();
         var body = copy.Body!;
         var live = original.Body!;
         foreach (var arbiter in live.Contacts)

@@ -18,6 +18,7 @@ internal sealed partial class PhysicsWorld
     private void Rebuild()
     {
         dirty = false;
+        Stir();
         foreach (var body in bodies)
         {
             body.PendingColliders.Clear();
@@ -383,6 +384,7 @@ internal sealed partial class PhysicsWorld
                 if (proxy is RigidBodyShape { RigidBody: { IsActive: false, MotionType: MotionType.Dynamic } sleeper })
                 {
                     sleeper.SetActivationState(true);
+                    Stir();
                 }
             }
         }

@@ -63,19 +63,23 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public override string ToString() => Name;
 
-    public void MarkDirty() => dirty = true;
+    public void MarkDirty()
+    {
+        dirty = true;
+        Stir();
+    }
 
     /// <summary>The body's kinematic switch changed: its shapes are rebuilt (a mesh turns convex or back).</summary>
     public void MarkBodyDirty(RigidBody body)
     {
         body.BuiltMass = float.NaN;
-        dirty = true;
+        MarkDirty();
     }
 
     /// <summary>One step of <paramref name="dt"/> seconds, callbacks included.</summary>
     public void Step(float dt)
     {
-        if (IsDisposed || !(dt > 0f))
+        if (IsDisposed || !(dt > 0f) || SkipQuietStep())
         {
             return;
         }
@@ -105,6 +109,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
         FindContactEvents();
         FindTriggerEvents();
+        SettleQuietState();
         events.Deliver();
     }
 
@@ -117,7 +122,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             var collider = colliders[i];
             if (ShapesOutOfPlace(collider) || !ReferenceEquals(collider.Transform.Parent, collider.State.BuiltParent))
             {
-                dirty = true;
+                MarkDirty();
             }
         }
 
@@ -184,7 +189,8 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             foreach (var shape in collider.State.Shapes)
             {
                 var box = shape.WorldBoundingBox;
-                view.Shapes.Add(new PhysicsDebugShape(collider, box.Min, box.Max, collider.IsTrigger, body.MotionType == MotionType.Dynamic && body.IsActive));
+                view.Shapes.Add(new PhysicsDebugShape(
+                    collider, box.Min, box.Max, collider.IsTrigger, body.MotionType == MotionType.Dynamic, body.MotionType == MotionType.Kinematic, body.IsActive));
             }
         }
 

@@ -433,12 +433,16 @@ public sealed class RigidBody : Component
         }
     }
 
-    private static void Wake(JitterBody body)
+    private void Wake(JitterBody body)
     {
         if (!body.IsActive)
         {
             body.SetActivationState(true);
         }
+
+        // Jitter takes a woken body into its active set only in its next step: the world must not
+        // take itself for resting before then.
+        World?.Stir();
     }
 
     private static Vector3 MultiplyInverseInertia(JitterBody body, Vector3 v)

@@ -47,7 +47,7 @@ public static class Demo2DScene
         DemoProps.Plank2D("Shelf", new Vector2(HalfWidth - 1.2f, 2.6f), new Vector3(2.4f, 0.16f, Depth * 0.8f), 0f, lip: false);
         Crates();
 
-        var (cannon, _) = DemoProps.Cannon(CannonPosition, Vector3.UnitX);
+        var cannon = DemoProps.Cannon(CannonPosition, Vector3.UnitX);
         var line = DemoProps.PathLine();
         var ball = DemoProps.BallTemplate2D(CannonPosition);
         cannon.AddComponent<ProjectileShooter2D>()

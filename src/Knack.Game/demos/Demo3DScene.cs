@@ -42,7 +42,7 @@ public static class Demo3DScene
         Ramp();
         Crates();
 
-        var (cannon, _) = DemoProps.Cannon(CannonPosition, Vector3.UnitZ);
+        var cannon = DemoProps.Cannon(CannonPosition, Vector3.UnitZ);
         var line = DemoProps.PathLine();
         var ball = DemoProps.BallTemplate3D(CannonPosition);
         cannon.AddComponent<ProjectileShooter3D>()

@@ -95,11 +95,11 @@ internal static class DemoProps
     }
 
     /// <summary>
-    /// A cannon at <paramref name="position"/>: a dark stand on the floor and a blue barrel along the
-    /// aiming axis (<paramref name="aim"/>, local), both children of the returned pivot, which the shooter
-    /// turns. Nothing of it collides, so balls leave it freely and the aim ray passes it.
+    /// A cannon at <paramref name="position"/>: a dark stand on the floor, and the returned pivot, which
+    /// the shooter turns, with a blue barrel along the aiming axis (<paramref name="aim"/>, local).
+    /// Nothing of it collides, so balls leave it freely and the aim ray passes it.
     /// </summary>
-    public static (SceneObject Pivot, SceneObject Stand) Cannon(Vector3 position, Vector3 aim)
+    public static SceneObject Cannon(Vector3 position, Vector3 aim)
     {
         var stand = new SceneObject("Cannon stand");
         stand.Transform.Position = new Vector3(position.X, 0f, position.Z);
@@ -113,7 +113,7 @@ internal static class DemoProps
         barrel.Transform.LocalRotation = FromYTo(aim);
         var muzzle = SceneProps.Primitive("Muzzle ring", pivot.Transform, Meshes.Cylinder, aim * 0.68f, new Vector3(0.36f, 0.04f, 0.36f), Brass);
         muzzle.Transform.LocalRotation = FromYTo(aim);
-        return (pivot, stand);
+        return pivot;
     }
 
     /// <summary>The line that shows the ball's predicted path: a gold band, empty until the first pass.</summary>

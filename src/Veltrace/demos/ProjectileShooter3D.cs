@@ -43,11 +43,6 @@ public sealed class ProjectileShooter3D : Behaviour
 
     public ProjectileShooter3D() => launch = Launch;
 
-    /// <summary>The timeline of the last template record; null before the first press.</summary>
-    internal PredictionTimeline? Timeline => timeline;
-
-    internal Transform Container => InstanceContainer;
-
     internal ForceData Force => force;
 
     internal PredictionProperty Prediction => prediction;

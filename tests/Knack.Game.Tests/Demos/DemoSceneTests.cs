@@ -9,20 +9,22 @@ namespace Knack.Game.Tests.Demos;
 
 public sealed class DemoSceneTests
 {
-    /// <summary>Scene and frame length.</summary>
-    public static TheoryData<string, double> ScenesAndRates => new()
+    /// <summary>Scene, what the shot strikes (a crate on its own, or the pyramid) and frame length.</summary>
+    public static TheoryData<string, string, double> Shots => new()
     {
-        { GameScenes.Demo2D, 1.0 / 60.0 },
-        { GameScenes.Demo2D, 1.0 / 30.0 },
+        { GameScenes.Demo3D, "Crate 7", 1.0 / 60.0 },
+        { GameScenes.Demo3D, "Crate 7", 1.0 / 30.0 },
+        { GameScenes.Demo2D, "pyramid", 1.0 / 60.0 },
+        { GameScenes.Demo2D, "pyramid", 1.0 / 30.0 },
     };
 
     [Theory]
-    [MemberData(nameof(ScenesAndRates))]
-    public void FiredBall_RunsAlongTheLastPredictedPath_IntoTheCrates(string scene, double frame)
+    [MemberData(nameof(Shots))]
+    public void FiredBall_RunsAlongTheLastPredictedPath_IntoTheCrates(string scene, string struck, double frame)
     {
         // The crates settle and the shooter turns onto the aim before the hold.
         var demo = new DemoDriver(scene, frame);
-        demo.AimAt(PyramidTarget(scene));
+        demo.AimAt(struck == "pyramid" ? PyramidTarget(scene) : demo.PositionOf(struck) - new Vector3(0f, 0f, DemoProps.CrateSize / 2f));
         demo.Run(1.5);
         demo.Press();
         Vector3[] predicted = [];
