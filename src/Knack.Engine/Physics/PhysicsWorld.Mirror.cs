@@ -28,7 +28,11 @@ internal sealed partial class PhysicsWorld
             return;
         }
 
-        Prepare();
+        if (dirty)
+        {
+            Rebuild();
+        }
+
         Stir();
         var body = copy.Body!;
         var live = original.Body!;

@@ -458,8 +458,16 @@ public sealed class RigidBody : Component
     {
         syncedPosition = position;
         syncedRotation = rotation;
-        body.Position = position + Vector3.Transform(CenterOfMass, rotation);
-        body.Orientation = rotation;
+        var center = position + Vector3.Transform(CenterOfMass, rotation);
+
+        // Writing the pose the body already has would still move it in the broad phase and drop the
+        // contacts it rests on; it is only woken.
+        if ((Vector3)body.Position != center || (Quaternion)body.Orientation != rotation)
+        {
+            body.Position = center;
+            body.Orientation = rotation;
+        }
+
         Wake(body);
     }
 

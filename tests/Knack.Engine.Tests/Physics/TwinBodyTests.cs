@@ -156,6 +156,34 @@ public class TwinBodyTests
         Assert.True(crate.IsSleeping);
     }
 
+    [Fact]
+    public void WritingTheSamePose_OnlyWakesTheBody_AndKeepsWhatItRestsOn()
+    {
+        using var host = Boot(_ => { });
+        var crates = new RigidBody[2];
+        var scenes = new Scene[2];
+        for (int i = 0; i < 2; i++)
+        {
+            scenes[i] = World($"World {i}");
+            crates[i] = Place(Box("Crate", new Vector3(0f, 0.35f, 0f), new Vector3(0.5f), dynamic: true), scenes[i]).GetComponent<RigidBody>()!;
+            Place(Floor(), scenes[i]);
+            for (int s = 0; s < 300; s++)
+            {
+                scenes[i].Simulate(Step);
+            }
+        }
+
+        crates[0].WakeUp();
+        crates[1].Position = crates[1].Position;
+        crates[1].Rotation = crates[1].Rotation;
+        for (int s = 0; s < 10; s++)
+        {
+            scenes[0].Simulate(Step);
+            scenes[1].Simulate(Step);
+            Assert.Equal(crates[0].Position, crates[1].Position);
+        }
+    }
+
     private static Scene World(string name) => SceneManager.CreateScene(name, ScenePhysicsMode.Physics3D);
 
     private static SceneObject Place(SceneObject obj, Scene scene)
