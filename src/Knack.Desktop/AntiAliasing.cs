@@ -42,10 +42,16 @@ internal readonly record struct AntiAliasing(int Samples, string Reason)
     /// <summary>The setting for a renderer: <paramref name="asked"/> as typed, or the default for the renderer when null.</summary>
     public static AntiAliasing Choose(int? asked, string? renderer)
     {
-        string named = string.IsNullOrEmpty(renderer) ? "an unknown renderer" : $"renderer '{renderer}'";
+        string named = string.IsNullOrEmpty(renderer) ? "renderer unknown" : $"renderer '{renderer}'";
         if (asked is { } samples)
         {
             return new AntiAliasing(samples, $"asked on the command line, {named}");
+        }
+
+        if (string.IsNullOrEmpty(renderer))
+        {
+            // Opening the window again for samples it may not afford is not worth a guess.
+            return new AntiAliasing(0, "off by default: the renderer could not be read");
         }
 
         return IsSoftware(renderer)

@@ -97,7 +97,8 @@ internal sealed class DesktopHost
             return false;
         }
 
-        antiAliasing = AntiAliasing.Choose(options.Msaa, GlRenderer.Read());
+        string? renderer = GlRenderer.Read();
+        antiAliasing = AntiAliasing.Choose(options.Msaa, renderer);
         if (options.Msaa is null && antiAliasing.Samples > 0)
         {
             Raylib.CloseWindow();

@@ -9,7 +9,7 @@ public sealed class AntiAliasingTests
     [InlineData(null, "GDI Generic", 0, 0)]
     [InlineData(null, "NVIDIA GeForce RTX 3060/PCIe/SSE2", 4, 4)]
     [InlineData(null, "AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6)", 4, 4)]
-    [InlineData(null, null, 4, 4)]
+    [InlineData(null, null, 0, 0)]
     [InlineData(0, "NVIDIA GeForce RTX 3060/PCIe/SSE2", 0, 0)]
     [InlineData(4, "llvmpipe (LLVM 15.0.6, 256 bits)", 4, 4)]
     [InlineData(8, "Mesa Intel(R) UHD Graphics 620", 8, 4)]
