@@ -6,29 +6,29 @@ namespace Knack.Desktop;
 /// <summary>
 /// Hands the window's input to the engine once a frame, and tells the host which of its own keys
 /// (Esc, F3, F11, F12) were pressed. With the window's event stream, every press and every release
-/// reaches the engine in order; a press and its release in one frame count as both, and a second
-/// press of the same button or key waits for the next frame, so that none is lost. Without the
-/// stream it samples the window library's states.
+/// reaches the engine in order, each in a frame of its own: when a button or key already changed in
+/// this frame, its next change and everything after it wait for the next frame. A tap that came and
+/// went between two frames is so a press in one frame and a release in the next, as a slower tap
+/// would be, and the game judges the press while nothing has been let go yet. Without the stream it
+/// samples the window library's states.
 /// </summary>
 internal sealed class WindowInput
 {
     private const int KeySlots = 512;
 
-    private readonly bool[] pressedThisFrame = new bool[KeySlots];
-    private readonly bool[] releasedThisFrame = new bool[KeySlots];
+    private readonly bool[] changedThisFrame = new bool[KeySlots];
     private readonly int[] hostPresses = new int[KeySlots];
 
     /// <summary>True when the pointer is held by the host (--hold), not by the mouse.</summary>
     public bool PointerHeldByHost { get; init; }
 
-    /// <summary>How many times <paramref name="key"/> was pressed in the frame last read (a second press waits for the next frame).</summary>
+    /// <summary>How many times <paramref name="key"/> was pressed in the frame last read (at most once: a second press waits for a later frame).</summary>
     public int Presses(KeyboardKey key) => (int)key is >= 0 and < KeySlots ? hostPresses[(int)key] : 0;
 
     /// <summary>Feeds this frame's events to <paramref name="input"/>; <paramref name="height"/> is the window's.</summary>
     public void Read(InputState input, int height)
     {
-        Array.Clear(pressedThisFrame);
-        Array.Clear(releasedThisFrame);
+        Array.Clear(changedThisFrame);
         Array.Clear(hostPresses);
         if (WindowEvents.Listening)
         {
@@ -46,9 +46,7 @@ internal sealed class WindowInput
         while (WindowEvents.TryPeek(out var next))
         {
             int slot = Slot(next);
-            bool press = next.Kind is WindowEventKind.PointerDown or WindowEventKind.KeyDown;
-            bool[] seen = press ? pressedThisFrame : releasedThisFrame;
-            if (slot >= 0 && seen[slot])
+            if (slot >= 0 && changedThisFrame[slot])
             {
                 deferred = true;
                 break;
@@ -60,7 +58,7 @@ internal sealed class WindowInput
                 continue;
             }
 
-            seen[slot] = true;
+            changedThisFrame[slot] = true;
             Apply(next, input, height);
         }
 

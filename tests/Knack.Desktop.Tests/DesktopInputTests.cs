@@ -53,7 +53,7 @@ public sealed class DesktopInputTests(DisplayFixture display)
     [DisplayTheory]
     [InlineData(1)]
     [InlineData(3)]
-    public void TapsBetweenTwoFrames_EachReachTheEngineAsAPressAndARelease(int taps)
+    public void TapsBetweenTwoFrames_EachReachTheEngineAsAPressAndThenItsRelease(int taps)
     {
         _ = display.Name;
         TapBurst.Frames.Clear();
@@ -64,7 +64,7 @@ public sealed class DesktopInputTests(DisplayFixture display)
             camera.AddComponent<Camera>();
             camera.AddComponent<TapBurst>();
         });
-        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 12 }, scenes, 0);
+        var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 40 }, scenes, 0);
 
         Assert.Equal(0, host.Run());
 
@@ -73,8 +73,16 @@ public sealed class DesktopInputTests(DisplayFixture display)
         Assert.Equal(taps, frames.Count(f => f.Released));
         Assert.Equal(taps, frames.Count(f => f.KeyPressed));
         Assert.Equal(taps, frames.Count(f => f.KeyReleased));
-        // A click that came and went between two frames is pressed and released in one frame.
-        Assert.Equal(taps, frames.Count(f => f.Pressed && f.Released));
+        // A click that came and went between two frames is a press in one frame and its release in
+        // the next, so the game judges the press before anything is let go.
+        Assert.DoesNotContain(frames, f => f.Pressed && f.Released);
+        for (int i = 0; i < frames.Count; i++)
+        {
+            if (frames[i].Pressed)
+            {
+                Assert.True(i + 1 < frames.Count && frames[i + 1].Released, $"the press of frame {i} is not released in the next frame");
+            }
+        }
         Assert.Equal(taps % 2 == 1, host.Renderer!.ShowPhysics);
     }
 
