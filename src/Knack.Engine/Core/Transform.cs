@@ -8,11 +8,13 @@ namespace Knack.Engine.Core;
 /// </summary>
 public sealed class Transform : Component
 {
+    [ThreadStatic]
+    private static long physicsMoves;
+
     private readonly List<Transform> children = [];
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
-    private static long physicsMoves;
     private Transform? parent;
 
     // Physics bodies and colliders on this transform and its descendants: only a write to one of
@@ -27,9 +29,10 @@ public sealed class Transform : Component
     /// Counts the writes (since start-up) to transforms that move a physics body or collider: their own
     /// pose, an ancestor's, or their place in the hierarchy. A physics world that finds the same count
     /// as after its last step knows that nothing it holds was moved since.
-    /// Shared by every runtime (hosts may run on several threads), so it only ever counts up.
+    /// Kept per thread: a runtime and its transforms live on one thread, so that hosts running side by
+    /// side on other threads never make a resting world here step for their moves.
     /// </summary>
-    internal static long PhysicsMoves => Interlocked.Read(ref physicsMoves);
+    internal static long PhysicsMoves => physicsMoves;
 
     public Transform? Parent
     {
@@ -40,7 +43,7 @@ public sealed class Transform : Component
             {
                 parent?.CountPhysicsUsers(-physicsUsers);
                 value?.CountPhysicsUsers(physicsUsers);
-                Interlocked.Increment(ref physicsMoves);
+                physicsMoves++;
             }
 
             parent = value;
@@ -280,7 +283,7 @@ public sealed class Transform : Component
     internal void CountPhysicsUser(int change)
     {
         CountPhysicsUsers(change);
-        Interlocked.Increment(ref physicsMoves);
+        physicsMoves++;
     }
 
     private void CountPhysicsUsers(int change)
@@ -295,7 +298,7 @@ public sealed class Transform : Component
     {
         if (physicsUsers > 0)
         {
-            Interlocked.Increment(ref physicsMoves);
+            physicsMoves++;
         }
     }
 }

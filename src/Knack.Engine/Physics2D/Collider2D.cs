@@ -71,6 +71,12 @@ public abstract class Collider2D : Component
 
     internal List<Fixture> Fixtures { get; } = [];
 
+    /// <summary>The parked body that keeps this deactivated collider's fixtures, if any.</summary>
+    internal RigidBody2D? KeptOn { get; set; }
+
+    /// <summary>The world whose fixtures <see cref="KeptOn"/> keeps.</summary>
+    internal PhysicsWorld2D? KeptIn { get; set; }
+
     /// <summary>The collider this one was copied from, if it is a copy.</summary>
     internal Collider2D? CopySource { get; private set; }
 
@@ -84,7 +90,11 @@ public abstract class Collider2D : Component
 
     internal override void EngineDeactivate() => World?.RemoveCollider(this);
 
-    internal override void EngineDestroy() => World?.RemoveCollider(this);
+    internal override void EngineDestroy()
+    {
+        World?.RemoveCollider(this);
+        DropKept();
+    }
 
     internal override void EngineSceneChanged(Scene from, Scene to)
     {
@@ -112,6 +122,8 @@ public abstract class Collider2D : Component
         return null;
     }
 
+    private void DropKept() => KeptIn?.DropKept(this);
+
     protected void ShapeChanged()
     {
         ShapeVersion++;
@@ -123,6 +135,11 @@ public abstract class Collider2D : Component
         if (!enabled || !IsEngineActive || !Exists)
         {
             World?.RemoveCollider(this);
+            if (IsEngineActive || !Exists)
+            {
+                DropKept();
+            }
+
             return;
         }
 

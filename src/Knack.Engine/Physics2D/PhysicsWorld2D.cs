@@ -57,6 +57,30 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             return;
         }
 
+        if (body.ParkedIn is { } other && !ReferenceEquals(other, this))
+        {
+            other.ReleaseParked(body);
+        }
+
+        if (body.ParkedIn is not null)
+        {
+            // Back from a deactivation: the kept body, with the fixtures its colliders kept on it.
+            var kept = body.ParkedBody!;
+            body.ParkedIn = null;
+            body.ParkedBody = null;
+            world.Add(kept);
+            foreach (var stale in body.StaleFixtures)
+            {
+                kept.Remove(stale);
+            }
+
+            body.StaleFixtures.Clear();
+            body.Attach(this, kept);
+            bodies.Add(body);
+            dirty = true;
+            return;
+        }
+
         var aether = world.CreateBody();
         body.Attach(this, aether);
         bodies.Add(body);
@@ -64,6 +88,82 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         // Colliders that were static until now and belong to this body are found by the rebuild (their
         // fixtures sit on another body); the others keep their fixtures and the contacts they carry.
         dirty = true;
+    }
+
+    /// <summary>
+    /// Takes a deactivated body out of the world, keeping its Aether body and the fixtures of its
+    /// colliders for when it comes back: deactivating and activating allocates nothing.
+    /// </summary>
+    public void ParkBody(RigidBody2D body)
+    {
+        if (!ReferenceEquals(body.World, this))
+        {
+            return;
+        }
+
+        var aether = body.Body!;
+        foreach (var collider in colliders)
+        {
+            if (collider.Fixtures.Count > 0 && collider.OwnBody is null && ReferenceEquals(collider.Fixtures[0].Body, aether))
+            {
+                ForgetStillOverlaps(collider);
+            }
+        }
+
+        body.Detach();
+        world.Remove(aether);
+        body.ParkedIn = this;
+        body.ParkedBody = aether;
+        bodies.Remove(body);
+        dirty = true;
+    }
+
+    /// <summary>Lets go of the body kept for a deactivated body, and of the fixtures kept on it.</summary>
+    public void ReleaseParked(RigidBody2D body)
+    {
+        if (!ReferenceEquals(body.ParkedIn, this))
+        {
+            return;
+        }
+
+        body.ParkedIn = null;
+        body.ParkedBody = null;
+        body.StaleFixtures.Clear();
+        for (int i = body.KeptColliders.Count - 1; i >= 0; i--)
+        {
+            DropKept(body.KeptColliders[i]);
+        }
+    }
+
+    /// <summary>Takes the fixtures a collider kept on a parked body off it, for good.</summary>
+    public void DropKept(Collider2D collider)
+    {
+        if (!ReferenceEquals(collider.KeptIn, this))
+        {
+            return;
+        }
+
+        var owner = collider.KeptOn!;
+        owner.KeptColliders.Remove(collider);
+        collider.KeptOn = null;
+        collider.KeptIn = null;
+        foreach (var fixture in collider.Fixtures)
+        {
+            fixture.OnCollision -= onCollision;
+            fixture.OnSeparation -= onSeparation;
+            if (fixture.Body is { World: not null } body)
+            {
+                body.Remove(fixture);
+            }
+            else if (owner.ParkedBody is not null && ReferenceEquals(fixture.Body, owner.ParkedBody))
+            {
+                // The library takes a fixture off only a body in a world: done when the body returns.
+                owner.StaleFixtures.Add(fixture);
+            }
+        }
+
+        collider.Fixtures.Clear();
+        collider.BuiltVersion = -1;
     }
 
     public void RemoveBody(RigidBody2D body)
@@ -102,7 +202,19 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         }
 
         collider.World = this;
-        collider.BuiltVersion = -1;
+        if (ReferenceEquals(collider.KeptIn, this))
+        {
+            // Its fixtures wait on its parked body; the rebuild keeps them if they are still right.
+            collider.KeptOn!.KeptColliders.Remove(collider);
+            collider.KeptOn = null;
+            collider.KeptIn = null;
+        }
+        else
+        {
+            collider.KeptIn?.DropKept(collider);
+            collider.BuiltVersion = -1;
+        }
+
         colliders.Add(collider);
         dirty = true;
     }
@@ -114,11 +226,31 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             return;
         }
 
-        ClearFixtures(collider);
+        if (KeptWithItsBody(collider) is { } owner)
+        {
+            // Its body goes out of play in the same deactivation: the fixtures stay on it.
+            ForgetStillOverlaps(collider);
+            collider.KeptOn = owner;
+            collider.KeptIn = this;
+            owner.KeptColliders.Add(collider);
+        }
+        else
+        {
+            ClearFixtures(collider);
+        }
+
         collider.World = null;
         colliders.Remove(collider);
         dirty = true;
     }
+
+    /// <summary>The rigid body a collider's fixtures belong to when it is parked or being parked now.</summary>
+    private static RigidBody2D? KeptWithItsBody(Collider2D collider) =>
+        collider.Exists && collider.OwnBody is null && collider.Fixtures.Count > 0
+        && collider.Fixtures[0].Body?.Tag is RigidBody2D { Exists: true, SceneObject.ActiveInHierarchy: false } owner
+        && (owner.ParkedIn is not null || owner.IsEngineActive)
+            ? owner
+            : null;
 
     public void Step(float dt)
     {
@@ -403,6 +535,12 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private void ClearFixtures(Collider2D collider)
     {
         ForgetStillOverlaps(collider);
+        if (collider.KeptIn is { } keeper)
+        {
+            keeper.DropKept(collider);
+            return;
+        }
+
         foreach (var fixture in collider.Fixtures)
         {
             fixture.OnCollision -= onCollision;

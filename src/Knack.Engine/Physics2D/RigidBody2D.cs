@@ -180,6 +180,17 @@ public sealed class RigidBody2D : Component
 
     internal bool NeedsFixtures { get; set; } = true;
 
+    /// <summary>The world that keeps this deactivated body's Aether body for its return, if any.</summary>
+    internal PhysicsWorld2D? ParkedIn { get; set; }
+
+    internal Body? ParkedBody { get; set; }
+
+    /// <summary>Colliders whose fixtures wait on the parked body for its return.</summary>
+    internal List<Collider2D> KeptColliders { get; } = [];
+
+    /// <summary>Fixtures of colliders that left while the body was parked, taken off when it returns.</summary>
+    internal List<Fixture> StaleFixtures { get; } = [];
+
     /// <summary>Adds a force or impulse, world axes, for the next step; kinematic bodies ignore it.</summary>
     public void AddForce(Vector2 value, ForceMode2D mode = ForceMode2D.Force)
     {
@@ -251,9 +262,13 @@ public sealed class RigidBody2D : Component
 
     internal override void EngineActivate() => Physics.PhysicsModule.For(SceneObject)?.World2DFor(SceneObject.Scene)?.AddBody(this);
 
-    internal override void EngineDeactivate() => World?.RemoveBody(this);
+    internal override void EngineDeactivate() => World?.ParkBody(this);
 
-    internal override void EngineDestroy() => World?.RemoveBody(this);
+    internal override void EngineDestroy()
+    {
+        World?.RemoveBody(this);
+        ParkedIn?.ReleaseParked(this);
+    }
 
     internal override void EngineSceneChanged(Scene from, Scene to)
     {

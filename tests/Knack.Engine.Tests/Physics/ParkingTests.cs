@@ -1,18 +1,30 @@
 using System.Numerics;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
+using Knack.Engine.Physics2D;
 using static Knack.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Knack.Engine.Tests.Physics;
 
 public class ParkingTests
 {
-    [Fact]
-    public void DeactivatingAndActivatingABodyWithColliders_AllocatesNothingOnceWarm()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeactivatingAndActivatingABodyWithColliders_AllocatesNothingOnceWarm(bool flat)
     {
         SceneObject crate = null!;
         var host = Boot(_ =>
         {
+            if (flat)
+            {
+                // In flight: the 2D library itself allocates for each contact it makes (a resting
+                // body touching the ground makes a new one after every activation).
+                crate = Box2D("Crate", new Vector2(0f, 2f), Vector2.One, dynamic: true);
+                Box2D("Lid", new Vector2(0f, 2.6f), new Vector2(0.5f), parent: crate.Transform);
+                return;
+            }
+
             Floor();
             crate = Box("Crate", new Vector3(0f, 2f, 0f), Vector3.One, dynamic: true);
             Box("Lid", new Vector3(0f, 2.6f, 0f), new Vector3(0.5f), parent: crate.Transform);
@@ -95,5 +107,33 @@ public class ParkingTests
         Assert.Equal(withAll - 2, jitter.RigidBodies.Count);
         Assert.Equal(1, Module(host).WorldFor(hidden)!.BodyCount);
         Assert.True(crate.Transform.Position.Y < 3f);
+    }
+
+    [Fact]
+    public void Body2DBackFromADeactivation_TouchesAfresh_WithoutColliderTakenAwayMeanwhile()
+    {
+        var log = new List<string>();
+        SceneObject puck = null!, wing = null!, tail = null!;
+        var host = Boot(_ =>
+        {
+            Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f)).AddComponent<CallbackRecorder>().Log = log;
+            puck = Box2D("Puck", new Vector2(0f, 0.6f), Vector2.One, dynamic: true);
+            wing = Box2D("Wing", new Vector2(3f, 0.6f), Vector2.One, parent: puck.Transform);
+            tail = Box2D("Tail", new Vector2(-3f, 0.6f), Vector2.One, parent: puck.Transform);
+        });
+        Steps(host, 60);
+        Assert.Equal(["Ground collision2D Puck", "Ground collision2D Tail", "Ground collision2D Wing"], log.Order());
+        log.Clear();
+
+        puck.SetActive(false);
+        wing.GetComponent<BoxCollider2D>()!.Enabled = false;
+        SceneObject.DestroyImmediate(tail.GetComponent<BoxCollider2D>()!);
+        Steps(host, 5);
+        puck.SetActive(true);
+        Steps(host, 5);
+
+        Assert.Equal(["Ground collision2D Puck"], log);
+        Assert.Equal(2, Module(host).DefaultWorld2D.BodyCount);
+        Assert.Single(puck.GetComponent<RigidBody2D>()!.Body!.FixtureList);
     }
 }

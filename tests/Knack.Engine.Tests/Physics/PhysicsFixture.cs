@@ -47,9 +47,9 @@ internal static class PhysicsFixture
 
     public static SceneObject Floor() => Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
 
-    public static SceneObject Box2D(string name, Vector2 position, Vector2 size, bool dynamic = false, bool trigger = false)
+    public static SceneObject Box2D(string name, Vector2 position, Vector2 size, bool dynamic = false, bool trigger = false, Transform? parent = null)
     {
-        var obj = new SceneObject(name);
+        var obj = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         obj.Transform.Position = new Vector3(position, 0f);
         var box = obj.AddComponent<BoxCollider2D>();
         box.Size = size;
