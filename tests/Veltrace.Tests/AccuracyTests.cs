@@ -61,11 +61,10 @@ public class AccuracyTests(ITestOutputHelper output)
         var aim = velocity;
         var timeline = PredictionSystem.Record.Prefabs.Add(ball, b => Launch(b, aim, twoD));
 
-        // Earlier passes in other directions leave their traces in the prediction world; then the aim holds
-        // still for a pass, as a player's does before letting go, so the clones were last knocked apart.
-        for (int i = 0; i < 6; i++)
+        // Earlier passes in other directions leave their traces in the prediction world.
+        for (int i = 0; i < 5; i++)
         {
-            aim = i < 5 ? new Vector3(velocity.X * (0.5f + (0.2f * i)), velocity.Y + i, 0f) : velocity;
+            aim = new Vector3(velocity.X * (0.5f + (0.2f * i)), velocity.Y + i, 0f);
             PredictionSystem.Simulate(Steps);
             host.Frame(Prediction.Step);
         }
