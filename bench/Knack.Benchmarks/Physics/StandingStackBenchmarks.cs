@@ -61,7 +61,7 @@ public class StandingStackBenchmarks
         layer = host.Runtime.GetModule<PhysicsModule>()!.WorldFor(scene)!;
         layer.Jitter.AllowDeactivation = false;
 
-        bare = new World { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false };
+        bare = new World { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
         var bareFloor = bare.CreateRigidBody();
         bareFloor.AddShape(new BoxShape(20f, 1f, 20f));
         bareFloor.Position = new JVector(0f, -0.5f, 0f);
