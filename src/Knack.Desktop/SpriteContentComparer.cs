@@ -40,9 +40,11 @@ internal sealed class SpriteContentComparer : IEqualityComparer<Sprite>
         hash.Add(sprite.Width);
         hash.Add(sprite.Height);
         hash.Add(sprite.FilePath);
-        foreach (var layer in sprite.Layers)
+        var layers = sprite.Layers;
+        for (int i = 0; i < layers.Count; i++)
         {
             // A polygon's points are a list, compared by reference in the record: hash what it paints.
+            var layer = layers[i];
             hash.Add(layer is PolygonLayer polygon ? polygon.Points.Count : layer.GetHashCode());
         }
 

@@ -13,6 +13,10 @@ namespace Knack.Desktop;
 internal sealed class SpriteTextures : IDisposable
 {
     private readonly Dictionary<Sprite, Entry> entries = new(SpriteContentComparer.Instance);
+
+    // The sprite objects met since the last scene load, for a lookup each frame without comparing
+    // what they paint.
+    private readonly Dictionary<Sprite, Entry> bySprite = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> inFlight = [];
     private readonly List<Sprite> dead = [];
     private readonly SpriteRasterizer rasterizer;
@@ -35,12 +39,20 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>The sprite's texture, made now if it is not ready; null when its file cannot be loaded (reported once).</summary>
     public Texture2D? Get(Sprite sprite)
     {
-        if (!entries.TryGetValue(sprite, out var entry))
+        if (!bySprite.TryGetValue(sprite, out var entry))
         {
-            entry = Add(sprite);
-            Finish(entry, Rasterise(sprite));
+            if (entries.TryGetValue(sprite, out entry))
+            {
+                bySprite[sprite] = entry;
+            }
+            else
+            {
+                entry = Add(sprite);
+                Finish(entry, Rasterise(sprite));
+            }
         }
-        else if (entry.Work is { } work)
+
+        if (entry.Work is { } work)
         {
             Finish(entry, work.Result);
         }
@@ -49,7 +61,11 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>A newly loaded scene comes into play: what it shows is counted as its own from now on.</summary>
-    public void BeginScene() => scene++;
+    public void BeginScene()
+    {
+        scene++;
+        bySprite.Clear();
+    }
 
     /// <summary>Makes the sprite's texture now unless it is held: for what the coming frame shows.</summary>
     public void Prepare(Sprite sprite)
@@ -118,6 +134,11 @@ internal sealed class SpriteTextures : IDisposable
             }
         }
 
+        if (dead.Count > 0)
+        {
+            bySprite.Clear();
+        }
+
         dead.Clear();
     }
 
@@ -146,6 +167,7 @@ internal sealed class SpriteTextures : IDisposable
         }
 
         entries.Clear();
+        bySprite.Clear();
         inFlight.Clear();
     }
 
@@ -171,6 +193,7 @@ internal sealed class SpriteTextures : IDisposable
     {
         var entry = new Entry { Scene = scene };
         entries.Add(sprite, entry);
+        bySprite[sprite] = entry;
         Created++;
         return entry;
     }

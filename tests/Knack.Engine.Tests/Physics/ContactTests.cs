@@ -128,23 +128,6 @@ public class ContactTests
         Assert.Equal("Cart", collision.RigidBody!.Name);
     }
 
-    [Fact]
-    public void BoxFallsThroughTrigger_EnterThenExit_OnBothSides_InOrder()
-    {
-        var log = new List<string>();
-        var host = Boot(_ =>
-        {
-            var zone = Box("Zone", new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
-            zone.AddComponent<CallbackRecorder>().Log = log;
-            var crate = Box("Crate", new Vector3(0f, 7f, 0f), new Vector3(0.5f), dynamic: true);
-            crate.AddComponent<CallbackRecorder>().Log = log;
-        });
-
-        Steps(host, 100);
-
-        Assert.Equal(["Zone enter Crate", "Crate enter Zone", "Zone exit Crate", "Crate exit Zone"], log);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -183,6 +166,69 @@ public class ContactTests
         Assert.Equal([$"Crate exit{kind} Zone", $"Crate collision{kind} Wall"], log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BodyFallingThroughATrigger_EntersThenExits_OnBothSides_InOrder(bool twoD)
+    {
+        var log = new List<string>();
+        var host = Boot(_ =>
+        {
+            var zone = twoD
+                ? Box2D("Zone", new Vector2(0f, 5f), new Vector2(2f, 1f), trigger: true)
+                : Box("Zone", new Vector3(0f, 5f, 0f), new Vector3(2f, 1f, 2f), trigger: true);
+            zone.AddComponent<CallbackRecorder>().Log = log;
+            var crate = twoD
+                ? Box2D("Crate", new Vector2(0f, 7f), new Vector2(0.5f), dynamic: true)
+                : Box("Crate", new Vector3(0f, 7f, 0f), new Vector3(0.5f), dynamic: true);
+            crate.AddComponent<CallbackRecorder>().Log = log;
+        });
+
+        Steps(host, 100);
+
+        string kind = twoD ? "2D" : string.Empty;
+        Assert.Equal([$"Zone enter{kind} Crate", $"Crate enter{kind} Zone", $"Zone exit{kind} Crate", $"Crate exit{kind} Zone"], log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DisablingColliderInsideTrigger_RaisesNoExit_AndReEnablingEntersAgain(bool twoD)
+    {
+        var log = new List<string>();
+        Action<bool> setEnabled = null!;
+        var host = Boot(_ =>
+        {
+            if (twoD)
+            {
+                Box2D("Zone", Vector2.Zero, new Vector2(2f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
+                var crate = Box2D("Crate", Vector2.Zero, new Vector2(0.5f), dynamic: true);
+                crate.GetComponent<Knack.Engine.Physics2D.RigidBody2D>()!.UseGravity = false;
+                var collider = crate.GetComponent<Knack.Engine.Physics2D.BoxCollider2D>()!;
+                setEnabled = on => collider.Enabled = on;
+            }
+            else
+            {
+                Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
+                var crate = Box("Crate", Vector3.Zero, new Vector3(0.5f), dynamic: true);
+                crate.GetComponent<RigidBody>()!.UseGravity = false;
+                var collider = crate.GetComponent<BoxCollider>()!;
+                setEnabled = on => collider.Enabled = on;
+            }
+        });
+        string enter = twoD ? "Zone enter2D Crate" : "Zone enter Crate";
+        Steps(host, 2);
+        Assert.Equal([enter], log);
+
+        setEnabled(false);
+        Steps(host, 3);
+        Assert.Equal([enter], log);
+
+        setEnabled(true);
+        Steps(host, 1);
+        Assert.Equal([enter, enter], log);
+    }
+
     [Fact]
     public void TriggerDoesNotStopBodies()
     {
@@ -196,30 +242,6 @@ public class ContactTests
         Steps(host, 60);
 
         Assert.True(crate.Position.Y < -2f, $"the crate is at {crate.Position}");
-    }
-
-    [Fact]
-    public void DisablingColliderInsideTrigger_RaisesNoExit_AndReEnablingEntersAgain()
-    {
-        var log = new List<string>();
-        BoxCollider crateCollider = null!;
-        var host = Boot(_ =>
-        {
-            Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
-            var crate = Box("Crate", Vector3.Zero, new Vector3(0.5f), dynamic: true);
-            crate.GetComponent<RigidBody>()!.UseGravity = false;
-            crateCollider = crate.GetComponent<BoxCollider>()!;
-        });
-        Steps(host, 2);
-        Assert.Equal(["Zone enter Crate"], log);
-
-        crateCollider.Enabled = false;
-        Steps(host, 3);
-        Assert.Equal(["Zone enter Crate"], log);
-
-        crateCollider.Enabled = true;
-        Steps(host, 1);
-        Assert.Equal(["Zone enter Crate", "Zone enter Crate"], log);
     }
 
     [Fact]

@@ -70,32 +70,6 @@ public class Physics2DTests
     }
 
     [Fact]
-    public void BodyThroughTrigger_EnterThenExit_OnBothSides_AndDisableRaisesNoExit()
-    {
-        var log = new List<string>();
-        SceneObject ball = null!;
-        var host = Boot(_ =>
-        {
-            Box2D("Gate", new Vector2(0f, 5f), new Vector2(2f, 1f), trigger: true).AddComponent<CallbackRecorder>().Log = log;
-            ball = Box2D("Ball", new Vector2(0f, 7f), new Vector2(0.5f), dynamic: true);
-            ball.AddComponent<CallbackRecorder>().Log = log;
-        });
-
-        Steps(host, 100);
-        Assert.Equal(["Gate enter2D Ball", "Ball enter2D Gate", "Gate exit2D Ball", "Ball exit2D Gate"], log);
-
-        log.Clear();
-        var body = ball.GetComponent<RigidBody2D>()!;
-        body.UseGravity = false;
-        body.Velocity = Vector2.Zero;
-        body.Position = new Vector2(0f, 5f);
-        Steps(host, 2);
-        ball.GetComponent<BoxCollider2D>()!.Enabled = false;
-        Steps(host, 2);
-        Assert.Equal(["Gate enter2D Ball", "Ball enter2D Gate"], log);
-    }
-
-    [Fact]
     public void RunTimeScene2D_SteppedOnlyBySimulate_AndMoveKeepsVelocity()
     {
         RigidBody2D body = null!;

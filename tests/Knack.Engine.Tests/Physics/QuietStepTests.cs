@@ -6,8 +6,13 @@ using static Knack.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Knack.Engine.Tests.Physics;
 
+// A world is quiet only while no transform anywhere in the process moves a body or collider (the
+// count is shared by every runtime), so these run alone, not beside tests that move things.
+[Collection(QuietStepTests.Alone)]
 public class QuietStepTests
 {
+    public const string Alone = "Quiet steps, alone";
+
     [Fact]
     public void QuietSteps_OfARunTimeWorld_AreSkipped_AndItGoesOnExactlyLikeItsTwinThatStepped()
     {

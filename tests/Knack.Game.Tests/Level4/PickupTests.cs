@@ -93,4 +93,23 @@ public sealed class PickupTests
         Assert.True(force.Transform.Position.Y < resting.Y - 0.2f, $"dropped {resting.Y - force.Transform.Position.Y} spin {body.AngularVelocity.Length()}");
         Assert.True(body.AngularVelocity.Length() > 1f);
     }
+
+    [Fact]
+    public void LooseCup_AfterTheFirstPress_TumblesToTheFloor_NeverIntoTheSky()
+    {
+        var f = new Level4Fixture();
+        var cup = f.Host.FindFirst<HandForce>()!.Transform;
+        float start = cup.Position.Y;
+
+        f.Tap();
+        float highest = start;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            f.Host.Frame(Level4Fixture.Frame);
+            highest = MathF.Max(highest, cup.Position.Y);
+        }
+
+        Assert.True(highest < start + 0.3f, $"the cup flew up to {highest} m");
+        Assert.True(cup.Position.Y < 0.5f, $"the cup is at {cup.Position.Y} m after 10 s, not on the floor");
+    }
 }

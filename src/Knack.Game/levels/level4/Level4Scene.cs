@@ -159,12 +159,14 @@ public static class Level4Scene
 
     /// <summary>
     /// A cup teetering on the table's right end, most of its mouth over the edge: it holds still
-    /// until the first press, then tips off, tumbling to the floor.
+    /// until the first press, then tips off and tumbles on the floor.
     /// </summary>
     private static void LooseCup(Vector3 position, Looks m)
     {
         var cup = Level4Props.Cup("LooseCup", position, m.Red, m.White);
-        cup.AddComponent<RigidBody>().Set("mass", 2f);
+        // Heavy for its size and braked in its turning, so the spin it is given every frame keeps it
+        // tumbling at about a turn a second instead of flinging it off the table into the sky.
+        cup.AddComponent<RigidBody>().Set("mass", 20f).Set("angularDrag", 5f);
         cup.AddComponent<MeshCollider>().Set("mesh", Level4Props.CupMesh);
         cup.AddComponent<HandForce>();
     }
