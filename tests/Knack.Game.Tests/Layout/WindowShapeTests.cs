@@ -21,7 +21,7 @@ public sealed class WindowShapeTests
         get
         {
             var data = new TheoryData<string, int, int>();
-            foreach (string scene in new[] { "Startup", "Level1", "Level2", "3", "Level4" })
+            foreach (string scene in new[] { "Startup", "Level1", "Level2", "3", "Level4", "Demo3D", "Demo2D" })
             {
                 foreach (var row in WindowShapes.Sizes)
                 {
