@@ -378,7 +378,7 @@ internal static class CommandLine
 
         if (Given(result, "--headless"))
         {
-            foreach (string name in (string[])["--screenshot", "--fullscreen", "--physics-debug", "--profile"])
+            foreach (string name in (string[])["--screenshot", "--fullscreen", "--physics-debug", "--profile", "--msaa"])
             {
                 if (Given(result, name))
                 {

@@ -135,6 +135,7 @@ public sealed class CommandLineTests
     [InlineData("--record cannot be used with --replay", "--record", "b.replay", "--replay", "a.replay")]
     [InlineData("--screenshot needs the window; it cannot be used with --headless", "--headless", "--frames", "3", "--screenshot", "a.png")]
     [InlineData("--headless needs --replay FILE or --frames N", "--headless")]
+    [InlineData("--msaa needs the window; it cannot be used with --headless", "--headless", "--frames", "3", "--msaa", "4")]
     [InlineData("--headless needs --replay FILE or --frames N", "--headless", "--autoplay")]
     [InlineData("--hold cannot be used with --autoplay", "--autoplay", "--hold", "3,4")]
     [InlineData("--autoplay cannot be used with --replay", "--replay", "a.replay", "--autoplay")]

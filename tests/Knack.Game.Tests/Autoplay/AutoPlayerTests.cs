@@ -16,7 +16,7 @@ public sealed class AutoPlayerTests
         Level4Manager.unit = null;
         CupPickup.unit = null;
         double frame = 1.0 / framesPerSecond;
-        var host = new HeadlessHost(GameScenes.CreateBuildList(), seed: 21).Boot();
+        using var host = new HeadlessHost(GameScenes.CreateBuildList(), seed: 21).Boot();
         var player = new AutoPlayer(host.Runtime);
         var loads = new List<string>();
         var scene = host.ActiveScene;

@@ -47,7 +47,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         Level4Manager.CupCounter = 0;
         Level4Manager.unit = null;
         CupPickup.unit = null;
-        var host = new HeadlessHost(GameScenes.CreateBuildList(), seed, Width, Height).Boot(sceneIndex);
+        using var host = new HeadlessHost(GameScenes.CreateBuildList(), seed, Width, Height).Boot(sceneIndex);
         var player = new RandomPlayer(host, new Random(seed));
         var scenesSeen = new SortedSet<string>(StringComparer.Ordinal);
         int loads = 0;

@@ -29,12 +29,12 @@ public sealed class SoakTests(ITestOutputHelper output)
         var fresh = new List<WorldCounts>();
         for (int scene = 0; scene < buildList.Count; scene++)
         {
-            var reference = new HeadlessHost(GameScenes.CreateBuildList(), seed: 9).Boot(scene);
+            using var reference = new HeadlessHost(GameScenes.CreateBuildList(), seed: 9).Boot(scene);
             reference.Frame(Frame);
             fresh.Add(WorldCounts.Of(reference));
         }
 
-        var host = new HeadlessHost(buildList, seed: 9).Boot();
+        using var host = new HeadlessHost(buildList, seed: 9).Boot();
 
         // A first lap settles caches and compiled code before the heap is measured.
         for (int swap = 1; swap <= buildList.Count; swap++)
