@@ -25,7 +25,7 @@ public sealed partial class FocusProbe : Behaviour
     /// <summary>Frame count, game time and wall time (seconds) of every frame run.</summary>
     public static List<(long Frame, double GameTime, double Wall)> Frames { get; } = [];
 
-    /// <summary>Set when the run is over, so that the helper thread stops.</summary>
+    /// <summary>Set when the run is over, so that the focus-returning thread stops.</summary>
     public static volatile bool Done;
 
     public static void Prepare()
