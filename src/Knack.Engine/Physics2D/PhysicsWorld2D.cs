@@ -68,6 +68,13 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             var kept = body.ParkedBody!;
             body.ParkedIn = null;
             body.ParkedBody = null;
+
+            // The library adds a body at the pose it holds and at once pairs it with whatever overlaps
+            // it there, waking those bodies: left at the pose it was parked in, a body brought back
+            // elsewhere would wake its old neighbours, as a new body would not.
+            var pose = body.Transform;
+            kept.Position = new nkast.Aether.Physics2D.Common.Vector2(pose.Position.X, pose.Position.Y);
+            kept.Rotation = RigidBody2D.AngleOf(pose.Rotation);
             world.Add(kept);
             foreach (var stale in body.StaleFixtures)
             {
