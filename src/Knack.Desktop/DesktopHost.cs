@@ -63,6 +63,7 @@ internal sealed class DesktopHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        FontLoader.BeginSearch();
         libraryShotFolder = Environment.CurrentDirectory;
         if (!OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height))
         {

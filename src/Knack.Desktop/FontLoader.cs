@@ -9,9 +9,15 @@ internal static class FontLoader
     /// <summary>Glyph size the font is rasterised at; text is drawn scaled down from it.</summary>
     public const int BaseSize = 96;
 
+    // Asking fontconfig starts a process of its own: it runs beside the window's opening.
+    private static readonly Lazy<Task<string?>> Search = new(() => Task.Run(FindSystemFont));
+
+    /// <summary>Starts looking for the font file in the background, so that <see cref="LoadUiFont"/> finds it ready.</summary>
+    public static void BeginSearch() => _ = Search.Value;
+
     public static Font LoadUiFont()
     {
-        string? file = FindSystemFont();
+        string? file = Search.Value.Result;
         if (file is not null)
         {
             var font = Raylib.LoadFontEx(file, BaseSize, null, 0);

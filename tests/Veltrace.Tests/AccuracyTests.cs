@@ -18,8 +18,7 @@ public class AccuracyTests(ITestOutputHelper output)
 
     /// <summary>
     /// The flights, in 3D and 2D; the crate rests asleep, or has only just landed and still settles. A
-    /// pile of three crates is exact in 2D only: a 3D world solves a pile's contacts in an order its
-    /// history set, which a copy cannot take over.
+    /// stack of two crates and a pile of three are struck asleep, and the strike wakes each as one.
     /// </summary>
     public static TheoryData<string, bool, int> Cases => new()
     {
@@ -31,15 +30,23 @@ public class AccuracyTests(ITestOutputHelper output)
         { "wall bounce", true, 300 },
         { "crate knock", true, 300 },
         { "crate knock", true, 25 },
+        { "stack knock", true, 300 },
         { "pile knock", true, 300 },
+        { "stack knock", false, 300 },
+        { "pile knock", false, 300 },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
     public void Prediction_OfALaunch_IsThePathTheRealLaunchTakes(string flight, bool twoD, int restFrames)
     {
-        bool pile = flight == "pile knock";
-        using var host = Prediction.Boot(scene => Build(scene, twoD, pile));
+        int crates = flight switch
+        {
+            "pile knock" => 3,
+            "stack knock" => 2,
+            _ => 1,
+        };
+        using var host = Prediction.Boot(scene => Build(scene, twoD, crates));
         var launcher = new Vector3(-1f, flight == "wall bounce" || flight == "free flight" ? 1f : 0.4f, 0f);
         var velocity = flight switch
         {
@@ -98,7 +105,7 @@ public class AccuracyTests(ITestOutputHelper output)
         var paths = new List<Vector3>[2];
         for (int run = 0; run < 2; run++)
         {
-            using var host = Prediction.Boot(scene => Build(scene, twoD, pile: true));
+            using var host = Prediction.Boot(scene => Build(scene, twoD, crates: 3));
             var ball = Prediction.Ball(new Vector3(-1f, 0.4f, 0f), twoD, radius: 0.15f);
             host.Frames(25, Prediction.Step);
             if (run == 1)
@@ -143,37 +150,48 @@ public class AccuracyTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>A floor, a wall and a crate, as static and dynamic prediction objects; a pile puts crates on the crate.</summary>
-    private static void Build(Scene scene, bool twoD, bool pile)
+    /// <summary>
+    /// A floor, a wall and a crate, as static and dynamic prediction objects; a second crate stands
+    /// square on it, or two more are piled slightly askew.
+    /// </summary>
+    private static void Build(Scene scene, bool twoD, int crates)
     {
         if (twoD)
         {
-            Build2D(pile);
+            Build2D(crates);
         }
         else
         {
-            Build3D(pile);
+            Build3D(crates);
         }
     }
 
-    private static void Build3D(bool pile)
+    private static void Build3D(int crates)
     {
         Prediction.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), dynamic: false);
         Prediction.Box("Wall", new Vector3(3f, 2f, 0f), new Vector3(0.5f, 4f, 6f), dynamic: false);
         Prediction.Box("Crate", new Vector3(1.5f, 0.35f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
-        if (pile)
+        if (crates == 2)
+        {
+            Prediction.Box("Top crate", new Vector3(1.5f, 0.85f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
+        }
+        else if (crates == 3)
         {
             Prediction.Box("Upper crate", new Vector3(1.55f, 0.85f, 0f), new Vector3(0.5f, 0.5f, 0.5f));
             Prediction.Box("Top crate", new Vector3(1.5f, 1.35f, 0.05f), new Vector3(0.5f, 0.5f, 0.5f));
         }
     }
 
-    private static void Build2D(bool pile)
+    private static void Build2D(int crates)
     {
         Prediction.Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f), dynamic: false);
         Prediction.Box2D("Wall", new Vector2(3f, 2f), new Vector2(0.5f, 4f), dynamic: false);
         Prediction.Box2D("Crate", new Vector2(1.5f, 0.35f), new Vector2(0.5f, 0.5f));
-        if (pile)
+        if (crates == 2)
+        {
+            Prediction.Box2D("Top crate", new Vector2(1.5f, 0.85f), new Vector2(0.5f, 0.5f));
+        }
+        else if (crates == 3)
         {
             Prediction.Box2D("Upper crate", new Vector2(1.55f, 0.85f), new Vector2(0.5f, 0.5f));
             Prediction.Box2D("Top crate", new Vector2(1.5f, 1.35f), new Vector2(0.5f, 0.5f));

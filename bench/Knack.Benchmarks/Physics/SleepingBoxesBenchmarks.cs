@@ -37,7 +37,7 @@ public class SleepingBoxesBenchmarks
         stepping.SkipsQuietSteps = false;
         skipping = module.WorldFor(LayerScene("Skipping"))!;
 
-        bare = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        bare = new World { Gravity = new JVector(0f, -9.81f, 0f), SolveMode = skipping.Jitter.SolveMode };
         var floor = bare.CreateRigidBody();
         floor.AddShape(new BoxShape(100f, 1f, 100f));
         floor.Position = new JVector(0f, -0.5f, 0f);

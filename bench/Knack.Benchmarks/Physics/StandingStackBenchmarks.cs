@@ -61,7 +61,8 @@ public class StandingStackBenchmarks
         layer = host.Runtime.GetModule<PhysicsModule>()!.WorldFor(scene)!;
         layer.Jitter.AllowDeactivation = false;
 
-        bare = new World { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false };
+        // The same solver setting as the layer's worlds, so that both sides solve the stack alike.
+        bare = new World { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false, SolveMode = layer.Jitter.SolveMode };
         var bareFloor = bare.CreateRigidBody();
         bareFloor.AddShape(new BoxShape(20f, 1f, 20f));
         bareFloor.Position = new JVector(0f, -0.5f, 0f);

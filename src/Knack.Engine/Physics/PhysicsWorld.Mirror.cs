@@ -50,12 +50,16 @@ internal sealed partial class PhysicsWorld
             {
                 var point = Jitter2.LinearMath.JVector.Zero;
                 var normal = Jitter2.LinearMath.JVector.UnitY;
-                world.RegisterContact(id1, id2, body1, body2, in point, in point, in normal, data.Mode);
+                world.RegisterContact(id1, id2, body1, body2, in point, in point, in normal);
                 world.GetArbiter(id1, id2, out twin);
             }
 
+            // The solve mode goes too: a step renews it only for contacts it detects, and a contact between
+            // sleeping bodies is detected again only in the step after they wake, so a contact made here
+            // with another mode would be solved unlike its original in the step that wakes a pile.
             mirrored.Add(twin!);
             ref var mine = ref twin!.Handle.Data;
+            mine.Mode = data.Mode;
             mine.UsageMask = data.UsageMask;
             mine.Restitution = data.Restitution;
             mine.Friction = data.Friction;

@@ -70,6 +70,71 @@ public class TwinBodyTests
         }
     }
 
+    /// <summary>
+    /// A stack of crates asleep on the floor and its copy, made only now: every contact the copies get is
+    /// taken over from the live stack, and none has been through a step of the copies' world. A heavy
+    /// ball struck at the bottom crate wakes the whole stack at once in both worlds.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void MirrorRestAndContacts_MakesACopiedSleepingStackWakeAsItsOriginal(int height)
+    {
+        using var host = Boot(_ => { });
+        var live = World("Live");
+        var twin = World("Twin");
+        Place(Floor(), live);
+        var crates = new RigidBody[height];
+        for (int i = 0; i < height; i++)
+        {
+            crates[i] = Place(Box($"Crate {i}", new Vector3(3.5f, 0.35f + (0.704f * i), 0f), new Vector3(0.7f), dynamic: true), live).GetComponent<RigidBody>()!;
+        }
+
+        for (int i = 0; i < 300; i++)
+        {
+            live.Simulate(Step);
+        }
+
+        Assert.All(crates, crate => Assert.True(crate.IsSleeping));
+        CopyInto(live.RootObjects[0], twin);
+        var twins = new RigidBody[height];
+        for (int i = 0; i < height; i++)
+        {
+            twins[i] = CopyInto(crates[i].SceneObject, twin).GetComponent<RigidBody>()!;
+            twins[i].Position = crates[i].Position;
+            twins[i].Rotation = crates[i].Rotation;
+        }
+
+        for (int i = 0; i < height; i++)
+        {
+            twins[i].MirrorRestAndContacts(crates[i]);
+        }
+
+        var ball = SceneObject.CreateTemplate("Ball");
+        ball.Transform.Position = new Vector3(-1f, 0.4f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.18f;
+        ball.AddComponent<RigidBody>().Mass = 3f;
+        var liveBall = Place(SceneObject.Instantiate(ball), live).GetComponent<RigidBody>()!;
+        var twinBall = Place(SceneObject.Instantiate(ball), twin).GetComponent<RigidBody>()!;
+        liveBall.Velocity = new Vector3(12f, 1f, 0f);
+        twinBall.Velocity = new Vector3(12f, 1f, 0f);
+        var top = crates[height - 1].Position;
+        float worst = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            live.Simulate(Step);
+            twin.Simulate(Step);
+            worst = MathF.Max(worst, Vector3.Distance(liveBall.Position, twinBall.Position));
+            for (int c = 0; c < height; c++)
+            {
+                worst = MathF.Max(worst, Vector3.Distance(crates[c].Position, twins[c].Position));
+            }
+        }
+
+        Assert.True(Vector3.Distance(top, crates[height - 1].Position) > 0.05f, "The strike never moved the top crate.");
+        Assert.True(worst < 1e-5f, $"The twin stack strays {worst:E3} m.");
+    }
+
     [Fact]
     public void MirrorRestAndContacts_OnlyReadsTheOriginalsWorld()
     {

@@ -14,6 +14,8 @@ public sealed class DemoSceneTests
     {
         { GameScenes.Demo3D, "Crate 7", 1.0 / 60.0 },
         { GameScenes.Demo3D, "Crate 7", 1.0 / 30.0 },
+        { GameScenes.Demo3D, "pyramid", 1.0 / 60.0 },
+        { GameScenes.Demo3D, "pyramid", 1.0 / 30.0 },
         { GameScenes.Demo2D, "pyramid", 1.0 / 60.0 },
         { GameScenes.Demo2D, "pyramid", 1.0 / 30.0 },
     };
