@@ -62,12 +62,13 @@ internal sealed class DesktopHost
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        WindowLibraryLog.Listen(TraceLogLevel.Warning);
         FontLoader.BeginSearch();
         libraryShotFolder = Environment.CurrentDirectory;
         if (!OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height))
         {
-            Console.Error.WriteLine("Knack.Desktop: cannot open a window on this display");
+            string reason = WindowLibraryLog.FirstProblem is { } libraryProblem ? $" ({libraryProblem})" : string.Empty;
+            Console.Error.WriteLine($"Knack.Desktop: cannot open a window on this display{reason}");
             return 1;
         }
 

@@ -28,19 +28,41 @@ internal static class XDisplay
             return null;
         }
 
+        if (host is "" or "unix")
+        {
+            // The X client library knocks where this does, in the same order: on Linux the server's
+            // abstract socket first, then its socket file. The file alone does not settle it: where
+            // servers come and go in a shared /tmp, a running server's file can be gone while the
+            // server still takes clients on its abstract socket.
+            string path = string.Create(CultureInfo.InvariantCulture, $"/tmp/.X11-unix/X{number}");
+            return (OperatingSystem.IsLinux() && Knock("\0" + path)) || Knock(path);
+        }
+
         try
         {
-            if (host is "" or "unix")
-            {
-                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                local.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"));
-                return true;
-            }
-
             using var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
             return remote.ConnectAsync(host, 6000 + number).Wait(Timeout);
         }
         catch (Exception e) when (e is SocketException or AggregateException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether a server listens on the local socket <paramref name="path"/> (a leading NUL names an abstract one).</summary>
+    private static bool Knock(string path)
+    {
+        using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+
+        // A local connection is queued at once while the server listens, however busy it is; only a
+        // full accept queue makes it wait, and this bounds that wait.
+        local.SendTimeout = (int)Timeout.TotalMilliseconds;
+        try
+        {
+            local.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException)
         {
             return false;
         }

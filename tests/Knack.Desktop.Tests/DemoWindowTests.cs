@@ -27,9 +27,8 @@ public sealed class DemoWindowTests(DisplayFixture display)
         string shot = Path.Combine(folder, "demo.png");
         var options = new DesktopOptions { Width = Width, Height = Height, Seed = 5, Scene = scene, Hold = hold, Frames = Frames, ScreenshotPath = shot };
 
-        int exitCode = new DesktopHost(options, GameScenes.CreateBuildList(), GameScenes.CreateBuildList().IndexOf(scene)).Run();
+        HostRun.Succeeds(new DesktopHost(options, GameScenes.CreateBuildList(), GameScenes.CreateBuildList().IndexOf(scene)));
 
-        Assert.Equal(0, exitCode);
         var picture = Picture.Load(shot);
         Directory.Delete(folder, recursive: true);
 

@@ -41,11 +41,11 @@ public sealed class DesktopInputTests(DisplayFixture display)
         var before = new HashSet<string>(Directory.GetFiles(folder, "*.png"));
         KeyTapper.Prepare(KeyTapper.F12Symbol);
 
-        int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 8 }, KeyScene, 0).Run();
+        var (exitCode, errors) = HostRun.Run(new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 8 }, KeyScene, 0));
 
         var written = Directory.GetFiles(folder, "*.png").Where(file => !before.Contains(file)).ToList();
         written.ForEach(File.Delete);
-        Assert.Equal(0, exitCode);
+        Assert.True(exitCode == 0, $"the host ended with exit code {exitCode}: {errors.Trim()}");
         var names = written.Select(Path.GetFileName).ToList();
         Assert.True(names is [{ } name] && name.StartsWith("knack-", StringComparison.Ordinal), $"F12 wrote {string.Join(", ", names)}");
     }
@@ -66,7 +66,7 @@ public sealed class DesktopInputTests(DisplayFixture display)
         });
         var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 40 }, scenes, 0);
 
-        Assert.Equal(0, host.Run());
+        HostRun.Succeeds(host);
 
         var frames = TapBurst.Frames;
         Assert.Equal(taps, frames.Count(f => f.Pressed));
@@ -92,9 +92,8 @@ public sealed class DesktopInputTests(DisplayFixture display)
         _ = display.Name;
         KeyTapper.Prepare(KeyTapper.EscapeSymbol);
 
-        int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 600 }, KeyScene, 0).Run();
+        HostRun.Succeeds(new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 600 }, KeyScene, 0));
 
-        Assert.Equal(0, exitCode);
         Assert.InRange(KeyTapper.Widths.Count, KeyTapper.PressFrame, KeyTapper.PressFrame + 5);
     }
 
@@ -104,9 +103,8 @@ public sealed class DesktopInputTests(DisplayFixture display)
         _ = display.Name;
         KeyTapper.Prepare(KeyTapper.F11Symbol);
 
-        int exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 20 }, KeyScene, 0).Run();
+        HostRun.Succeeds(new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 20 }, KeyScene, 0));
 
-        Assert.Equal(0, exitCode);
         var widths = KeyTapper.Widths;
         Assert.Equal(320, widths[0]);
         Assert.True(KeyTapper.MonitorWidth > 320, $"the screen is {KeyTapper.MonitorWidth} wide");
@@ -118,9 +116,8 @@ public sealed class DesktopInputTests(DisplayFixture display)
         _ = display.Name;
         PointerProbe.Frames.Clear();
 
-        int exitCode = new DesktopHost(options, ProbeScene, 0).Run();
+        HostRun.Succeeds(new DesktopHost(options, ProbeScene, 0));
 
-        Assert.Equal(0, exitCode);
         return [.. PointerProbe.Frames];
     }
 }

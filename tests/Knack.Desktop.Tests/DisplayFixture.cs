@@ -5,7 +5,8 @@ namespace Knack.Desktop.Tests;
 /// <summary>
 /// One display for all window tests of the run, in-process and child-process ones alike, which run one
 /// after another: the one DISPLAY names, or a virtual screen started for them and stopped when the
-/// test process exits. In-process windows find it through DISPLAY.
+/// test process exits. In-process windows find it through DISPLAY. One client stays connected to it
+/// throughout (<see cref="HeldDisplayConnection"/>), so that it never resets between two windows.
 /// </summary>
 public sealed partial class DisplayFixture : IDisposable
 {
@@ -21,7 +22,11 @@ public sealed partial class DisplayFixture : IDisposable
     private static VirtualDisplay Start()
     {
         var started = VirtualDisplay.Acquire();
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => started.Dispose();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            HeldDisplayConnection.Release();
+            started.Dispose();
+        };
         if (OperatingSystem.IsLinux())
         {
             // The window library reads the C environment, which .NET's own copy does not reach.
@@ -30,6 +35,8 @@ public sealed partial class DisplayFixture : IDisposable
             {
                 throw new InvalidOperationException("Could not set DISPLAY for in-process windows.");
             }
+
+            HeldDisplayConnection.Hold(started.Name);
         }
 
         return started;

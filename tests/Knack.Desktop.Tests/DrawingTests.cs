@@ -35,9 +35,8 @@ public sealed class DrawingTests(DisplayFixture display)
         string shot = Path.Combine(folder, "gallery.png");
         var options = new DesktopOptions { Width = Width, Height = Height, Seed = 3, ScreenshotPath = shot, Frames = 5 };
 
-        int exitCode = new DesktopHost(options, new BuildList().Add("Gallery", BuildGallery), 0).Run();
+        HostRun.Succeeds(new DesktopHost(options, new BuildList().Add("Gallery", BuildGallery), 0));
 
-        Assert.Equal(0, exitCode);
         var picture = Picture.Load(shot);
         Directory.Delete(folder, recursive: true);
         var camera = GalleryCamera();
@@ -125,10 +124,15 @@ public sealed class DrawingTests(DisplayFixture display)
         var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 8 }, scenes, 0);
         ReloadingScene.Host = host;
 
-        int exitCode = host.Run();
-        ReloadingScene.Host = null;
+        try
+        {
+            HostRun.Succeeds(host);
+        }
+        finally
+        {
+            ReloadingScene.Host = null;
+        }
 
-        Assert.Equal(0, exitCode);
         // One build holds the box, the ball and its own mesh, and four pictures.
         Assert.True(ReloadingScene.Held.Count >= 6);
         Assert.All(ReloadingScene.Held, held => Assert.True(held.Meshes <= 3 && held.SpriteTextures <= 4, $"the renderer holds {held}"));
@@ -154,10 +158,15 @@ public sealed class DrawingTests(DisplayFixture display)
         var host = new DesktopHost(new DesktopOptions { Width = 320, Height = 180, Frames = 30 }, scenes, 0);
         RelabellingImage.Host = host;
 
-        int exitCode = host.Run();
-        RelabellingImage.Host = null;
+        try
+        {
+            HostRun.Succeeds(host);
+        }
+        finally
+        {
+            RelabellingImage.Host = null;
+        }
 
-        Assert.Equal(0, exitCode);
         Assert.True(RelabellingImage.Held.Count >= 25);
         Assert.All(RelabellingImage.Held, held => Assert.True(held.Meshes <= 2 && held.SpriteTextures <= 2, $"the renderer holds {held}"));
     }
