@@ -95,7 +95,7 @@ public class CupTowerBenchmarks
 
     private sealed class Tower
     {
-        public World World { get; } = new() { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false };
+        public World World { get; } = new() { Gravity = new JVector(0f, -9.81f, 0f), AllowDeactivation = false, SolveMode = SolveMode.Deterministic };
 
         public List<RigidBody> Cups { get; } = [];
 

@@ -87,7 +87,7 @@ public class PhysicsStepBenchmarks
         sphereLayer.Step(Step);
     }
 
-    private static World BareWorld() => new() { Gravity = new JVector(0f, -9.81f, 0f) };
+    private static World BareWorld() => new() { Gravity = new JVector(0f, -9.81f, 0f), SolveMode = SolveMode.Deterministic };
 
     private static void Place(Scene scene, SceneObject obj) => SceneManager.MoveObjectToScene(obj, scene);
 

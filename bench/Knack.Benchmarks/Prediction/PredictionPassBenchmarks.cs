@@ -153,7 +153,7 @@ public class PredictionPassBenchmarks
 
     private void BuildBare3D()
     {
-        bare = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        bare = new World { Gravity = new JVector(0f, -9.81f, 0f), SolveMode = SolveMode.Deterministic };
         var floor = bare.CreateRigidBody();
         floor.AddShape(new BoxShape(40f, 1f, 40f));
         floor.Position = new JVector(0f, -0.5f, 0f);
