@@ -5,9 +5,9 @@ using Raylib_cs;
 namespace Knack.Desktop;
 
 /// <summary>
-/// Prints the window library's warnings and errors as it would, and keeps the first one, so that a
-/// window that does not open can be reported with the library's own reason (the later ones are
-/// mostly what failed after it).
+/// Prints the window library's warnings and errors as it would (ending the process after a fatal
+/// one, as it does), and keeps the first one, so that a window that does not open can be reported
+/// with the library's own reason (the later ones are mostly what failed after it).
 /// </summary>
 internal static unsafe partial class WindowLibraryLog
 {
@@ -40,6 +40,12 @@ internal static unsafe partial class WindowLibraryLog
         }
 
         Console.WriteLine($"{Label(level)}: {text}");
+        if (level >= (int)TraceLogLevel.Fatal)
+        {
+            // The library ends the process after a fatal line when it prints its own log.
+            Console.Out.Flush();
+            Environment.Exit(1);
+        }
     }
 
     private static string Label(int level) => (TraceLogLevel)level switch
