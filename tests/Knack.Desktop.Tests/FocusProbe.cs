@@ -35,8 +35,20 @@ public sealed partial class FocusProbe : Behaviour
         Wall.Restart();
     }
 
-    /// <summary>Hands the focus back to the pointer, as the virtual screen had it before the test.</summary>
-    public static void Restore() => Focus(PointerRoot);
+    /// <summary>
+    /// Hands the focus back to the pointer, as the virtual screen had it before the test. A server that
+    /// reset when its last client left has done so already and may refuse a client for a moment.
+    /// </summary>
+    public static void Restore()
+    {
+        nint display = XOpenDisplay(null);
+        if (display != 0)
+        {
+            XSetInputFocus(display, PointerRoot, RevertToPointerRoot, 0);
+            XSync(display, 0);
+            XCloseDisplay(display);
+        }
+    }
 
     protected override void OnUpdate()
     {
