@@ -67,10 +67,11 @@ internal sealed class DesktopHost
         libraryShotFolder = Environment.CurrentDirectory;
         if (!OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height))
         {
-            string reason = WindowLibraryLog.FirstProblem is { } libraryProblem ? $" ({libraryProblem})" : string.Empty;
-            Console.Error.WriteLine($"Knack.Desktop: cannot open a window on this display{reason}");
+            Console.Error.WriteLine(WindowLibraryLog.CannotOpenLine());
             return 1;
         }
+
+        WindowLibraryLog.WindowOpened();
 
         try
         {

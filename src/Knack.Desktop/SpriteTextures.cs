@@ -19,12 +19,14 @@ internal sealed class SpriteTextures : IDisposable
     private readonly Dictionary<Sprite, Entry> bySprite = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> inFlight = [];
     private readonly List<Sprite> dead = [];
-    private readonly SpriteRasterizer rasterizer;
+    private readonly Func<Font> loadFont;
+    private SpriteRasterizer? rasterizer;
     private int scene;
 
-    public SpriteTextures(Font font)
+    /// <summary>Textures painted with the font <paramref name="loadFont"/> gives, asked for on the main thread when a first picture is painted.</summary>
+    public SpriteTextures(Func<Font> loadFont)
     {
-        rasterizer = new SpriteRasterizer(font);
+        this.loadFont = loadFont;
     }
 
     /// <summary>Textures held (or being made) right now.</summary>
@@ -89,7 +91,8 @@ internal sealed class SpriteTextures : IDisposable
         }
 
         var entry = Add(sprite);
-        entry.Work = Task.Run(() => Rasterise(sprite));
+        var painter = Rasterizer();
+        entry.Work = Task.Run(() => Rasterise(sprite, painter));
         inFlight.Add(entry);
     }
 
@@ -172,7 +175,12 @@ internal sealed class SpriteTextures : IDisposable
     }
 
     /// <summary>The picture of a sprite in memory (no GPU work, so any thread may call it); null when its file cannot be read.</summary>
-    private Image? Rasterise(Sprite sprite)
+    private Image? Rasterise(Sprite sprite) => Rasterise(sprite, Rasterizer());
+
+    /// <summary>The painter of generated pictures, made on first need (on the main thread: the font's texture is loaded with it).</summary>
+    private SpriteRasterizer Rasterizer() => rasterizer ??= new SpriteRasterizer(loadFont());
+
+    private static Image? Rasterise(Sprite sprite, SpriteRasterizer painter)
     {
         if (sprite.FilePath is { } file)
         {
@@ -186,7 +194,7 @@ internal sealed class SpriteTextures : IDisposable
             return picture;
         }
 
-        return rasterizer.Rasterize(sprite);
+        return painter.Rasterize(sprite);
     }
 
     private Entry Add(Sprite sprite)

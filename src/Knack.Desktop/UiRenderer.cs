@@ -10,13 +10,16 @@ namespace Knack.Desktop;
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
-    private readonly Font font = FontLoader.LoadUiFont();
     private readonly SpriteTextures textures;
+    private readonly List<Sprite> later = [];
+    private Font? font;
+    private bool laterWaitsAFrame;
     private long createdAtPrepare;
 
     public UiRenderer()
     {
-        textures = new SpriteTextures(font);
+        // The font is loaded when a first picture is painted: often not for the first frame.
+        textures = new SpriteTextures(() => font ??= FontLoader.LoadUiFont());
     }
 
     public int SpriteTextureCount => textures.Count;
@@ -37,6 +40,7 @@ internal sealed class UiRenderer : IDisposable
         if (sceneLoad)
         {
             textures.BeginScene();
+            later.Clear();
         }
 
         var images = new List<UIImage>();
@@ -58,10 +62,13 @@ internal sealed class UiRenderer : IDisposable
         {
             if (image.Sprite is { } sprite && !(image.Enabled && image.SceneObject.ActiveInHierarchy))
             {
-                textures.Prefetch(sprite);
+                later.Add(sprite);
             }
         }
 
+        // What is hidden is started from the next frame on, so that the first frame waits for nothing
+        // it does not show.
+        laterWaitsAFrame = later.Count > 0;
         textures.FreeUnused(live);
         createdAtPrepare = textures.Created;
     }
@@ -69,6 +76,7 @@ internal sealed class UiRenderer : IDisposable
     public void Draw(UiModule module, int width, int height)
     {
         textures.UploadFinished();
+        StartHiddenPictures();
         var images = module.Images;
         for (int i = 0; i < images.Count; i++)
         {
@@ -97,12 +105,34 @@ internal sealed class UiRenderer : IDisposable
         }
     }
 
+    private void StartHiddenPictures()
+    {
+        if (later.Count == 0)
+        {
+            return;
+        }
+
+        if (laterWaitsAFrame)
+        {
+            laterWaitsAFrame = false;
+            return;
+        }
+
+        foreach (var sprite in later)
+        {
+            textures.Prefetch(sprite);
+        }
+
+        later.Clear();
+        createdAtPrepare = textures.Created;
+    }
+
     public void Dispose()
     {
         textures.Dispose();
-        if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+        if (font is { } loaded && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
         {
-            Raylib.UnloadFont(font);
+            Raylib.UnloadFont(loaded);
         }
     }
 }

@@ -13,8 +13,26 @@ internal static unsafe partial class WindowLibraryLog
 {
     private const int LineLength = 512;
 
+    /// <summary>
+    /// The library's lines that say its platform layer did not come up. The library draws on after
+    /// them regardless, through GL functions it loads only once a window opened.
+    /// </summary>
+    private static readonly string[] PlatformFailures = ["GLFW: Failed to initialize", "PLATFORM: Failed to initialize"];
+
+    /// <summary>Whether a window has been open in this process, so that the library's GL functions are loaded.</summary>
+    private static bool drawingLoaded;
+
     /// <summary>The first warning or error the library printed since <see cref="Listen"/>; null when none.</summary>
     public static string? FirstProblem { get; private set; }
+
+    /// <summary>The host's one line for a window that did not open, with the library's reason when it gave one.</summary>
+    public static string CannotOpenLine() =>
+        FirstProblem is { } problem
+            ? $"Knack.Desktop: cannot open a window on this display ({problem})"
+            : "Knack.Desktop: cannot open a window on this display";
+
+    /// <summary>A window is open: from now on a window that fails to open leaves the library safe to return from.</summary>
+    public static void WindowOpened() => drawingLoaded = true;
 
     /// <summary>Takes the library's log lines of <paramref name="level"/> and above from now on.</summary>
     public static void Listen(TraceLogLevel level)
@@ -46,6 +64,29 @@ internal static unsafe partial class WindowLibraryLog
             Console.Out.Flush();
             Environment.Exit(1);
         }
+
+        if (!drawingLoaded && IsPlatformFailure(text))
+        {
+            // The first window of the process failed to open (a display that refuses the connection,
+            // a wrong authorization cookie): the library would go on to call GL functions it never
+            // loaded and crash, so the process ends here with the host's line instead.
+            Console.Out.Flush();
+            Console.Error.WriteLine(CannotOpenLine());
+            Environment.Exit(1);
+        }
+    }
+
+    private static bool IsPlatformFailure(string text)
+    {
+        foreach (string failure in PlatformFailures)
+        {
+            if (text.StartsWith(failure, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string Label(int level) => (TraceLogLevel)level switch

@@ -41,11 +41,11 @@ public sealed class DesktopInputTests(DisplayFixture display)
         var before = new HashSet<string>(Directory.GetFiles(folder, "*.png"));
         KeyTapper.Prepare(KeyTapper.F12Symbol);
 
-        var (exitCode, errors) = HostRun.Run(new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 8 }, KeyScene, 0));
+        var run = HostRun.Run(new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 8 }, KeyScene, 0));
 
         var written = Directory.GetFiles(folder, "*.png").Where(file => !before.Contains(file)).ToList();
         written.ForEach(File.Delete);
-        Assert.True(exitCode == 0, $"the host ended with exit code {exitCode}: {errors.Trim()}");
+        HostRun.AssertSucceeded(run);
         var names = written.Select(Path.GetFileName).ToList();
         Assert.True(names is [{ } name] && name.StartsWith("knack-", StringComparison.Ordinal), $"F12 wrote {string.Join(", ", names)}");
     }

@@ -202,6 +202,18 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
+    [LinuxFact]
+    public void DisplayThatRefusesTheWindow_FailsWithTheLibrarysReasonInsteadOfCrashing()
+    {
+        using var server = RefusingDisplay.Start();
+
+        var (exitCode, _, error) = DesktopProcess.Run($":{server.Number}", "--frames", "1");
+
+        Assert.True(exitCode == 1, $"exit code {exitCode}: {error}");
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Contains($"cannot open a window on this display (GLFW: Error: 65550 Description: X11: Failed to open display :{server.Number})", error, StringComparison.Ordinal);
+    }
+
     /// <summary>The state hash a finished session printed; fails with what it printed otherwise.</summary>
     private static string StateHash((int ExitCode, string Output, string Error) run)
     {

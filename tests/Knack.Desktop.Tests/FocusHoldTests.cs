@@ -18,10 +18,10 @@ public sealed class FocusHoldTests(DisplayFixture display)
     {
         _ = display.Name;
         FocusProbe.Prepare();
-        int exitCode;
+        (int ExitCode, string Errors) run;
         try
         {
-            exitCode = new DesktopHost(new DesktopOptions { Width = 320, Height = 200 }, FocusScene, 0).Run();
+            run = HostRun.Run(new DesktopHost(new DesktopOptions { Width = 320, Height = 200 }, FocusScene, 0));
         }
         finally
         {
@@ -29,7 +29,7 @@ public sealed class FocusHoldTests(DisplayFixture display)
             FocusProbe.Restore();
         }
 
-        Assert.Equal(0, exitCode);
+        HostRun.AssertSucceeded(run);
         var frames = FocusProbe.Frames;
         int away = frames.FindIndex(f => f.Frame == FocusProbe.AwayFrame);
         Assert.True(away >= 0 && away + 1 < frames.Count, $"the run ended after {frames.Count} frames");

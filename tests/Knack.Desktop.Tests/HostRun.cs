@@ -7,11 +7,11 @@ namespace Knack.Desktop.Tests;
 internal static class HostRun
 {
     /// <summary>Runs <paramref name="host"/> and asserts that it ended with exit code 0.</summary>
-    public static void Succeeds(DesktopHost host)
-    {
-        var (exitCode, errors) = Run(host);
-        Assert.True(exitCode == 0, $"the host ended with exit code {exitCode}: {(errors.Length > 0 ? errors.Trim() : "it printed no error")}");
-    }
+    public static void Succeeds(DesktopHost host) => AssertSucceeded(Run(host));
+
+    /// <summary>Asserts that a finished <see cref="Run"/> ended with exit code 0; says what the host printed otherwise.</summary>
+    public static void AssertSucceeded((int ExitCode, string Errors) run) =>
+        Assert.True(run.ExitCode == 0, $"the host ended with exit code {run.ExitCode}: {(run.Errors.Length > 0 ? run.Errors.Trim() : "it printed no error")}");
 
     /// <summary>Runs <paramref name="host"/>; returns its exit code and what it printed to the error stream.</summary>
     public static (int ExitCode, string Errors) Run(DesktopHost host)

@@ -69,7 +69,11 @@ public class AccuracyTests(ITestOutputHelper output)
             host.Frame(Prediction.Step);
         }
 
+        // The player then holds still: a pass at the final aim, whose shot knocked the copies apart,
+        // comes before the one that is compared.
         aim = velocity;
+        PredictionSystem.Simulate(Steps);
+        host.Frame(Prediction.Step);
         PredictionSystem.Simulate(Steps);
         var predicted = timeline.ToArray();
         var shot = SceneObject.Instantiate(ball);

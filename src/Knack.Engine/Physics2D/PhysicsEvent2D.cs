@@ -17,22 +17,25 @@ internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D
         {
             var bodyA = A.AttachedRigidBody;
             var bodyB = B.AttachedRigidBody;
-            Send(A, Kind, B, new Collision2D(B, bodyB, RelativeVelocity));
-            Send(B, Kind, A, new Collision2D(A, bodyA, -RelativeVelocity));
+            Send(A, Kind, B, bodyB, RelativeVelocity);
+            Send(B, Kind, A, bodyA, -RelativeVelocity);
         }
         else
         {
-            Send(A, Kind, B, null);
-            Send(B, Kind, A, null);
+            Send(A, Kind, B, null, Vector2.Zero);
+            Send(B, Kind, A, null, Vector2.Zero);
         }
     }
 
-    private static void Send(Collider2D self, PhysicsEventKind kind, Collider2D other, Collision2D? collision)
+    private static void Send(Collider2D self, PhysicsEventKind kind, Collider2D other, RigidBody2D? otherBody, Vector2 relativeVelocity)
     {
         if (!self.Exists)
         {
             return;
         }
+
+        // Made for the first behaviour that takes it: a contact nobody listens to costs nothing.
+        Collision2D? collision = null;
 
         var body = self.AttachedRigidBody;
         var targets = PhysicsCallbacks.RentTargets(self.SceneObject, body is { Exists: true } ? body.SceneObject : null);
@@ -46,7 +49,11 @@ internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D
             switch (kind)
             {
                 case PhysicsEventKind.CollisionEnter:
-                    behaviour.OnCollisionEnter2D(collision!);
+                    if (CollisionListeners2D.TakesCollisions(behaviour))
+                    {
+                        behaviour.OnCollisionEnter2D(collision ??= new Collision2D(other, otherBody, relativeVelocity));
+                    }
+
                     break;
                 case PhysicsEventKind.TriggerEnter:
                     behaviour.OnTriggerEnter2D(other);

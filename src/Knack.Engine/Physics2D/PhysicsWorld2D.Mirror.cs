@@ -176,6 +176,19 @@ internal sealed partial class PhysicsWorld2D
         }
 
         int index = collider.Fixtures.IndexOf(fixture);
+
+        // The first copy in the colliders' order, as the last rebuild found it (the caller rebuilds a
+        // changed world first); when it lacks that fixture, a later copy may have it.
+        if (!copies.TryGetValue(collider, out var first))
+        {
+            return null;
+        }
+
+        if (index >= 0 && index < first.Fixtures.Count)
+        {
+            return first.Fixtures[index];
+        }
+
         foreach (var candidate in colliders)
         {
             if (ReferenceEquals(candidate.CopySource, collider) && index >= 0 && index < candidate.Fixtures.Count)

@@ -22,8 +22,12 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private readonly World world = new(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
     private readonly List<RigidBody2D> bodies = [];
     private readonly List<Collider2D> colliders = [];
+
+    // Found by each rebuild, in the order of the colliders: the ones a step has to look at one by one.
+    private readonly List<Collider2D> ownBodied = [];
+    private readonly List<Collider2D> triggers = [];
+    private readonly Dictionary<Collider2D, Collider2D> copies = new(ReferenceEqualityComparer.Instance);
     private readonly PhysicsEventQueue<PhysicsEvent2D> events = new();
-    private readonly OnCollisionEventHandler onCollision;
     private readonly OnSeparationEventHandler onSeparation;
     private readonly QueryReportFixtureDelegate onStillTriggerQuery;
     private List<(Collider2D A, Collider2D B)> stillOverlaps = [];
@@ -35,7 +39,9 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     public PhysicsWorld2D(string name)
     {
         Name = name;
-        onCollision = OnCollision;
+        // Through the world's one begin-contact callback: the library calls a fixture's own through a
+        // fresh invocation list each time.
+        world.ContactManager.BeginContact = OnBeginContact;
         onSeparation = OnSeparation;
         onStillTriggerQuery = OnStillTriggerQuery;
     }
@@ -68,6 +74,13 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             var kept = body.ParkedBody!;
             body.ParkedIn = null;
             body.ParkedBody = null;
+
+            // The library adds a body at the pose it holds and at once pairs it with whatever overlaps
+            // it there, waking those bodies: left at the pose it was parked in, a body brought back
+            // elsewhere would wake its old neighbours, as a new body would not.
+            var pose = body.Transform;
+            kept.Position = new nkast.Aether.Physics2D.Common.Vector2(pose.Position.X, pose.Position.Y);
+            kept.Rotation = RigidBody2D.AngleOf(pose.Rotation);
             world.Add(kept);
             foreach (var stale in body.StaleFixtures)
             {
@@ -149,7 +162,6 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         collider.KeptIn = null;
         foreach (var fixture in collider.Fixtures)
         {
-            fixture.OnCollision -= onCollision;
             fixture.OnSeparation -= onSeparation;
             if (fixture.Body is { World: not null } body)
             {
@@ -264,19 +276,16 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             Rebuild();
         }
 
+        // A body's move and its forces touch only that body: one walk does both.
         foreach (var body in bodies)
         {
             body.SyncFromTransform();
+            body.ApplyForces(dt, Gravity);
         }
 
-        foreach (var collider in colliders)
+        foreach (var collider in ownBodied)
         {
             SyncOwnBody(collider);
-        }
-
-        foreach (var body in bodies)
-        {
-            body.ApplyForces(dt, Gravity);
         }
 
         stepping = true;
@@ -343,6 +352,31 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private void Rebuild()
     {
         dirty = false;
+        BuildColliders();
+        ownBodied.Clear();
+        triggers.Clear();
+        copies.Clear();
+        foreach (var collider in colliders)
+        {
+            if (collider.CopySource is { } source)
+            {
+                copies.TryAdd(source, collider);
+            }
+
+            if (collider.OwnBody is not null)
+            {
+                ownBodied.Add(collider);
+            }
+
+            if (collider.IsTrigger && collider.Fixtures.Count > 0)
+            {
+                triggers.Add(collider);
+            }
+        }
+    }
+
+    private void BuildColliders()
+    {
         foreach (var collider in colliders)
         {
             var owner = collider.FindBody();
@@ -388,7 +422,6 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
             foreach (var fixture in collider.Fixtures)
             {
-                fixture.OnCollision += onCollision;
                 fixture.OnSeparation += onSeparation;
             }
         }
@@ -422,13 +455,8 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private void FindStillTriggerOverlaps()
     {
         nextStillOverlaps.Clear();
-        foreach (var collider in colliders)
+        foreach (var collider in triggers)
         {
-            if (!collider.IsTrigger)
-            {
-                continue;
-            }
-
             foreach (var fixture in collider.Fixtures)
             {
                 if (fixture.Body is not { BodyType: not BodyType.Dynamic })
@@ -543,7 +571,6 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
         foreach (var fixture in collider.Fixtures)
         {
-            fixture.OnCollision -= onCollision;
             fixture.OnSeparation -= onSeparation;
             if (!IsDisposed && fixture.Body is { } body && collider.OwnBody is null)
             {
@@ -564,9 +591,15 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         collider.BuiltVersion = -1;
     }
 
-    private bool OnCollision(Fixture sender, Fixture other, Contact contact)
+    private bool OnBeginContact(Contact contact)
     {
-        if (stepping && sender.Tag is Collider2D a && other.Tag is Collider2D b && a.CreationNumber < b.CreationNumber)
+        var (sender, other) = (contact.FixtureA, contact.FixtureB);
+        if (sender.Tag is Collider2D first && other.Tag is Collider2D second && second.CreationNumber < first.CreationNumber)
+        {
+            (sender, other) = (other, sender);
+        }
+
+        if (stepping && sender.Tag is Collider2D a && other.Tag is Collider2D b)
         {
             if (a.IsTrigger || b.IsTrigger)
             {

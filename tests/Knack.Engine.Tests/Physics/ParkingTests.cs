@@ -136,4 +136,30 @@ public class ParkingTests
         Assert.Equal(2, Module(host).DefaultWorld2D.BodyCount);
         Assert.Single(puck.GetComponent<RigidBody2D>()!.Body!.FixtureList);
     }
+
+    [Fact]
+    public void Body2DBroughtBackElsewhere_WakesNothingWhereItWasParked()
+    {
+        SceneObject crate = null!, puck = null!;
+        var host = Boot(_ =>
+        {
+            Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+            crate = Box2D("Crate", new Vector2(0f, 0.5f), Vector2.One, dynamic: true);
+            puck = Box2D("Puck", new Vector2(1.05f, 0.5f), Vector2.One, dynamic: true);
+        });
+        Steps(host, 10);
+        puck.SetActive(false);
+        Steps(host, 120);
+        var body = crate.GetComponent<RigidBody2D>()!;
+        Assert.True(body.IsSleeping, "The crate never fell asleep.");
+        var restingAt = crate.Transform.Position;
+
+        puck.Transform.Position = new Vector3(-6f, 0.5f, 0f);
+        puck.SetActive(true);
+        Steps(host, 1);
+
+        Assert.True(body.IsSleeping, "Bringing the puck back far away woke the crate it was parked beside.");
+        Assert.Equal(restingAt, crate.Transform.Position);
+        Assert.Equal(-6f, puck.Transform.Position.X, 3);
+    }
 }
