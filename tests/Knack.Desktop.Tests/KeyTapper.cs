@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Knack.Engine.Core;
 using Raylib_cs;
 
@@ -9,7 +8,7 @@ namespace Knack.Desktop.Tests;
 /// real key press: pressed in one frame, released a few frames later. Records the window's width and
 /// the frame count of every frame.
 /// </summary>
-public sealed partial class KeyTapper : Behaviour
+public sealed class KeyTapper : Behaviour
 {
     public const ulong EscapeSymbol = 0xFF1B;
     public const ulong F11Symbol = 0xFFC8;
@@ -48,45 +47,8 @@ public sealed partial class KeyTapper : Behaviour
 
         if (Time.FrameCount == PressFrame || Time.FrameCount == ReleaseFrame)
         {
-            Send(Key, Time.FrameCount == PressFrame);
+            bool press = Time.FrameCount == PressFrame;
+            XTestEvents.Send(display => XTestEvents.Key(display, Key, press));
         }
     }
-
-    private static void Send(ulong key, bool press)
-    {
-        nint display = XOpenDisplay(null);
-        if (display == 0)
-        {
-            throw new InvalidOperationException("Cannot reach the X display.");
-        }
-
-        try
-        {
-            if (XTestFakeKeyEvent(display, XKeysymToKeycode(display, key), press ? 1 : 0, 0) == 0)
-            {
-                throw new InvalidOperationException("The X server has no test extension.");
-            }
-
-            XSync(display, 0);
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
-    }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(nint display, ulong keysym);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Knack.Engine.Core;
 using Raylib_cs;
 
@@ -9,7 +8,7 @@ namespace Knack.Desktop.Tests;
 /// frames, as a touchpad tap or a quick finger does, and records what the engine's input saw in
 /// every frame.
 /// </summary>
-public sealed partial class TapBurst : Behaviour
+public sealed class TapBurst : Behaviour
 {
     private const uint LeftButton = 1;
     private const ulong F3Symbol = 0xFFC0;
@@ -29,58 +28,29 @@ public sealed partial class TapBurst : Behaviour
         }
         else if (Time.FrameCount == 2)
         {
-            Send((display, _) => XTestFakeButtonEvent(display, LeftButton, 1, 0), (display, _) => XTestFakeButtonEvent(display, LeftButton, 0, 0), 0);
+            XTestEvents.Send(display =>
+            {
+                for (int i = 0; i < Taps; i++)
+                {
+                    XTestEvents.Button(display, LeftButton, press: true);
+                    XTestEvents.Button(display, LeftButton, press: false);
+                }
+            });
         }
         else if (Time.FrameCount == 3)
         {
             // A millisecond apart: the window drops a key press that repeats the last one's time stamp.
-            Send((display, key) => XTestFakeKeyEvent(display, key, 1, 1), (display, key) => XTestFakeKeyEvent(display, key, 0, 1), 'a');
-            Send((display, key) => XTestFakeKeyEvent(display, key, 1, 1), (display, key) => XTestFakeKeyEvent(display, key, 0, 1), F3Symbol);
+            XTestEvents.Send(display => TapKeys(display, 'a'));
+            XTestEvents.Send(display => TapKeys(display, F3Symbol));
         }
     }
 
-    private static void Send(Func<nint, uint, int> press, Func<nint, uint, int> release, ulong keySymbol)
+    private static void TapKeys(nint display, ulong keySymbol)
     {
-        nint display = XOpenDisplay(null);
-        if (display == 0)
+        for (int i = 0; i < Taps; i++)
         {
-            throw new InvalidOperationException("Cannot reach the X display.");
-        }
-
-        try
-        {
-            uint key = keySymbol == 0 ? 0u : XKeysymToKeycode(display, keySymbol);
-            for (int i = 0; i < Taps; i++)
-            {
-                if (press(display, key) == 0 || release(display, key) == 0)
-                {
-                    throw new InvalidOperationException("The X server has no test extension.");
-                }
-            }
-
-            XSync(display, 0);
-        }
-        finally
-        {
-            XCloseDisplay(display);
+            XTestEvents.Key(display, keySymbol, press: true, delay: 1);
+            XTestEvents.Key(display, keySymbol, press: false, delay: 1);
         }
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XSync(nint display, int discard);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(nint display, ulong keysym);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
 }
