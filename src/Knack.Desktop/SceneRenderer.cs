@@ -85,9 +85,10 @@ internal sealed class SceneRenderer : IDisposable
         lastWorld = false;
         lastUi = false;
         Raylib.ClearBackground(Palette.SkyBottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.SkyTop, Palette.SkyBottom);
         if (Camera.Main is { } camera && runtime.GetModule<RenderingModule>() is { } rendering)
         {
+            // The world draws the sky itself, behind its solid surfaces, so that only the sky that
+            // shows is shaded.
             PhysicsDebugView? physics = null;
             if (ShowPhysics && runtime.GetModule<PhysicsModule>() is { } module)
             {
@@ -97,6 +98,10 @@ internal sealed class SceneRenderer : IDisposable
 
             world.Draw(rendering, camera, width, height, physics);
             lastWorld = true;
+        }
+        else
+        {
+            Sky.Draw(width, height);
         }
 
         if (runtime.GetModule<UiModule>() is { } uiModule)

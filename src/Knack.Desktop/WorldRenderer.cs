@@ -74,6 +74,8 @@ internal sealed class WorldRenderer : IDisposable
             DrawMesh(opaque[i], seeThrough: false);
         }
 
+        Sky.DrawBehind(width, height);
+
         Rlgl.DisableBackfaceCulling();
         // Lines and confetti are solid: they go before the see-through surfaces that may cover them.
         // Index loops: the module's lists are read through interfaces, whose enumerators would allocate.

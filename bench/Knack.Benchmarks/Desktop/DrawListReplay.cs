@@ -40,8 +40,11 @@ internal sealed unsafe class DrawListReplay : IDisposable
         Draws = 0;
         Triangles = 0;
         Raylib.ClearBackground(Palette.SkyBottom);
-        Raylib.DrawRectangleGradientV(0, 0, frame.Width, frame.Height, Palette.SkyTop, Palette.SkyBottom);
-        if (frame.World is { } world)
+        if (frame.World is not { } world)
+        {
+            DrawSky();
+        }
+        else
         {
             Rlgl.SetClipPlanes(world.Near, world.Far);
             Raylib.BeginMode3D(world.View);
@@ -51,6 +54,20 @@ internal sealed unsafe class DrawListReplay : IDisposable
             }
 
             DrawMeshes(seeThrough: false);
+
+            // The sky behind the solid surfaces: a window-space gradient just in front of the far end of the depth range.
+            Rlgl.DrawRenderBatchActive();
+            var view = Rlgl.GetMatrixModelview();
+            var projection = Rlgl.GetMatrixProjection();
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, frame.Width, frame.Height, 0, 0, 1));
+            Rlgl.SetMatrixModelView(Raymath.MatrixTranslate(0f, 0f, 1f / (1 << 20)));
+            Rlgl.DisableDepthMask();
+            DrawSky();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetMatrixModelView(view);
+            Rlgl.SetMatrixProjection(projection);
+
             Rlgl.DisableBackfaceCulling();
             DrawCorners();
             Rlgl.DrawRenderBatchActive();
@@ -88,6 +105,9 @@ internal sealed unsafe class DrawListReplay : IDisposable
 
         materials.Clear();
     }
+
+    private void DrawSky() =>
+        Raylib.DrawRectangleGradientV(0, 0, frame.Width, frame.Height, Palette.SkyTop, Palette.SkyBottom);
 
     private static void Set(in FrameCapture.Uniform uniform)
     {
