@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -35,6 +36,10 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private Fixture? queryTrigger;
     private bool dirty;
     private bool stepping;
+
+    // The count of 2D transform moves after the last step wrote its transforms: while it holds, every
+    // body and static collider stands where its transform says, and the step need not compare them.
+    private long movesAfterStep = -1;
 
     public PhysicsWorld2D(string name)
     {
@@ -90,6 +95,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             body.StaleFixtures.Clear();
             body.Attach(this, kept);
             bodies.Add(body);
+            body.Transform.CountPhysics2DUser(1);
             dirty = true;
             return;
         }
@@ -97,6 +103,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         var aether = world.CreateBody();
         body.Attach(this, aether);
         bodies.Add(body);
+        body.Transform.CountPhysics2DUser(1);
 
         // Colliders that were static until now and belong to this body are found by the rebuild (their
         // fixtures sit on another body); the others keep their fixtures and the contacts they carry.
@@ -127,7 +134,11 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         world.Remove(aether);
         body.ParkedIn = this;
         body.ParkedBody = aether;
-        bodies.Remove(body);
+        if (bodies.Remove(body))
+        {
+            body.Transform.CountPhysics2DUser(-1);
+        }
+
         dirty = true;
     }
 
@@ -166,6 +177,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             if (fixture.Body is { World: not null } body)
             {
                 body.Remove(fixture);
+                UnfitMass(body);
             }
             else if (owner.ParkedBody is not null && ReferenceEquals(fixture.Body, owner.ParkedBody))
             {
@@ -202,7 +214,11 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             world.Remove(aether);
         }
 
-        bodies.Remove(body);
+        if (bodies.Remove(body))
+        {
+            body.Transform.CountPhysics2DUser(-1);
+        }
+
         dirty = true;
     }
 
@@ -228,6 +244,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         }
 
         colliders.Add(collider);
+        collider.Transform.CountPhysics2DUser(1);
         dirty = true;
     }
 
@@ -252,7 +269,11 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         }
 
         collider.World = null;
-        colliders.Remove(collider);
+        if (colliders.Remove(collider))
+        {
+            collider.Transform.CountPhysics2DUser(-1);
+        }
+
         dirty = true;
     }
 
@@ -276,16 +297,27 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             Rebuild();
         }
 
-        // A body's move and its forces touch only that body: one walk does both.
-        foreach (var body in bodies)
+        // A body's move and its forces touch only that body: one walk does both. Poses are compared
+        // only when some transform of this kind was written since the last step.
+        if (Transform.Physics2DMoves != movesAfterStep)
         {
-            body.SyncFromTransform();
-            body.ApplyForces(dt, Gravity);
-        }
+            foreach (var body in bodies)
+            {
+                body.SyncFromTransform();
+                body.ApplyForces(dt, Gravity);
+            }
 
-        foreach (var collider in ownBodied)
+            foreach (var collider in ownBodied)
+            {
+                SyncOwnBody(collider);
+            }
+        }
+        else
         {
-            SyncOwnBody(collider);
+            foreach (var body in bodies)
+            {
+                body.ApplyForces(dt, Gravity);
+            }
         }
 
         stepping = true;
@@ -306,6 +338,8 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             }
         }
 
+        // Before the callbacks, which may move things again.
+        movesAfterStep = Transform.Physics2DMoves;
         FindStillTriggerOverlaps();
         events.Deliver();
     }
@@ -426,15 +460,28 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             }
         }
 
+        // Refitting a body whose fixtures, mass and kind are as they were would change nothing.
         foreach (var body in bodies)
         {
-            FitMass(body);
+            if (!body.MassFitted)
+            {
+                FitMass(body);
+            }
+        }
+    }
+
+    private static void UnfitMass(Body body)
+    {
+        if (body.Tag is RigidBody2D owner)
+        {
+            owner.MassFitted = false;
         }
     }
 
     private static void FitMass(RigidBody2D body)
     {
         var aether = body.Body!;
+        body.MassFitted = true;
         if (aether.BodyType != BodyType.Dynamic)
         {
             return;
@@ -575,6 +622,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             if (!IsDisposed && fixture.Body is { } body && collider.OwnBody is null)
             {
                 body.Remove(fixture);
+                UnfitMass(body);
             }
         }
 

@@ -8,6 +8,8 @@ namespace Knack.Engine.Physics2D;
 /// A 2D rigid body in the x-y plane. Rotation in degrees about z (counter-clockwise), angular velocity
 /// in degrees per second. Gravity, forces and drag act as exact velocity changes right before each
 /// step; transforms are written after it; a written transform moves the body with its velocities kept.
+/// A pose written here wakes the body at once and reaches its world with the transform, before the
+/// world's next step: several writes in a row move the Aether body once.
 /// </summary>
 [OnePerObject]
 public sealed class RigidBody2D : Component
@@ -50,7 +52,7 @@ public sealed class RigidBody2D : Component
         set
         {
             Transform.Position = new Vector3(value, Transform.Position.Z);
-            PushPose();
+            WakeUp();
         }
     }
 
@@ -61,7 +63,7 @@ public sealed class RigidBody2D : Component
         set
         {
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value / DegreesPerRadian);
-            PushPose();
+            WakeUp();
         }
     }
 
@@ -108,6 +110,7 @@ public sealed class RigidBody2D : Component
             }
 
             mass = value;
+            MassFitted = false;
             World?.MarkDirty();
         }
     }
@@ -163,6 +166,7 @@ public sealed class RigidBody2D : Component
 
             force = impulse = Vector2.Zero;
             torque = angularImpulse = 0f;
+            MassFitted = false;
             if (Body is { } body)
             {
                 body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
@@ -179,6 +183,9 @@ public sealed class RigidBody2D : Component
     internal PhysicsWorld2D? World { get; set; }
 
     internal bool NeedsFixtures { get; set; } = true;
+
+    /// <summary>Whether the Aether body's mass and inertia were fitted since its fixtures, mass or kind last changed.</summary>
+    internal bool MassFitted { get; set; }
 
     /// <summary>The world that keeps this deactivated body's Aether body for its return, if any.</summary>
     internal PhysicsWorld2D? ParkedIn { get; set; }
@@ -286,6 +293,7 @@ public sealed class RigidBody2D : Component
         body.LinearDamping = 0f;
         body.AngularDamping = 0f;
         NeedsFixtures = true;
+        MassFitted = false;
         Place(body);
         body.LinearVelocity = Shapes2D.ToAether(velocity);
         body.AngularVelocity = angularVelocity;
@@ -303,6 +311,15 @@ public sealed class RigidBody2D : Component
         World = null;
     }
 
+    /// <summary>The Aether body stands where the transform says: the next step leaves its pose alone.</summary>
+    internal void MarkSynced()
+    {
+        var t = Transform;
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+    }
+
+    /// <summary>Moves the Aether body to the transform's pose when the transform was written since.</summary>
     internal void SyncFromTransform()
     {
         var t = Transform;
@@ -368,13 +385,5 @@ public sealed class RigidBody2D : Component
         syncedRotation = t.Rotation;
         body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(syncedPosition.X, syncedPosition.Y), AngleOf(syncedRotation));
         body.Awake = true;
-    }
-
-    private void PushPose()
-    {
-        if (Body is { } body)
-        {
-            Place(body);
-        }
     }
 }
