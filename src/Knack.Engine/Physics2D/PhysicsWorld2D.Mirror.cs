@@ -260,7 +260,8 @@ internal sealed partial class PhysicsWorld2D
 
         // The first copy in the colliders' order, as the last rebuild found it (the caller rebuilds a
         // changed world first); when it lacks that fixture, a later copy may have it.
-        if (!copies.TryGetValue(collider, out var first))
+        var first = ReferenceEquals(collider.CopiesIn, this) ? collider.FirstCopy : null;
+        if (first is null && !copies.TryGetValue(collider, out first))
         {
             return null;
         }

@@ -361,6 +361,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             RemoveBody(bodies[i]);
         }
 
+        ForgetCopies();
         IsDisposed = true;
         world.Clear();
     }
@@ -389,12 +390,13 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         BuildColliders();
         ownBodied.Clear();
         triggers.Clear();
-        copies.Clear();
+        ForgetCopies();
         foreach (var collider in colliders)
         {
-            if (collider.CopySource is { } source)
+            if (collider.CopySource is { } source && copies.TryAdd(source, collider))
             {
-                copies.TryAdd(source, collider);
+                source.CopiesIn = this;
+                source.FirstCopy = collider;
             }
 
             if (collider.OwnBody is not null)
@@ -407,6 +409,21 @@ internal sealed partial class PhysicsWorld2D : IDisposable
                 triggers.Add(collider);
             }
         }
+    }
+
+    /// <summary>Lets the sources of this world's copies forget them.</summary>
+    private void ForgetCopies()
+    {
+        foreach (var source in copies.Keys)
+        {
+            if (ReferenceEquals(source.CopiesIn, this))
+            {
+                source.CopiesIn = null;
+                source.FirstCopy = null;
+            }
+        }
+
+        copies.Clear();
     }
 
     private void BuildColliders()
