@@ -9,8 +9,8 @@ namespace Knack.Benchmarks.Desktop;
 /// <summary>
 /// One windowed frame at 1280x720 (a real window; run under a display, e.g. <c>xvfb-run -a</c>): each
 /// level in steady play, frame function and drawing included, beside a bare window of the same
-/// settings that only clears and presents. Each multisampling setting runs in its own process, since
-/// a window takes it when it opens. The allocation column is the bytes a frame of play allocates.
+/// settings that only clears and presents (through the same multisampled target as the game when
+/// there is one). The allocation column is the bytes a frame of play allocates.
 /// </summary>
 [MemoryDiagnoser]
 public class WindowDrawBenchmarks
@@ -20,8 +20,9 @@ public class WindowDrawBenchmarks
 
     private EngineRuntime runtime = null!;
     private SceneRenderer renderer = null!;
+    private MultisampleTarget? multisampled;
 
-    [Params(0, 4)]
+    [Params(0, 2, 4, 8)]
     public int Msaa { get; set; }
 
     /// <summary>Build index of the level: 1 to 4.</summary>
@@ -37,8 +38,14 @@ public class WindowDrawBenchmarks
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Msaa > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Knack benchmark");
+        if (Msaa > 0)
+        {
+            multisampled = MultisampleTarget.Create(Msaa, out string? problem)
+                ?? throw new InvalidOperationException($"No {Msaa}x target: {problem}");
+        }
+
         Raylib.SetTargetFPS(0);
         runtime = new EngineRuntime(GameScenes.CreateBuildList(), 1, Width, Height);
         renderer = new SceneRenderer(runtime);
@@ -51,12 +58,18 @@ public class WindowDrawBenchmarks
             SceneFrame();
             BareFrame();
         }
+
+        if (multisampled is not null)
+        {
+            Console.WriteLine($"// {Msaa}x asked, {multisampled.Samples}x drawn{(multisampled.Problem is { } why ? $": {why}" : string.Empty)}");
+        }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         renderer.Dispose();
+        multisampled?.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -66,17 +79,21 @@ public class WindowDrawBenchmarks
     [Benchmark]
     public void LevelFrame() => SceneFrame();
 
-    private static void BareFrame()
+    private void BareFrame()
     {
         Raylib.BeginDrawing();
+        multisampled?.Begin(Width, Height);
         Raylib.ClearBackground(Color.SkyBlue);
+        multisampled?.Resolve();
         Raylib.EndDrawing();
     }
 
     private void SceneFrame()
     {
         Raylib.BeginDrawing();
+        multisampled?.Begin(Width, Height);
         runtime.RunFrame(1.0 / 60.0);
+        multisampled?.Resolve();
         Raylib.EndDrawing();
     }
 }

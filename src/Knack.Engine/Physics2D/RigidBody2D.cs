@@ -29,6 +29,9 @@ public sealed class RigidBody2D : Component
     private float gravityScale = 1f;
 
     [SceneField]
+    private float bounciness;
+
+    [SceneField]
     private bool isKinematic;
 
     private Vector2 velocity;
@@ -126,6 +129,24 @@ public sealed class RigidBody2D : Component
     {
         get => angularDrag;
         set => angularDrag = Math.Max(0f, value);
+    }
+
+    /// <summary>
+    /// How much of its speed into a contact the body takes back out, from 0 (none) to 1 (all); a contact
+    /// takes the larger of its two sides' values, and a static collider's is 0. A contact keeps the
+    /// value it began with.
+    /// </summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            bounciness = Math.Clamp(value, 0f, 1f);
+            if (Body is { } body)
+            {
+                SetRestitution(body);
+            }
+        }
     }
 
     /// <summary>Multiplies gravity for this body; 0 switches it off.</summary>
@@ -292,11 +313,22 @@ public sealed class RigidBody2D : Component
         body.IgnoreGravity = true;
         body.LinearDamping = 0f;
         body.AngularDamping = 0f;
+        SetRestitution(body);
         NeedsFixtures = true;
         MassFitted = false;
         Place(body);
         body.LinearVelocity = Shapes2D.ToAether(velocity);
         body.AngularVelocity = angularVelocity;
+    }
+
+    /// <summary>Gives every fixture on the body this body's bounciness (new fixtures take it as they are made).</summary>
+    private void SetRestitution(Body body)
+    {
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            fixtures[i].Restitution = bounciness;
+        }
     }
 
     internal void Detach()

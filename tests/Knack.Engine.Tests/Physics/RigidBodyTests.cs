@@ -322,4 +322,85 @@ public class RigidBodyTests
         Assert.True(PhysicsQueries.Raycast(new Ray(new Vector3(0f, 5f, -10f), Vector3.UnitZ), out var hit));
         Assert.Null(hit.RigidBody);
     }
+
+    /// <summary>
+    /// A ball dropped 1.5 m onto the floor: a bouncy one rises well up again, whether its bounciness was
+    /// set before the first step or while it was out of physics; a dead one stays down.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0f, false)]
+    [InlineData(false, 0.8f, false)]
+    [InlineData(false, 0.8f, true)]
+    [InlineData(true, 0f, false)]
+    [InlineData(true, 0.8f, false)]
+    [InlineData(true, 0.8f, true)]
+    public void Bounciness_SendsABallBackUpFromTheFloor(bool twoD, float bounciness, bool setWhileInactive)
+    {
+        SceneObject ball = null!;
+        var host = Boot(_ =>
+        {
+            ball = new SceneObject("Ball");
+            ball.Transform.Position = new Vector3(0f, 2f, 0f);
+            if (twoD)
+            {
+                Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+                ball.AddComponent<CircleCollider2D>().Radius = 0.5f;
+                ball.AddComponent<RigidBody2D>();
+            }
+            else
+            {
+                Floor();
+                ball.AddComponent<SphereCollider>().Radius = 0.5f;
+                ball.AddComponent<RigidBody>();
+            }
+        });
+        Steps(host, 1);
+        if (setWhileInactive)
+        {
+            ball.SetActive(false);
+        }
+
+        if (twoD)
+        {
+            ball.GetComponent<RigidBody2D>()!.Bounciness = bounciness;
+        }
+        else
+        {
+            ball.GetComponent<RigidBody>()!.Bounciness = bounciness;
+        }
+
+        ball.SetActive(true);
+        // The highest the ball comes after its lowest point, against its resting height (its radius).
+        float lowest = float.MaxValue, highestAfter = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frame(Step);
+            float y = ball.Transform.Position.Y;
+            highestAfter = y < lowest ? y : MathF.Max(highestAfter, y);
+            lowest = MathF.Min(lowest, y);
+        }
+
+        Assert.True(lowest < 0.52f, $"The ball never reached the floor (lowest {lowest:F3} m).");
+        if (bounciness > 0f)
+        {
+            Assert.True(highestAfter > 1f, $"The bouncy ball came back up only to {highestAfter:F3} m.");
+        }
+        else
+        {
+            Assert.True(highestAfter < 0.51f, $"The dead ball bounced up to {highestAfter:F3} m.");
+        }
+    }
+
+    [Fact]
+    public void Bounciness_IsKeptBetweenNoneAndAll()
+    {
+        var body = new SceneObject("Ball").AddComponent<RigidBody>();
+        var body2D = new SceneObject("Ball 2D").AddComponent<RigidBody2D>();
+
+        body.Bounciness = 1.5f;
+        body2D.Bounciness = -0.5f;
+
+        Assert.Equal(1f, body.Bounciness);
+        Assert.Equal(0f, body2D.Bounciness);
+    }
 }
