@@ -30,6 +30,8 @@ internal sealed partial class PhysicsWorld2D
             Rebuild();
         }
 
+        Stir();
+
         // A pose written to the original since its world's last step goes to its world first, as that
         // step would take it.
         original.SyncFromTransform();

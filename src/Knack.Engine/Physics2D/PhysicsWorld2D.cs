@@ -41,6 +41,18 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     // body and static collider stands where its transform says, and the step need not compare them.
     private long movesAfterStep = -1;
 
+    // The bodies awake after the last step, when nothing but the step itself can have woken a body
+    // since (no structural change, no write through a body's API): the next step then walks only these,
+    // and finds the bodies it wakes through their contacts, as the library's islands do.
+    private List<RigidBody2D> awake = [];
+    private List<RigidBody2D> nextAwake = [];
+    private bool stirred = true;
+
+    // Numbers the steps of every 2D world on this thread, where a runtime keeps its bodies: a body that
+    // changes world never carries a number its new world has yet to reach.
+    [ThreadStatic]
+    private static long stepNumber;
+
     public PhysicsWorld2D(string name)
     {
         Name = name;
@@ -60,6 +72,9 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     public override string ToString() => Name;
 
     public void MarkDirty() => dirty = true;
+
+    /// <summary>A body may have been woken or given velocities outside a step: the next step walks every body.</summary>
+    public void Stir() => stirred = true;
 
     public void AddBody(RigidBody2D body)
     {
@@ -292,6 +307,8 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             return;
         }
 
+        bool moved = Transform.Physics2DMoves != movesAfterStep;
+        bool walkAll = moved || stirred || dirty;
         if (dirty)
         {
             Rebuild();
@@ -299,7 +316,14 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
         // A body's move and its forces touch only that body: one walk does both. Poses are compared
         // only when some transform of this kind was written since the last step.
-        if (Transform.Physics2DMoves != movesAfterStep)
+        if (!walkAll)
+        {
+            foreach (var body in awake)
+            {
+                body.ApplyForces(dt, Gravity);
+            }
+        }
+        else if (moved)
         {
             foreach (var body in bodies)
             {
@@ -330,15 +354,29 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             stepping = false;
         }
 
-        foreach (var body in bodies)
+        stepNumber++;
+        nextAwake.Clear();
+        if (walkAll)
         {
-            if (body.Body!.Awake)
+            foreach (var body in bodies)
             {
-                body.WriteTransform();
+                if (body.Body!.Awake)
+                {
+                    body.WriteTransform();
+                    body.AwakeAtStep = stepNumber;
+                    nextAwake.Add(body);
+                }
             }
         }
+        else
+        {
+            FindAwakeFrom(awake);
+        }
 
-        // Before the callbacks, which may move things again.
+        (awake, nextAwake) = (nextAwake, awake);
+
+        // Before the callbacks, which may move things and wake bodies again.
+        stirred = false;
         movesAfterStep = Transform.Physics2DMoves;
         FindStillTriggerOverlaps();
         events.Deliver();
@@ -366,6 +404,41 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         world.Clear();
     }
 
+    /// <summary>
+    /// Writes the transforms of the bodies still awake among <paramref name="before"/> and of those the
+    /// step woke: a step wakes a body only through a contact with an awake body, so these are found
+    /// by following contacts from the awake ones.
+    /// </summary>
+    private void FindAwakeFrom(List<RigidBody2D> before)
+    {
+        foreach (var body in before)
+        {
+            if (body.Body!.Awake && body.AwakeAtStep != stepNumber)
+            {
+                body.AwakeAtStep = stepNumber;
+                nextAwake.Add(body);
+            }
+        }
+
+        for (int i = 0; i < nextAwake.Count; i++)
+        {
+            for (var edge = nextAwake[i].Body!.ContactList; edge is not null; edge = edge.Next)
+            {
+                if (edge.Other.Tag is RigidBody2D other && ReferenceEquals(other.World, this)
+                    && other.Body!.Awake && other.AwakeAtStep != stepNumber)
+                {
+                    other.AwakeAtStep = stepNumber;
+                    nextAwake.Add(other);
+                }
+            }
+        }
+
+        foreach (var body in nextAwake)
+        {
+            body.WriteTransform();
+        }
+    }
+
     private static void SyncOwnBody(Collider2D collider)
     {
         if (collider.OwnBody is not { } body)
@@ -387,6 +460,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private void Rebuild()
     {
         dirty = false;
+        stirred = true;
         BuildColliders();
         ownBodied.Clear();
         triggers.Clear();

@@ -81,6 +81,7 @@ public sealed class RigidBody2D : Component
             {
                 body.LinearVelocity = Shapes2D.ToAether(value);
                 body.Awake = true;
+                World!.Stir();
             }
         }
     }
@@ -96,6 +97,7 @@ public sealed class RigidBody2D : Component
             {
                 body.AngularVelocity = angularVelocity;
                 body.Awake = true;
+                World!.Stir();
             }
         }
     }
@@ -208,6 +210,9 @@ public sealed class RigidBody2D : Component
     /// <summary>Whether the Aether body's mass and inertia were fitted since its fixtures, mass or kind last changed.</summary>
     internal bool MassFitted { get; set; }
 
+    /// <summary>The number of the last step of its world that found this body awake.</summary>
+    internal long AwakeAtStep { get; set; } = -1;
+
     /// <summary>The world that keeps this deactivated body's Aether body for its return, if any.</summary>
     internal PhysicsWorld2D? ParkedIn { get; set; }
 
@@ -267,6 +272,7 @@ public sealed class RigidBody2D : Component
         if (Body is { } body)
         {
             body.Awake = true;
+            World!.Stir();
         }
     }
 
@@ -417,5 +423,6 @@ public sealed class RigidBody2D : Component
         syncedRotation = t.Rotation;
         body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(syncedPosition.X, syncedPosition.Y), AngleOf(syncedRotation));
         body.Awake = true;
+        World?.Stir();
     }
 }

@@ -277,4 +277,67 @@ public class Physics2DTests
 
         Assert.Equal(paths[0], paths[1]);
     }
+
+    /// <summary>
+    /// A step after which nothing was written walks only the bodies awake after the last one, and
+    /// follows their contacts to the ones it wakes: a shot into a sleeping row, whose first crate wakes
+    /// the next and the one on top, goes exactly as in a world that walks every body at every step.
+    /// </summary>
+    [Fact]
+    public void AShotIntoASleepingRow_WakesItAsAWorldThatWalksEveryBody()
+    {
+        using var host = Boot(_ => { });
+        var paths = new List<Vector3>[2];
+        for (int run = 0; run < 2; run++)
+        {
+            var scene = SceneManager.CreateScene($"Row {run}", ScenePhysicsMode.Physics2D);
+            var crates = new List<RigidBody2D>();
+            Place(Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(40f, 1f)), scene);
+            for (int i = 0; i < 3; i++)
+            {
+                crates.Add(Place(Box2D($"Crate {i}", new Vector2(i * 1.01f, 0.5f), Vector2.One, dynamic: true), scene).GetComponent<RigidBody2D>()!);
+            }
+
+            crates.Add(Place(Box2D("Top", new Vector2(2.02f, 1.5f), Vector2.One, dynamic: true), scene).GetComponent<RigidBody2D>()!);
+            var ball = Place(Box2D("Ball", new Vector2(-6f, 0.3f), new Vector2(0.4f), dynamic: true), scene).GetComponent<RigidBody2D>()!;
+            ball.UseGravity = false;
+            var world = Module(host).World2DFor(scene)!;
+            for (int i = 0; i < 300; i++)
+            {
+                scene.Simulate(Step);
+            }
+
+            Assert.True(crates.TrueForAll(c => c.IsSleeping), "The row never fell asleep.");
+            var atRest = crates.ConvertAll(c => c.Transform.Position);
+            ball.Velocity = new Vector2(12f, 0f);
+            paths[run] = [];
+            for (int i = 0; i < 120; i++)
+            {
+                if (run == 1)
+                {
+                    world.Stir();
+                }
+
+                scene.Simulate(Step);
+                foreach (var crate in crates)
+                {
+                    paths[run].Add(crate.Transform.Position);
+                    paths[run].Add(crate.Transform.EulerAngles);
+                }
+            }
+
+            for (int i = 0; i < crates.Count; i++)
+            {
+                Assert.True(Vector3.Distance(atRest[i], crates[i].Transform.Position) > 0.05f, $"{crates[i].Name} was never moved.");
+            }
+        }
+
+        Assert.Equal(paths[0], paths[1]);
+    }
+
+    private static SceneObject Place(SceneObject obj, Scene scene)
+    {
+        SceneManager.MoveObjectToScene(obj, scene);
+        return obj;
+    }
 }
