@@ -116,6 +116,10 @@ public class AccuracyTests(ITestOutputHelper output)
         output.WriteLine($"{flight} {(twoD ? "2D" : "3D")} after {restFrames} frames: largest distance {worst:E3} m");
         Assert.Equal(Steps, predicted.Length);
         Assert.True(worst < Bound, $"The prediction strays {worst:E3} m from the real path.");
+
+        // Each copy takes over all the state its original's world solves with, so the paths agree to the
+        // bit; a last-bit difference grows with every contact, and shows state left behind.
+        Assert.True(worst == 0f, $"The prediction is off by {worst:E3} m: a copy differs from its original in state the pass did not take over.");
     }
 
     [Theory]
