@@ -1,24 +1,20 @@
 namespace Knack.Desktop;
 
 /// <summary>
-/// How many samples a pixel of the window takes. Multisampling smooths the edges of the 3D scene but
+/// How many samples a pixel of the frame takes. Multisampling smooths the edges of the 3D scene but
 /// a software renderer pays for every sample on the processor, halving its frame rate, so unless the
 /// command line says otherwise it is on (4x) with a graphics card and off on a software renderer.
+/// The frame is drawn with the samples asked into an off-screen target (see <see cref="MultisampleTarget"/>),
+/// which may store fewer or more than asked.
 /// </summary>
 internal readonly record struct AntiAliasing(int Samples, string Reason)
 {
-    /// <summary>Samples the window library can ask the display for (it offers 4x or none).</summary>
-    public const int LibrarySamples = 4;
-
     public const int DefaultHardwareSamples = 4;
 
     /// <summary>The sample counts the command line takes.</summary>
     public static readonly IReadOnlyList<int> Choices = [0, 2, 4, 8];
 
     private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software", "gdi generic", "basic render"];
-
-    /// <summary>Samples the window takes: <see cref="LibrarySamples"/> or 0.</summary>
-    public int WindowSamples => Samples > 0 ? LibrarySamples : 0;
 
     /// <summary>Whether <paramref name="renderer"/> (the GL renderer string) names a renderer that draws on the processor.</summary>
     public static bool IsSoftware(string? renderer)
@@ -59,16 +55,28 @@ internal readonly record struct AntiAliasing(int Samples, string Reason)
             : new AntiAliasing(DefaultHardwareSamples, $"the default on the hardware {named}");
     }
 
-    /// <summary>One line for the profile: what was asked and what the window took.</summary>
-    public string Describe()
+    /// <summary>
+    /// One line for the profile: the samples per pixel the frames were drawn with (<paramref name="used"/>),
+    /// what was asked and why, and when none were used for samples asked, the <paramref name="problem"/>.
+    /// </summary>
+    public string Describe(int used, string? problem)
     {
         if (Samples == 0)
         {
             return $"anti-aliasing: off ({Reason})";
         }
 
-        return WindowSamples == Samples
-            ? $"anti-aliasing: {Samples}x MSAA ({Reason})"
-            : $"anti-aliasing: {WindowSamples}x MSAA, the window library's only multisampling, for the {Samples}x asked ({Reason})";
+        if (used == 0)
+        {
+            return $"anti-aliasing: off, for the {Samples}x asked: {problem ?? "no multisampled target"} ({Reason})";
+        }
+
+        if (used == Samples)
+        {
+            return $"anti-aliasing: {used}x MSAA ({Reason})";
+        }
+
+        string which = used < Samples ? "the renderer's most" : "the renderer's nearest";
+        return $"anti-aliasing: {used}x MSAA, {which}, for the {Samples}x asked ({Reason})";
     }
 }

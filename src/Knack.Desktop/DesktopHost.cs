@@ -37,6 +37,8 @@ internal sealed class DesktopHost
     private string libraryShotFolder = string.Empty;
     private int libraryShots;
     private AntiAliasing antiAliasing;
+    private MultisampleTarget? multisampled;
+    private string? multisampleProblem;
 
     /// <summary>A host for <paramref name="options"/>; a <paramref name="replay"/> is played instead of the window's input.</summary>
     public DesktopHost(DesktopOptions options, BuildList buildList, int sceneIndex, Replay? replay = null)
@@ -51,6 +53,9 @@ internal sealed class DesktopHost
 
     /// <summary>The renderer while the window is open; null before.</summary>
     internal SceneRenderer? Renderer => renderer;
+
+    /// <summary>The profile's line on the anti-aliasing the frames were drawn with, once the window has opened.</summary>
+    internal string AntiAliasingLine => antiAliasing.Describe(multisampled?.Samples ?? 0, multisampled?.Problem ?? multisampleProblem);
 
     /// <summary>Opens the window and runs frames until it closes; returns the process exit code.</summary>
     public int Run()
@@ -82,32 +87,29 @@ internal sealed class DesktopHost
         {
             WindowEvents.Stop();
             renderer?.Dispose();
+            multisampled?.Dispose();
             Raylib.CloseWindow();
         }
     }
 
     /// <summary>
-    /// Opens the window with the anti-aliasing that fits its renderer. A window takes its samples when
-    /// it opens, and the renderer is known only once one is open: when nothing was asked, the window
-    /// opens without them and is opened again with them on a hardware renderer.
+    /// Opens the window and chooses the anti-aliasing that fits its renderer, which is known only once
+    /// a window is open. Multisampled frames are drawn into an off-screen target, so the window itself
+    /// never takes samples and opens once.
     /// </summary>
     private bool OpenWindow(int windowWidth, int windowHeight)
     {
-        Raylib.SetConfigFlags(WindowFlags(options.Msaa ?? 0));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(windowWidth, windowHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             return false;
         }
 
-        string? renderer = GlRenderer.Read();
-        antiAliasing = AntiAliasing.Choose(options.Msaa, renderer);
-        if (options.Msaa is null && antiAliasing.Samples > 0)
+        antiAliasing = AntiAliasing.Choose(options.Msaa, GlRenderer.Read());
+        if (antiAliasing.Samples > 0)
         {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(WindowFlags(antiAliasing.Samples));
-            Raylib.InitWindow(windowWidth, windowHeight, Title);
-            return Raylib.IsWindowReady();
+            multisampled = MultisampleTarget.Create(antiAliasing.Samples, out multisampleProblem);
         }
 
         return true;
@@ -120,9 +122,6 @@ internal sealed class DesktopHost
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first frame on screen {since.TotalMilliseconds:F0} ms after the start"));
         Console.Out.Flush();
     }
-
-    private static ConfigFlags WindowFlags(int samples) =>
-        samples > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow;
 
     /// <summary>Why no window can be opened on this machine's display, or null when one can (or nothing is known).</summary>
     private static string? DisplayProblem()
@@ -192,8 +191,11 @@ internal sealed class DesktopHost
                 FollowReplayWindowSize();
             }
 
-            Raylib.BeginDrawing();
+            BeginFrame();
             runtime.RunFrame(duration);
+            timer.BeginPresent();
+            multisampled?.Resolve();
+            timer.EndPresent();
             recorder?.Capture(duration);
             frames++;
             bool lastFrame = frames >= frameLimit;
@@ -235,7 +237,7 @@ internal sealed class DesktopHost
         if (options.Profile)
         {
             Console.WriteLine(timer.Report(runtime.ActiveScene?.Name ?? "?", width, height));
-            Console.WriteLine($"  {antiAliasing.Describe()}");
+            Console.WriteLine($"  {AntiAliasingLine}");
         }
 
         return recorder is null && replay is null ? 0 : SessionEnd.Report(runtime, recorder, options.RecordPath);
@@ -247,9 +249,17 @@ internal sealed class DesktopHost
     /// </summary>
     private void HoldFrame()
     {
-        Raylib.BeginDrawing();
+        BeginFrame();
         renderer.Draw(width, height);
+        multisampled?.Resolve();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Starts a frame: its drawing goes to the multisampled target when there is one, resolved into the window before screenshots and the hand-over.</summary>
+    private void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        multisampled?.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     private void DrawPhase()

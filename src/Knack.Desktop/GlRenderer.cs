@@ -10,33 +10,12 @@ internal static unsafe class GlRenderer
     /// <summary>The GL renderer string ("llvmpipe (LLVM 15.0.6, 256 bits)", a card's name), or null when it cannot be read.</summary>
     public static string? Read()
     {
-        foreach (string name in LibraryNames())
+        if (GlLibrary.Find("glGetString") is not (not 0 and var export))
         {
-            if (!NativeLibrary.TryLoad(name, out var library))
-            {
-                continue;
-            }
-
-            if (NativeLibrary.TryGetExport(library, "glGetString", out var export))
-            {
-                var getString = (delegate* unmanaged<uint, byte*>)export;
-                byte* text = getString(Renderer);
-                return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
-            }
+            return null;
         }
 
-        return null;
-    }
-
-    private static string[] LibraryNames()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return ["opengl32.dll"];
-        }
-
-        return OperatingSystem.IsMacOS()
-            ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        byte* text = ((delegate* unmanaged<uint, byte*>)export)(Renderer);
+        return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
     }
 }

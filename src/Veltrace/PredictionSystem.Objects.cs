@@ -16,10 +16,18 @@ public static partial class PredictionSystem
         /// Makes the clone of <paramref name="target"/> in the prediction scene of <paramref name="mode"/>,
         /// links the pair and registers it.
         /// </summary>
-        /// <exception cref="ArgumentException"><paramref name="target"/> is registered already (after the new copy was made and linked).</exception>
+        /// <exception cref="ArgumentException"><paramref name="target"/> is registered already; nothing is copied or relinked.</exception>
         public static PredictionObject Add(PredictionObject target, PredictionPhysicsMode mode)
         {
             ArgumentNullException.ThrowIfNull(target);
+
+            // Refused before copying: a second copy would stand unanchored in the prediction world, in
+            // the way of every predicted flight, and the original would lose the link to its registered clone.
+            if (Collection.ContainsKey(target))
+            {
+                throw new ArgumentException($"An item with the same key has already been added. Key: {target}");
+            }
+
             var copy = Clone.Retrieve(target.SceneObject, mode);
             var clone = copy.GetComponent<PredictionObject>()!;
             target.Other = clone;

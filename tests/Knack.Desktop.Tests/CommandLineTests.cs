@@ -115,6 +115,14 @@ public sealed class CommandLineTests
     public void Parse_ValueJoinedToItsName_IsRead(string arg) => Assert.Equal(4, CommandLine.Parse([arg]).Seed);
 
     [Theory]
+    [InlineData(0, "--msaa", "0")]
+    [InlineData(2, "--msaa", "2")]
+    [InlineData(4, "--msaa", "4")]
+    [InlineData(8, "--msaa", "8")]
+    [InlineData(8, "--msaa=8")]
+    public void Parse_Msaa_TakesEachSampleCount(int samples, params string[] args) => Assert.Equal(samples, CommandLine.Parse(args).Msaa);
+
+    [Theory]
     [InlineData("unknown argument '--bogus'", "--bogus")]
     [InlineData("unknown argument 'level1'", "level1")]
     [InlineData("unknown argument", "two\nlines")]
@@ -157,6 +165,8 @@ public sealed class CommandLineTests
     [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '3'", "--msaa", "3")]
     [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '16'", "--msaa", "16")]
     [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '-4'", "--msaa", "-4")]
+    [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '1'", "--msaa", "1")]
+    [InlineData("--msaa needs a value", "--msaa")]
     [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("--version takes no other arguments", "--version", "--seed", "1")]
     public void Parse_BadArguments_FailWithAOneLineReason(string reason, params string[] args)

@@ -7,7 +7,11 @@ internal static class DesktopProcess
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
-    public static (int ExitCode, string Output, string Error) Run(string? display, params string[] args)
+    public static (int ExitCode, string Output, string Error) Run(string? display, params string[] args) =>
+        RunWith(new Dictionary<string, string>(), display, args);
+
+    /// <summary>Runs the host with <paramref name="environment"/> added to this process's environment.</summary>
+    public static (int ExitCode, string Output, string Error) RunWith(IReadOnlyDictionary<string, string> environment, string? display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -19,6 +23,11 @@ internal static class DesktopProcess
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            start.Environment[name] = value;
         }
 
         start.Environment.Remove("WAYLAND_DISPLAY");

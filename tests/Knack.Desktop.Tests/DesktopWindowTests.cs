@@ -38,6 +38,54 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         Assert.Contains("anti-aliasing: 4x MSAA (asked on the command line", output, StringComparison.Ordinal);
     }
 
+    [DisplayTheory]
+    [InlineData("2")]
+    [InlineData("8")]
+    public void Msaa_OtherThanFour_DrawsWithSamples_AndTheProfileSaysHowMany(string asked)
+    {
+        string folder = Directory.CreateTempSubdirectory("knack-shot-").FullName;
+        string shot = Path.Combine(folder, "scene.png");
+        try
+        {
+            var (exitCode, output, error) = DesktopProcess.Run(display.Name,
+                "--scene", "1", "--seed", "1", "--size", "480x270", "--frames", "30", "--profile", "--msaa", asked, "--screenshot", shot);
+
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+            var line = System.Text.RegularExpressions.Regex.Match(output, @"anti-aliasing: (\d+)x MSAA(, the renderer's (most|nearest), for the (\d+)x asked)? \(asked on the command line");
+            Assert.True(line.Success, $"no line on the samples drawn with: {output}");
+            string used = line.Groups[1].Value;
+            Assert.True(used == asked || line.Groups[4].Value == asked, line.Value);
+            Assert.True(Picture.Load(shot).DistinctColours() >= 32, "the picture is blank");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [DisplayFact]
+    public void Msaa_OnARendererWithoutMultisampling_DrawsWithoutIt_AndTheProfileSaysWhy()
+    {
+        // Mesa's simplest software renderer stores one sample per pixel.
+        var softpipe = new Dictionary<string, string> { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["GALLIUM_DRIVER"] = "softpipe" };
+        string folder = Directory.CreateTempSubdirectory("knack-shot-").FullName;
+        string shot = Path.Combine(folder, "scene.png");
+        try
+        {
+            var (exitCode, output, error) = DesktopProcess.RunWith(softpipe, display.Name,
+                "--scene", "1", "--seed", "1", "--size", "320x180", "--frames", "10", "--profile", "--msaa", "8", "--screenshot", shot);
+
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+            Assert.Contains("anti-aliasing: off, for the 8x asked: the renderer stores no multisampled pixels", output, StringComparison.Ordinal);
+            Assert.Contains("renderer 'softpipe'", output, StringComparison.Ordinal);
+            Assert.True(Picture.Load(shot).DistinctColours() >= 32, "the picture is blank");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [DisplayFact]
     public void Screenshot_ThatCannotBeWritten_FailsWithOneLineAndExitCode1()
     {

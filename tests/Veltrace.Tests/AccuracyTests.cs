@@ -17,17 +17,20 @@ public class AccuracyTests(ITestOutputHelper output)
     private const float Bound = 1e-4f;
 
     /// <summary>
-    /// The flights, in 3D and 2D; the crate rests asleep, or has only just landed and still settles. A
-    /// stack of two crates and a pile of three are struck asleep, and the strike wakes each as one.
+    /// The flights, in 3D and 2D; a bouncy ball lobbed down at the floor bounces off it. The crate rests
+    /// asleep, or has only just landed and still settles. A stack of two crates and a pile of three are
+    /// struck asleep, and the strike wakes each as one.
     /// </summary>
     public static TheoryData<string, bool, int> Cases => new()
     {
         { "free flight", false, 300 },
         { "wall bounce", false, 300 },
+        { "floor bounce", false, 300 },
         { "crate knock", false, 300 },
         { "crate knock", false, 25 },
         { "free flight", true, 300 },
         { "wall bounce", true, 300 },
+        { "floor bounce", true, 300 },
         { "crate knock", true, 300 },
         { "crate knock", true, 25 },
         { "stack knock", true, 300 },
@@ -47,14 +50,19 @@ public class AccuracyTests(ITestOutputHelper output)
             _ => 1,
         };
         using var host = Prediction.Boot(scene => Build(scene, twoD, crates));
-        var launcher = new Vector3(-1f, flight == "wall bounce" || flight == "free flight" ? 1f : 0.4f, 0f);
+        var launcher = new Vector3(-1f, flight is "wall bounce" or "free flight" or "floor bounce" ? 1f : 0.4f, 0f);
         var velocity = flight switch
         {
             "free flight" => new Vector3(1f, 4f, 0f),
             "wall bounce" => new Vector3(8f, 2f, 0f),
+            "floor bounce" => new Vector3(1.5f, -3f, 0f),
             _ => new Vector3(7f, 1f, 0f),
         };
         var ball = Prediction.Ball(launcher, twoD, radius: 0.15f);
+        if (flight == "floor bounce")
+        {
+            SetBounciness(ball, twoD, 0.6f);
+        }
 
         // The crate comes to rest on the floor before anything is predicted.
         host.Frames(restFrames, Prediction.Step);
@@ -80,12 +88,15 @@ public class AccuracyTests(ITestOutputHelper output)
         Launch(shot, velocity, twoD);
         var crate = host.Find("Crate")!.Transform;
         var crateAtRest = crate.Position;
-        float worst = 0f, furthest = float.MinValue;
+        float worst = 0f, furthest = float.MinValue, lowest = float.MaxValue, riseAfterLowest = 0f;
         for (int i = 0; i < Steps; i++)
         {
             host.Frame(Prediction.Step);
-            worst = MathF.Max(worst, Vector3.Distance(predicted[i].Position, shot.Transform.Position));
-            furthest = MathF.Max(furthest, shot.Transform.Position.X);
+            var position = shot.Transform.Position;
+            worst = MathF.Max(worst, Vector3.Distance(predicted[i].Position, position));
+            furthest = MathF.Max(furthest, position.X);
+            lowest = MathF.Min(lowest, position.Y);
+            riseAfterLowest = MathF.Max(riseAfterLowest, position.Y - lowest);
         }
 
         // Each flight does what it is named for.
@@ -96,9 +107,19 @@ public class AccuracyTests(ITestOutputHelper output)
             Assert.True(furthest < 2.75f && shot.Transform.Position.X < furthest - 0.05f, "The shot never came back from the wall.");
         }
 
+        if (flight == "floor bounce")
+        {
+            // Down to the floor (within a step's travel of its radius above it), then well up again.
+            Assert.True(lowest < 0.2f && riseAfterLowest > 0.3f, $"The shot never bounced off the floor (lowest {lowest:F3} m, rose {riseAfterLowest:F3} m after).");
+        }
+
         output.WriteLine($"{flight} {(twoD ? "2D" : "3D")} after {restFrames} frames: largest distance {worst:E3} m");
         Assert.Equal(Steps, predicted.Length);
         Assert.True(worst < Bound, $"The prediction strays {worst:E3} m from the real path.");
+
+        // Each copy takes over all the state its original's world solves with, so the paths agree to the
+        // bit; a last-bit difference grows with every contact, and shows state left behind.
+        Assert.True(worst == 0f, $"The prediction is off by {worst:E3} m: a copy differs from its original in state the pass did not take over.");
     }
 
     [Theory]
@@ -140,6 +161,18 @@ public class AccuracyTests(ITestOutputHelper output)
         }
 
         Assert.Equal(paths[0], paths[1]);
+    }
+
+    private static void SetBounciness(SceneObject ball, bool twoD, float bounciness)
+    {
+        if (twoD)
+        {
+            ball.GetComponent<RigidBody2D>()!.Bounciness = bounciness;
+        }
+        else
+        {
+            ball.GetComponent<RigidBody>()!.Bounciness = bounciness;
+        }
     }
 
     private static void Launch(SceneObject ball, Vector3 velocity, bool twoD)

@@ -135,7 +135,25 @@ public class ObjectsTests
 
         Assert.False(copy.Exists);
         Assert.False(PredictionSystem.Objects.Remove(original));
-        Assert.Throws<ArgumentException>(() => PredictionSystem.Objects.Add(Prediction.Box("Twice", Vector3.Zero, Vector3.One), PredictionPhysicsMode.Physics3D));
+    }
+
+    [Fact]
+    public void Add_OfARegisteredOriginal_IsRefusedAndLeavesNoSecondCopy()
+    {
+        using var host = Prediction.Boot(_ => Prediction.Box("Crate", Vector3.Zero, Vector3.One));
+        var original = Prediction.Find<PredictionObject>(host, "Crate");
+        var clone = original.Clone!;
+        var realm = PredictionSystem.Scenes.Physics3D.Realm!;
+        int objects = realm.RootObjects.Count;
+        int bodies = realm.GetPhysicsScene().BodyCount;
+
+        Assert.Throws<ArgumentException>(() => PredictionSystem.Objects.Add(original, PredictionPhysicsMode.Physics3D));
+        host.Frame();
+
+        Assert.Same(clone, original.Clone);
+        Assert.Same(clone, PredictionSystem.Objects.Collection[original]);
+        Assert.Equal(objects, realm.RootObjects.Count);
+        Assert.Equal(bodies, realm.GetPhysicsScene().BodyCount);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ namespace Knack.Benchmarks.Desktop;
 /// over the bare window also holds the pixels any renderer of that picture must shade.
 /// <see cref="Alternating"/> runs the three in turns in one process and prints both median ratios and
 /// each side's frame-time percentiles into the log. Each multisampling setting runs in its own process,
-/// since a window takes it when it opens. The allocation column is the bytes a frame of play allocates.
+/// since a window takes it when it opens; each side draws through the same multisampled target as
+/// the game when there is one. The allocation column is the bytes a frame of play allocates.
 /// </summary>
 [MemoryDiagnoser]
 public class WindowDrawBenchmarks
@@ -40,8 +41,9 @@ public class WindowDrawBenchmarks
     private DrawListReplay replay = null!;
     private AlternatingRatio clearOnly = null!;
     private AlternatingRatio equalWork = null!;
+    private MultisampleTarget? multisampled;
 
-    [Params(0, 4)]
+    [Params(0, 2, 4, 8)]
     public int Msaa { get; set; }
 
     /// <summary>Build index of the level: 1 to 4.</summary>
@@ -60,8 +62,14 @@ public class WindowDrawBenchmarks
         replayFrame = ReplayFrame;
         sceneFrame = SceneFrame;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(Msaa > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Width, Height, "Knack benchmark");
+        if (Msaa > 0)
+        {
+            multisampled = MultisampleTarget.Create(Msaa, out string? problem)
+                ?? throw new InvalidOperationException($"No {Msaa}x target: {problem}");
+        }
+
         Raylib.SetTargetFPS(0);
         runtime = new EngineRuntime(GameScenes.CreateBuildList(), 1, Width, Height);
         renderer = new SceneRenderer(runtime);
@@ -91,10 +99,14 @@ public class WindowDrawBenchmarks
             throw new InvalidOperationException($"The replay does not draw what the level draws: {unequal}");
         }
 
-        string title = string.Create(CultureInfo.InvariantCulture, $"Level {Level} frame, {Width}x{Height}, MSAA {(Msaa > 0 ? "4x" : "off")}");
+        string title = string.Create(CultureInfo.InvariantCulture, $"Level {Level} frame, {Width}x{Height}, MSAA {(Msaa > 0 ? $"{Msaa}x" : "off")}");
         clearOnly = new AlternatingRatio(title + ", against a window that only clears", "clear-only", "level");
         equalWork = new AlternatingRatio(title + ", against the same draws straight through Raylib", "replay", "level");
         Console.WriteLine($"// Level {Level}: {capture.DrawCalls} mesh draws, {capture.Triangles} triangles on both sides");
+        if (multisampled is not null)
+        {
+            Console.WriteLine($"// {Msaa}x asked, {multisampled.Samples}x drawn{(multisampled.Problem is { } why ? $": {why}" : string.Empty)}");
+        }
     }
 
     [GlobalCleanup]
@@ -115,6 +127,7 @@ public class WindowDrawBenchmarks
 
         replay.Dispose();
         renderer.Dispose();
+        multisampled?.Dispose();
         Raylib.CloseWindow();
     }
 
@@ -167,24 +180,30 @@ public class WindowDrawBenchmarks
             $"//   {side}: {sorted.Length} frames, p50 {At(0.5):F2} ms, p95 {At(0.95):F2} ms, p99 {At(0.99):F2} ms, max {sorted[^1]:F2} ms");
     }
 
-    private static void BareFrame()
+    private void BareFrame()
     {
         Raylib.BeginDrawing();
+        multisampled?.Begin(Width, Height);
         Raylib.ClearBackground(Color.SkyBlue);
+        multisampled?.Resolve();
         Raylib.EndDrawing();
     }
 
     private void ReplayFrame()
     {
         Raylib.BeginDrawing();
+        multisampled?.Begin(Width, Height);
         replay.Draw();
+        multisampled?.Resolve();
         Raylib.EndDrawing();
     }
 
     private void SceneFrame()
     {
         Raylib.BeginDrawing();
+        multisampled?.Begin(Width, Height);
         runtime.RunFrame(1.0 / 60.0);
+        multisampled?.Resolve();
         Raylib.EndDrawing();
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Knack.Engine.Core;
 
 namespace Knack.Engine.Physics;
@@ -10,14 +11,19 @@ internal static class PhysicsCallbacks
     [ThreadStatic]
     private static Stack<List<Behaviour>>? spareLists;
 
-    public static void CollisionEnter(Collider self, Collision collision)
+    /// <summary>Kinds of behaviour that take collisions: a contact is described only to those.</summary>
+    private static readonly CallbackOverrides CollisionListeners = new(nameof(Behaviour.OnCollisionEnter), typeof(Collision));
+
+    public static void CollisionEnter(Collider self, Collider other, RigidBody? otherBody, Vector3 relativeVelocity)
     {
+        // Made for the first behaviour that takes it: a contact nobody listens to costs nothing.
+        Collision? collision = null;
         var targets = RentTargets(self);
         foreach (var behaviour in targets)
         {
-            if (behaviour.IsActiveAndEnabled)
+            if (behaviour.IsActiveAndEnabled && CollisionListeners.IsOverriddenBy(behaviour))
             {
-                behaviour.OnCollisionEnter(collision);
+                behaviour.OnCollisionEnter(collision ??= new Collision(other, otherBody, relativeVelocity));
             }
         }
 

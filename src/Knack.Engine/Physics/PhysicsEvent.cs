@@ -17,10 +17,10 @@ internal readonly record struct PhysicsEvent(PhysicsEventKind Kind, Collider A, 
             case PhysicsEventKind.CollisionEnter:
                 var bodyA = A.AttachedRigidBody;
                 var bodyB = B.AttachedRigidBody;
-                PhysicsCallbacks.CollisionEnter(A, new Collision(B, bodyB, RelativeVelocity));
+                PhysicsCallbacks.CollisionEnter(A, B, bodyB, RelativeVelocity);
                 if (B.Exists && A.Exists)
                 {
-                    PhysicsCallbacks.CollisionEnter(B, new Collision(A, bodyA, -RelativeVelocity));
+                    PhysicsCallbacks.CollisionEnter(B, A, bodyA, -RelativeVelocity);
                 }
 
                 break;

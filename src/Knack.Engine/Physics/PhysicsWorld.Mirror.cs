@@ -93,14 +93,35 @@ internal sealed partial class PhysicsWorld
         if (!live.IsActive)
         {
             world.ForceSleepIsland(body.Island);
-            ref var state = ref body.Data;
-            state.Velocity = live.Data.Velocity;
-            state.AngularVelocity = live.Data.AngularVelocity;
         }
         else
         {
             SleepTime(body) = SleepTime(live);
         }
+
+        // The original's inertia as its world worked it out: a body's shapes built at another orientation
+        // give an inertia that differs in its last bits, and so does the world inertia the original's
+        // last step worked out from the one the copy's pose write did; the next step solves with both.
+        if (copy.HasMassiveShapes && original.HasMassiveShapes)
+        {
+            var inverseInertia = live.InverseInertia;
+            body.SetMassInertia(in inverseInertia, live.Mass, setAsInverse: true);
+        }
+
+        // Taken only now: putting an island to sleep moves its bodies' data in the world's buffer. The pose
+        // goes as the original's world holds it: the transform it was anchored through keeps the rotation
+        // normalised, where the original's step may have left it off in the last bits.
+        ref var state = ref body.Data;
+        ref readonly var from = ref live.Data;
+        if (!live.IsActive)
+        {
+            state.Velocity = from.Velocity;
+            state.AngularVelocity = from.AngularVelocity;
+        }
+
+        state.InverseInertiaWorld = from.InverseInertiaWorld;
+        state.Position = from.Position;
+        state.Orientation = from.Orientation;
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "HandleDeferredArbiters")]

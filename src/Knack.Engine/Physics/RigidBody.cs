@@ -26,6 +26,9 @@ public sealed class RigidBody : Component
     private float angularDrag = 0.05f;
 
     [SceneField]
+    private float bounciness;
+
+    [SceneField]
     private bool useGravity = true;
 
     [SceneField]
@@ -125,6 +128,24 @@ public sealed class RigidBody : Component
     {
         get => angularDrag;
         set => angularDrag = Math.Max(0f, value);
+    }
+
+    /// <summary>
+    /// How much of its speed into a contact the body takes back out, from 0 (none) to 1 (all); a contact
+    /// takes the larger of its two sides' values, and a static collider's is 0. A contact keeps the
+    /// value it began with.
+    /// </summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            bounciness = Math.Clamp(value, 0f, 1f);
+            if (Body is { } body)
+            {
+                body.Restitution = bounciness;
+            }
+        }
     }
 
     /// <summary>Whether gravity (<see cref="PhysicsQueries.Gravity"/>) acts on the body.</summary>
@@ -309,6 +330,7 @@ public sealed class RigidBody : Component
         body.Tag = this;
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;
+        body.Restitution = bounciness;
         body.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         CenterOfMass = Vector3.Zero;
         syncedPosition = Transform.Position;

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using Knack.Engine.Core;
 
 namespace Knack.Engine.Physics2D;
@@ -10,10 +8,7 @@ namespace Knack.Engine.Physics2D;
 /// </summary>
 internal static class CollisionListeners2D
 {
-    private static readonly ConcurrentDictionary<Type, bool> Listens = new();
-    private static readonly Func<Type, bool> Find = type =>
-        type.GetMethod(nameof(Behaviour.OnCollisionEnter2D), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collision2D)])
-            ?.DeclaringType != typeof(Behaviour);
+    private static readonly CallbackOverrides Listeners = new(nameof(Behaviour.OnCollisionEnter2D), typeof(Collision2D));
 
-    public static bool TakesCollisions(Behaviour behaviour) => Listens.GetOrAdd(behaviour.GetType(), Find);
+    public static bool TakesCollisions(Behaviour behaviour) => Listeners.IsOverriddenBy(behaviour);
 }

@@ -8,6 +8,8 @@ namespace Knack.Engine.Physics2D;
 /// A 2D rigid body in the x-y plane. Rotation in degrees about z (counter-clockwise), angular velocity
 /// in degrees per second. Gravity, forces and drag act as exact velocity changes right before each
 /// step; transforms are written after it; a written transform moves the body with its velocities kept.
+/// A pose written here wakes the body at once and reaches its world with the transform, before the
+/// world's next step: several writes in a row move the Aether body once.
 /// </summary>
 [OnePerObject]
 public sealed class RigidBody2D : Component
@@ -25,6 +27,9 @@ public sealed class RigidBody2D : Component
 
     [SceneField]
     private float gravityScale = 1f;
+
+    [SceneField]
+    private float bounciness;
 
     [SceneField]
     private bool isKinematic;
@@ -50,7 +55,7 @@ public sealed class RigidBody2D : Component
         set
         {
             Transform.Position = new Vector3(value, Transform.Position.Z);
-            PushPose();
+            WakeUp();
         }
     }
 
@@ -61,7 +66,7 @@ public sealed class RigidBody2D : Component
         set
         {
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value / DegreesPerRadian);
-            PushPose();
+            WakeUp();
         }
     }
 
@@ -76,6 +81,7 @@ public sealed class RigidBody2D : Component
             {
                 body.LinearVelocity = Shapes2D.ToAether(value);
                 body.Awake = true;
+                World!.Stir();
             }
         }
     }
@@ -91,6 +97,7 @@ public sealed class RigidBody2D : Component
             {
                 body.AngularVelocity = angularVelocity;
                 body.Awake = true;
+                World!.Stir();
             }
         }
     }
@@ -108,6 +115,7 @@ public sealed class RigidBody2D : Component
             }
 
             mass = value;
+            MassFitted = false;
             World?.MarkDirty();
         }
     }
@@ -123,6 +131,24 @@ public sealed class RigidBody2D : Component
     {
         get => angularDrag;
         set => angularDrag = Math.Max(0f, value);
+    }
+
+    /// <summary>
+    /// How much of its speed into a contact the body takes back out, from 0 (none) to 1 (all); a contact
+    /// takes the larger of its two sides' values, and a static collider's is 0. A contact keeps the
+    /// value it began with.
+    /// </summary>
+    public float Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            bounciness = Math.Clamp(value, 0f, 1f);
+            if (Body is { } body)
+            {
+                SetRestitution(body);
+            }
+        }
     }
 
     /// <summary>Multiplies gravity for this body; 0 switches it off.</summary>
@@ -163,6 +189,7 @@ public sealed class RigidBody2D : Component
 
             force = impulse = Vector2.Zero;
             torque = angularImpulse = 0f;
+            MassFitted = false;
             if (Body is { } body)
             {
                 body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
@@ -179,6 +206,12 @@ public sealed class RigidBody2D : Component
     internal PhysicsWorld2D? World { get; set; }
 
     internal bool NeedsFixtures { get; set; } = true;
+
+    /// <summary>Whether the Aether body's mass and inertia were fitted since its fixtures, mass or kind last changed.</summary>
+    internal bool MassFitted { get; set; }
+
+    /// <summary>The number of the last step of its world that found this body awake.</summary>
+    internal long AwakeAtStep { get; set; } = -1;
 
     /// <summary>The world that keeps this deactivated body's Aether body for its return, if any.</summary>
     internal PhysicsWorld2D? ParkedIn { get; set; }
@@ -239,6 +272,7 @@ public sealed class RigidBody2D : Component
         if (Body is { } body)
         {
             body.Awake = true;
+            World!.Stir();
         }
     }
 
@@ -285,10 +319,22 @@ public sealed class RigidBody2D : Component
         body.IgnoreGravity = true;
         body.LinearDamping = 0f;
         body.AngularDamping = 0f;
+        SetRestitution(body);
         NeedsFixtures = true;
+        MassFitted = false;
         Place(body);
         body.LinearVelocity = Shapes2D.ToAether(velocity);
         body.AngularVelocity = angularVelocity;
+    }
+
+    /// <summary>Gives every fixture on the body this body's bounciness (new fixtures take it as they are made).</summary>
+    private void SetRestitution(Body body)
+    {
+        var fixtures = body.FixtureList;
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            fixtures[i].Restitution = bounciness;
+        }
     }
 
     internal void Detach()
@@ -303,6 +349,15 @@ public sealed class RigidBody2D : Component
         World = null;
     }
 
+    /// <summary>The Aether body stands where the transform says: the next step leaves its pose alone.</summary>
+    internal void MarkSynced()
+    {
+        var t = Transform;
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+    }
+
+    /// <summary>Moves the Aether body to the transform's pose when the transform was written since.</summary>
     internal void SyncFromTransform()
     {
         var t = Transform;
@@ -368,13 +423,6 @@ public sealed class RigidBody2D : Component
         syncedRotation = t.Rotation;
         body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(syncedPosition.X, syncedPosition.Y), AngleOf(syncedRotation));
         body.Awake = true;
-    }
-
-    private void PushPose()
-    {
-        if (Body is { } body)
-        {
-            Place(body);
-        }
+        World?.Stir();
     }
 }

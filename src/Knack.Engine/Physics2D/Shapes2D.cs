@@ -25,7 +25,12 @@ internal static class Shapes2D
 
     public static void Add(Collider2D collider, Body body, Shape shape)
     {
-        var fixture = new Fixture(shape) { Tag = collider, IsSensor = collider.IsTrigger };
+        var fixture = new Fixture(shape)
+        {
+            Tag = collider,
+            IsSensor = collider.IsTrigger,
+            Restitution = body.Tag is RigidBody2D owner ? owner.Bounciness : 0f,
+        };
         body.Add(fixture);
         collider.Fixtures.Add(fixture);
     }

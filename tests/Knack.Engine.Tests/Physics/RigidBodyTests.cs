@@ -299,6 +299,29 @@ public class RigidBodyTests
         Assert.Equal(10f, body.Position.Y, 1e-2f);
     }
 
+    /// <summary>
+    /// Where a body stands turned when its shapes are built must not change them: its own collider sits
+    /// exactly at its frame, so its inertia and its shape are those of the same body built straight.
+    /// </summary>
+    [Theory]
+    [InlineData(0.4f, 0.05f, 0.03f)]
+    [InlineData(1.3f, -0.2f, 0.7f)]
+    [InlineData(0.001f, 0.0005f, -0.0002f)]
+    public void BodyBuiltTurned_HasTheShapeAndInertiaOfOneBuiltStraight(float yaw, float pitch, float roll)
+    {
+        RigidBody straight = null!, turned = null!;
+        var host = Boot(_ =>
+        {
+            straight = Box("Straight", new Vector3(0f, 10f, 0f), new Vector3(0.5f, 0.7f, 0.3f), dynamic: true).GetComponent<RigidBody>()!;
+            turned = Box("Turned", new Vector3(3f, 10f, 0f), new Vector3(0.5f, 0.7f, 0.3f), dynamic: true).GetComponent<RigidBody>()!;
+            turned.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, roll);
+        });
+        host.Frame(Step);
+
+        Assert.Equal(straight.Body!.InverseInertia, turned.Body!.InverseInertia);
+        Assert.Equal(straight.Body.Shapes[0].GetType(), turned.Body.Shapes[0].GetType());
+    }
+
     [Fact]
     public void ColliderReparentedAwayFromItsBody_BecomesStatic()
     {
@@ -321,5 +344,86 @@ public class RigidBodyTests
         Assert.Equal(2, Module(host).DefaultWorld.BodyCount);
         Assert.True(PhysicsQueries.Raycast(new Ray(new Vector3(0f, 5f, -10f), Vector3.UnitZ), out var hit));
         Assert.Null(hit.RigidBody);
+    }
+
+    /// <summary>
+    /// A ball dropped 1.5 m onto the floor: a bouncy one rises well up again, whether its bounciness was
+    /// set before the first step or while it was out of physics; a dead one stays down.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0f, false)]
+    [InlineData(false, 0.8f, false)]
+    [InlineData(false, 0.8f, true)]
+    [InlineData(true, 0f, false)]
+    [InlineData(true, 0.8f, false)]
+    [InlineData(true, 0.8f, true)]
+    public void Bounciness_SendsABallBackUpFromTheFloor(bool twoD, float bounciness, bool setWhileInactive)
+    {
+        SceneObject ball = null!;
+        var host = Boot(_ =>
+        {
+            ball = new SceneObject("Ball");
+            ball.Transform.Position = new Vector3(0f, 2f, 0f);
+            if (twoD)
+            {
+                Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+                ball.AddComponent<CircleCollider2D>().Radius = 0.5f;
+                ball.AddComponent<RigidBody2D>();
+            }
+            else
+            {
+                Floor();
+                ball.AddComponent<SphereCollider>().Radius = 0.5f;
+                ball.AddComponent<RigidBody>();
+            }
+        });
+        Steps(host, 1);
+        if (setWhileInactive)
+        {
+            ball.SetActive(false);
+        }
+
+        if (twoD)
+        {
+            ball.GetComponent<RigidBody2D>()!.Bounciness = bounciness;
+        }
+        else
+        {
+            ball.GetComponent<RigidBody>()!.Bounciness = bounciness;
+        }
+
+        ball.SetActive(true);
+        // The highest the ball comes after its lowest point, against its resting height (its radius).
+        float lowest = float.MaxValue, highestAfter = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            host.Frame(Step);
+            float y = ball.Transform.Position.Y;
+            highestAfter = y < lowest ? y : MathF.Max(highestAfter, y);
+            lowest = MathF.Min(lowest, y);
+        }
+
+        Assert.True(lowest < 0.52f, $"The ball never reached the floor (lowest {lowest:F3} m).");
+        if (bounciness > 0f)
+        {
+            Assert.True(highestAfter > 1f, $"The bouncy ball came back up only to {highestAfter:F3} m.");
+        }
+        else
+        {
+            Assert.True(highestAfter < 0.51f, $"The dead ball bounced up to {highestAfter:F3} m.");
+        }
+    }
+
+    [Fact]
+    public void Bounciness_IsKeptBetweenNoneAndAll()
+    {
+        var body = new SceneObject("Ball").AddComponent<RigidBody>();
+        var body2D = new SceneObject("Ball 2D").AddComponent<RigidBody2D>();
+
+        body.Bounciness = 1.5f;
+        body2D.Bounciness = -0.5f;
+
+        Assert.Equal(1f, body.Bounciness);
+        Assert.Equal(0f, body2D.Bounciness);
     }
 }
