@@ -36,9 +36,11 @@ public static partial class PredictionSystem
                 }
             }
 
-            internal static void Iterate()
+            internal static void Iterate() => Iterate(Collection);
+
+            internal static void Iterate(Dictionary<PredictionTimeline, PredictionObject> collection)
             {
-                foreach (var (timeline, target) in Collection)
+                foreach (var (timeline, target) in collection)
                 {
                     // An object recorded before its clone was made, or whose clone is gone, has no pose to give.
                     if (target.Other is not { Exists: true } clone)

@@ -87,9 +87,11 @@ public static partial class PredictionSystem
                 }
             }
 
-            internal static void Iterate()
+            internal static void Iterate() => Iterate(Collection);
+
+            internal static void Iterate(Dictionary<PredictionTimeline, Entry> collection)
             {
-                foreach (var (timeline, entry) in Collection)
+                foreach (var (timeline, entry) in collection)
                 {
                     timeline.Add(entry.Position, entry.Rotation);
                 }

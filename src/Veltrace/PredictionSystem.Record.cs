@@ -16,10 +16,12 @@ public static partial class PredictionSystem
         }
 
         /// <summary>After each physics step of a pass.</summary>
-        internal static void Iterate()
+        internal static void Iterate() => Iterate(PredictionState.Current);
+
+        internal static void Iterate(PredictionState state)
         {
-            Objects.Iterate();
-            Prefabs.Iterate();
+            Objects.Iterate(state.RecordedObjects);
+            Prefabs.Iterate(state.Prefabs);
         }
 
         /// <summary>After the last step, before the listeners are told.</summary>

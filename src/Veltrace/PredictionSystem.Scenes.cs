@@ -27,9 +27,10 @@ public static partial class PredictionSystem
         };
 
         /// <summary>Steps every loaded prediction scene once by <paramref name="time"/> seconds, 2D first.</summary>
-        internal static void Simulate(float time)
+        internal static void Simulate(float time) => Simulate(PredictionState.Current, time);
+
+        internal static void Simulate(PredictionState state, float time)
         {
-            var state = PredictionState.Current;
             if (state.Physics2D.IsLoaded)
             {
                 state.Physics2D.Simulate(time);

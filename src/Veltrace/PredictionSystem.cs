@@ -35,14 +35,17 @@ public static partial class PredictionSystem
     {
         Objects.Anchor();
         Record.Prepare();
+
+        // One run's state for the whole pass: it is looked up once, not at every step.
+        var state = PredictionState.Current;
         for (int i = 0; i < iterations; i++)
         {
-            Scenes.Simulate(Time.FixedDeltaTime);
-            Record.Iterate();
+            Scenes.Simulate(state, Time.FixedDeltaTime);
+            Record.Iterate(state);
         }
 
         Record.Finish();
-        PredictionState.Current.OnSimulate?.Invoke(iterations);
+        state.OnSimulate?.Invoke(iterations);
     }
 
     /// <summary>The engine's scene physics mode that gives a run-time scene a world of this kind.</summary>

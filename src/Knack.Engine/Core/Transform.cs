@@ -11,6 +11,9 @@ public sealed class Transform : Component
     [ThreadStatic]
     private static long physicsMoves;
 
+    [ThreadStatic]
+    private static long physics2DMoves;
+
     private readonly List<Transform> children = [];
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -20,6 +23,10 @@ public sealed class Transform : Component
     // Physics bodies and colliders on this transform and its descendants: only a write to one of
     // these transforms can move something in a physics world.
     private int physicsUsers;
+
+    // The same for 2D bodies and colliders, counted apart: a 2D world's moves never disturb a 3D world's
+    // quiet steps, nor the other way round.
+    private int physics2DUsers;
 
     internal Transform()
     {
@@ -34,6 +41,9 @@ public sealed class Transform : Component
     /// </summary>
     internal static long PhysicsMoves => physicsMoves;
 
+    /// <summary>The same count for transforms that move a 2D body or collider.</summary>
+    internal static long Physics2DMoves => physics2DMoves;
+
     public Transform? Parent
     {
         get => parent;
@@ -44,6 +54,13 @@ public sealed class Transform : Component
                 parent?.CountPhysicsUsers(-physicsUsers);
                 value?.CountPhysicsUsers(physicsUsers);
                 physicsMoves++;
+            }
+
+            if (physics2DUsers > 0)
+            {
+                parent?.CountPhysics2DUsers(-physics2DUsers);
+                value?.CountPhysics2DUsers(physics2DUsers);
+                physics2DMoves++;
             }
 
             parent = value;
@@ -286,6 +303,13 @@ public sealed class Transform : Component
         physicsMoves++;
     }
 
+    /// <summary>A 2D body or collider on this transform joins (+1) or leaves (-1) a 2D world.</summary>
+    internal void CountPhysics2DUser(int change)
+    {
+        CountPhysics2DUsers(change);
+        physics2DMoves++;
+    }
+
     private void CountPhysicsUsers(int change)
     {
         for (var t = this; t is not null; t = t.parent)
@@ -294,11 +318,24 @@ public sealed class Transform : Component
         }
     }
 
+    private void CountPhysics2DUsers(int change)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            t.physics2DUsers += change;
+        }
+    }
+
     private void Moved()
     {
         if (physicsUsers > 0)
         {
             physicsMoves++;
+        }
+
+        if (physics2DUsers > 0)
+        {
+            physics2DMoves++;
         }
     }
 }

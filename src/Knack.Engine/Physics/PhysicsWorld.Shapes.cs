@@ -127,8 +127,13 @@ internal sealed partial class PhysicsWorld
         foreach (var collider in body.PendingColliders)
         {
             var t = collider.Transform;
-            var relativePosition = Rotate(inverseRotation, t.Position - bodyPosition);
-            var relativeRotation = Quaternion.Normalize(inverseRotation * t.Rotation);
+
+            // A collider on the body's own object sits exactly at the body's frame: worked out through the
+            // world rotation it would come out a last bit off wherever the body stands turned, and its
+            // shapes and inertia would then depend on the pose the body was built at.
+            bool own = ReferenceEquals(t, bodyTransform);
+            var relativePosition = own ? Vector3.Zero : Rotate(inverseRotation, t.Position - bodyPosition);
+            var relativeRotation = own ? Quaternion.Identity : Quaternion.Normalize(inverseRotation * t.Rotation);
             var cache = collider.State.Cache;
             if (!cache.Matches(jitter, collider.ShapeVersion, t.LossyScale, relativePosition, relativeRotation, dynamic))
             {

@@ -80,6 +80,14 @@ public abstract class Collider2D : Component
     /// <summary>The collider this one was copied from, if it is a copy.</summary>
     internal Collider2D? CopySource { get; private set; }
 
+    /// <summary>
+    /// The world whose last rebuild found <see cref="FirstCopy"/>, this collider's first copy there (the
+    /// latest such world, when there are copies in several): a twin finds its contacts' copies at once.
+    /// </summary>
+    internal PhysicsWorld2D? CopiesIn { get; set; }
+
+    internal Collider2D? FirstCopy { get; set; }
+
     internal Vector3 SyncedPosition { get; set; }
 
     internal Quaternion SyncedRotation { get; set; }

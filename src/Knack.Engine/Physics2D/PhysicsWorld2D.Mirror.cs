@@ -30,14 +30,88 @@ internal sealed partial class PhysicsWorld2D
             Rebuild();
         }
 
+        Stir();
+
+        // A pose written to the original since its world's last step goes to its world first, as that
+        // step would take it.
+        original.SyncFromTransform();
+
         // The pose and velocities exactly as the original's world holds them: read back through the
-        // transform and its degrees, the angle and the turning rate come back an ulp off.
-        body.SetTransform(live.Position, live.Rotation);
-        BodyPose(body) = BodyPose(live);
-        BodySweep(body) = BodySweep(live);
+        // transform and its degrees, the angle and the turning rate come back an ulp off. A copy that
+        // holds that pose already (a resting twin) is not moved again; the pose written to the copy's
+        // transform is taken as reached.
+        if (!SamePose(body, live))
+        {
+            body.SetTransform(live.Position, live.Rotation);
+            BodyPose(body) = BodyPose(live);
+            BodySweep(body) = BodySweep(live);
+        }
+
+        copy.MarkSynced();
         body.LinearVelocity = live.LinearVelocity;
         body.AngularVelocity = live.AngularVelocity;
 
+        if (!CopyContactsInOrder(body, live))
+        {
+            CopyContacts(body, live);
+        }
+
+        if (!live.Awake)
+        {
+            body.Awake = false;
+        }
+        else
+        {
+            body.Awake = true;
+            SleepTime(body) = SleepTime(live);
+        }
+    }
+
+    /// <summary>Whether the copy's pose and sweep are the original's to the last bit.</summary>
+    private static bool SamePose(Body copy, Body original)
+    {
+        ref var pose = ref BodyPose(copy);
+        ref var livePose = ref BodyPose(original);
+        ref var sweep = ref BodySweep(copy);
+        ref var liveSweep = ref BodySweep(original);
+        return pose.p == livePose.p && pose.q.R == livePose.q.R && pose.q.i == livePose.q.i
+            && sweep.A == liveSweep.A && sweep.A0 == liveSweep.A0 && sweep.C == liveSweep.C && sweep.C0 == liveSweep.C0
+            && sweep.LocalCenter == liveSweep.LocalCenter && sweep.Alpha0 == liveSweep.Alpha0;
+    }
+
+    /// <summary>
+    /// Takes over the original's contacts when the copy already lists their twins first and in the
+    /// original's order (a twin at rest since the last time): then nothing needs finding or relinking.
+    /// Returns false, having copied some contacts perhaps, when the lists differ.
+    /// </summary>
+    private bool CopyContactsInOrder(Body body, Body live)
+    {
+        var twinEdge = body.ContactList;
+        for (var edge = live.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            if (FindCopy(contact.FixtureA) is not { } fixtureA || FindCopy(contact.FixtureB) is not { } fixtureB)
+            {
+                continue;
+            }
+
+            var twin = twinEdge?.Contact;
+            if (twin is null || !ReferenceEquals(twin.FixtureA, fixtureA) || !ReferenceEquals(twin.FixtureB, fixtureB)
+                || twin.ChildIndexA != contact.ChildIndexA || twin.ChildIndexB != contact.ChildIndexB)
+            {
+                return false;
+            }
+
+            CopyContact(contact, twin);
+            twinEdge = twinEdge!.Next;
+        }
+
+        return true;
+    }
+
+    /// <summary>Takes over the original's contacts, making the missing ones, and lists them first in its order.</summary>
+    private void CopyContacts(Body body, Body live)
+    {
         for (var edge = live.ContactList; edge is not null; edge = edge.Next)
         {
             var contact = edge.Contact;
@@ -58,24 +132,20 @@ internal sealed partial class PhysicsWorld2D
             }
 
             orderedEdges.Add(EdgeOf(body, twin));
-            twin.Manifold = contact.Manifold;
-            twin.Friction = contact.Friction;
-            twin.Restitution = contact.Restitution;
-            twin.TangentSpeed = contact.TangentSpeed;
-            twin.Enabled = contact.Enabled;
-            IsTouching(twin) = contact.IsTouching;
+            CopyContact(contact, twin);
         }
 
         Relink(body);
-        if (!live.Awake)
-        {
-            body.Awake = false;
-        }
-        else
-        {
-            body.Awake = true;
-            SleepTime(body) = SleepTime(live);
-        }
+    }
+
+    private static void CopyContact(Contact contact, Contact twin)
+    {
+        twin.Manifold = contact.Manifold;
+        twin.Friction = contact.Friction;
+        twin.Restitution = contact.Restitution;
+        twin.TangentSpeed = contact.TangentSpeed;
+        twin.Enabled = contact.Enabled;
+        IsTouching(twin) = contact.IsTouching;
     }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
@@ -167,6 +237,19 @@ internal sealed partial class PhysicsWorld2D
         return null;
     }
 
+    private static int IndexOf(List<Fixture> fixtures, Fixture fixture)
+    {
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            if (ReferenceEquals(fixtures[i], fixture))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>The fixture of this world that is the copy of <paramref name="fixture"/> of another world.</summary>
     private Fixture? FindCopy(Fixture fixture)
     {
@@ -175,11 +258,12 @@ internal sealed partial class PhysicsWorld2D
             return null;
         }
 
-        int index = collider.Fixtures.IndexOf(fixture);
+        int index = IndexOf(collider.Fixtures, fixture);
 
         // The first copy in the colliders' order, as the last rebuild found it (the caller rebuilds a
         // changed world first); when it lacks that fixture, a later copy may have it.
-        if (!copies.TryGetValue(collider, out var first))
+        var first = ReferenceEquals(collider.CopiesIn, this) ? collider.FirstCopy : null;
+        if (first is null && !copies.TryGetValue(collider, out first))
         {
             return null;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
@@ -36,6 +37,22 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private bool dirty;
     private bool stepping;
 
+    // The count of 2D transform moves after the last step wrote its transforms: while it holds, every
+    // body and static collider stands where its transform says, and the step need not compare them.
+    private long movesAfterStep = -1;
+
+    // The bodies awake after the last step, when nothing but the step itself can have woken a body
+    // since (no structural change, no write through a body's API): the next step then walks only these,
+    // and finds the bodies it wakes through their contacts, as the library's islands do.
+    private List<RigidBody2D> awake = [];
+    private List<RigidBody2D> nextAwake = [];
+    private bool stirred = true;
+
+    // Numbers the steps of every 2D world on this thread, where a runtime keeps its bodies: a body that
+    // changes world never carries a number its new world has yet to reach.
+    [ThreadStatic]
+    private static long stepNumber;
+
     public PhysicsWorld2D(string name)
     {
         Name = name;
@@ -55,6 +72,9 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     public override string ToString() => Name;
 
     public void MarkDirty() => dirty = true;
+
+    /// <summary>A body may have been woken or given velocities outside a step: the next step walks every body.</summary>
+    public void Stir() => stirred = true;
 
     public void AddBody(RigidBody2D body)
     {
@@ -90,6 +110,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             body.StaleFixtures.Clear();
             body.Attach(this, kept);
             bodies.Add(body);
+            body.Transform.CountPhysics2DUser(1);
             dirty = true;
             return;
         }
@@ -97,6 +118,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         var aether = world.CreateBody();
         body.Attach(this, aether);
         bodies.Add(body);
+        body.Transform.CountPhysics2DUser(1);
 
         // Colliders that were static until now and belong to this body are found by the rebuild (their
         // fixtures sit on another body); the others keep their fixtures and the contacts they carry.
@@ -127,7 +149,11 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         world.Remove(aether);
         body.ParkedIn = this;
         body.ParkedBody = aether;
-        bodies.Remove(body);
+        if (bodies.Remove(body))
+        {
+            body.Transform.CountPhysics2DUser(-1);
+        }
+
         dirty = true;
     }
 
@@ -166,6 +192,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             if (fixture.Body is { World: not null } body)
             {
                 body.Remove(fixture);
+                UnfitMass(body);
             }
             else if (owner.ParkedBody is not null && ReferenceEquals(fixture.Body, owner.ParkedBody))
             {
@@ -202,7 +229,11 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             world.Remove(aether);
         }
 
-        bodies.Remove(body);
+        if (bodies.Remove(body))
+        {
+            body.Transform.CountPhysics2DUser(-1);
+        }
+
         dirty = true;
     }
 
@@ -228,6 +259,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         }
 
         colliders.Add(collider);
+        collider.Transform.CountPhysics2DUser(1);
         dirty = true;
     }
 
@@ -252,7 +284,11 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         }
 
         collider.World = null;
-        colliders.Remove(collider);
+        if (colliders.Remove(collider))
+        {
+            collider.Transform.CountPhysics2DUser(-1);
+        }
+
         dirty = true;
     }
 
@@ -271,21 +307,41 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             return;
         }
 
+        bool moved = Transform.Physics2DMoves != movesAfterStep;
+        bool walkAll = moved || stirred || dirty;
         if (dirty)
         {
             Rebuild();
         }
 
-        // A body's move and its forces touch only that body: one walk does both.
-        foreach (var body in bodies)
+        // A body's move and its forces touch only that body: one walk does both. Poses are compared
+        // only when some transform of this kind was written since the last step.
+        if (!walkAll)
         {
-            body.SyncFromTransform();
-            body.ApplyForces(dt, Gravity);
+            foreach (var body in awake)
+            {
+                body.ApplyForces(dt, Gravity);
+            }
         }
-
-        foreach (var collider in ownBodied)
+        else if (moved)
         {
-            SyncOwnBody(collider);
+            foreach (var body in bodies)
+            {
+                body.SyncFromTransform();
+                body.ApplyForces(dt, Gravity);
+            }
+
+            foreach (var collider in ownBodied)
+            {
+                SyncOwnBody(collider);
+            }
+        }
+        else
+        {
+            foreach (var body in bodies)
+            {
+                body.ApplyForces(dt, Gravity);
+            }
         }
 
         stepping = true;
@@ -298,14 +354,30 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             stepping = false;
         }
 
-        foreach (var body in bodies)
+        stepNumber++;
+        nextAwake.Clear();
+        if (walkAll)
         {
-            if (body.Body!.Awake)
+            foreach (var body in bodies)
             {
-                body.WriteTransform();
+                if (body.Body!.Awake)
+                {
+                    body.WriteTransform();
+                    body.AwakeAtStep = stepNumber;
+                    nextAwake.Add(body);
+                }
             }
         }
+        else
+        {
+            FindAwakeFrom(awake);
+        }
 
+        (awake, nextAwake) = (nextAwake, awake);
+
+        // Before the callbacks, which may move things and wake bodies again.
+        stirred = false;
+        movesAfterStep = Transform.Physics2DMoves;
         FindStillTriggerOverlaps();
         events.Deliver();
     }
@@ -327,8 +399,44 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             RemoveBody(bodies[i]);
         }
 
+        ForgetCopies();
         IsDisposed = true;
         world.Clear();
+    }
+
+    /// <summary>
+    /// Writes the transforms of the bodies still awake among <paramref name="before"/> and of those the
+    /// step woke: a step wakes a body only through a contact with an awake body, so these are found
+    /// by following contacts from the awake ones.
+    /// </summary>
+    private void FindAwakeFrom(List<RigidBody2D> before)
+    {
+        foreach (var body in before)
+        {
+            if (body.Body!.Awake && body.AwakeAtStep != stepNumber)
+            {
+                body.AwakeAtStep = stepNumber;
+                nextAwake.Add(body);
+            }
+        }
+
+        for (int i = 0; i < nextAwake.Count; i++)
+        {
+            for (var edge = nextAwake[i].Body!.ContactList; edge is not null; edge = edge.Next)
+            {
+                if (edge.Other.Tag is RigidBody2D other && ReferenceEquals(other.World, this)
+                    && other.Body!.Awake && other.AwakeAtStep != stepNumber)
+                {
+                    other.AwakeAtStep = stepNumber;
+                    nextAwake.Add(other);
+                }
+            }
+        }
+
+        foreach (var body in nextAwake)
+        {
+            body.WriteTransform();
+        }
     }
 
     private static void SyncOwnBody(Collider2D collider)
@@ -352,15 +460,17 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private void Rebuild()
     {
         dirty = false;
+        stirred = true;
         BuildColliders();
         ownBodied.Clear();
         triggers.Clear();
-        copies.Clear();
+        ForgetCopies();
         foreach (var collider in colliders)
         {
-            if (collider.CopySource is { } source)
+            if (collider.CopySource is { } source && copies.TryAdd(source, collider))
             {
-                copies.TryAdd(source, collider);
+                source.CopiesIn = this;
+                source.FirstCopy = collider;
             }
 
             if (collider.OwnBody is not null)
@@ -373,6 +483,21 @@ internal sealed partial class PhysicsWorld2D : IDisposable
                 triggers.Add(collider);
             }
         }
+    }
+
+    /// <summary>Lets the sources of this world's copies forget them.</summary>
+    private void ForgetCopies()
+    {
+        foreach (var source in copies.Keys)
+        {
+            if (ReferenceEquals(source.CopiesIn, this))
+            {
+                source.CopiesIn = null;
+                source.FirstCopy = null;
+            }
+        }
+
+        copies.Clear();
     }
 
     private void BuildColliders()
@@ -426,15 +551,28 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             }
         }
 
+        // Refitting a body whose fixtures, mass and kind are as they were would change nothing.
         foreach (var body in bodies)
         {
-            FitMass(body);
+            if (!body.MassFitted)
+            {
+                FitMass(body);
+            }
+        }
+    }
+
+    private static void UnfitMass(Body body)
+    {
+        if (body.Tag is RigidBody2D owner)
+        {
+            owner.MassFitted = false;
         }
     }
 
     private static void FitMass(RigidBody2D body)
     {
         var aether = body.Body!;
+        body.MassFitted = true;
         if (aether.BodyType != BodyType.Dynamic)
         {
             return;
@@ -575,6 +713,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             if (!IsDisposed && fixture.Body is { } body && collider.OwnBody is null)
             {
                 body.Remove(fixture);
+                UnfitMass(body);
             }
         }
 

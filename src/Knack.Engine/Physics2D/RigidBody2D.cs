@@ -8,6 +8,8 @@ namespace Knack.Engine.Physics2D;
 /// A 2D rigid body in the x-y plane. Rotation in degrees about z (counter-clockwise), angular velocity
 /// in degrees per second. Gravity, forces and drag act as exact velocity changes right before each
 /// step; transforms are written after it; a written transform moves the body with its velocities kept.
+/// A pose written here wakes the body at once and reaches its world with the transform, before the
+/// world's next step: several writes in a row move the Aether body once.
 /// </summary>
 [OnePerObject]
 public sealed class RigidBody2D : Component
@@ -53,7 +55,7 @@ public sealed class RigidBody2D : Component
         set
         {
             Transform.Position = new Vector3(value, Transform.Position.Z);
-            PushPose();
+            WakeUp();
         }
     }
 
@@ -64,7 +66,7 @@ public sealed class RigidBody2D : Component
         set
         {
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value / DegreesPerRadian);
-            PushPose();
+            WakeUp();
         }
     }
 
@@ -79,6 +81,7 @@ public sealed class RigidBody2D : Component
             {
                 body.LinearVelocity = Shapes2D.ToAether(value);
                 body.Awake = true;
+                World!.Stir();
             }
         }
     }
@@ -94,6 +97,7 @@ public sealed class RigidBody2D : Component
             {
                 body.AngularVelocity = angularVelocity;
                 body.Awake = true;
+                World!.Stir();
             }
         }
     }
@@ -111,6 +115,7 @@ public sealed class RigidBody2D : Component
             }
 
             mass = value;
+            MassFitted = false;
             World?.MarkDirty();
         }
     }
@@ -184,6 +189,7 @@ public sealed class RigidBody2D : Component
 
             force = impulse = Vector2.Zero;
             torque = angularImpulse = 0f;
+            MassFitted = false;
             if (Body is { } body)
             {
                 body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
@@ -200,6 +206,12 @@ public sealed class RigidBody2D : Component
     internal PhysicsWorld2D? World { get; set; }
 
     internal bool NeedsFixtures { get; set; } = true;
+
+    /// <summary>Whether the Aether body's mass and inertia were fitted since its fixtures, mass or kind last changed.</summary>
+    internal bool MassFitted { get; set; }
+
+    /// <summary>The number of the last step of its world that found this body awake.</summary>
+    internal long AwakeAtStep { get; set; } = -1;
 
     /// <summary>The world that keeps this deactivated body's Aether body for its return, if any.</summary>
     internal PhysicsWorld2D? ParkedIn { get; set; }
@@ -260,6 +272,7 @@ public sealed class RigidBody2D : Component
         if (Body is { } body)
         {
             body.Awake = true;
+            World!.Stir();
         }
     }
 
@@ -308,6 +321,7 @@ public sealed class RigidBody2D : Component
         body.AngularDamping = 0f;
         SetRestitution(body);
         NeedsFixtures = true;
+        MassFitted = false;
         Place(body);
         body.LinearVelocity = Shapes2D.ToAether(velocity);
         body.AngularVelocity = angularVelocity;
@@ -335,6 +349,15 @@ public sealed class RigidBody2D : Component
         World = null;
     }
 
+    /// <summary>The Aether body stands where the transform says: the next step leaves its pose alone.</summary>
+    internal void MarkSynced()
+    {
+        var t = Transform;
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+    }
+
+    /// <summary>Moves the Aether body to the transform's pose when the transform was written since.</summary>
     internal void SyncFromTransform()
     {
         var t = Transform;
@@ -400,13 +423,6 @@ public sealed class RigidBody2D : Component
         syncedRotation = t.Rotation;
         body.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(syncedPosition.X, syncedPosition.Y), AngleOf(syncedRotation));
         body.Awake = true;
-    }
-
-    private void PushPose()
-    {
-        if (Body is { } body)
-        {
-            Place(body);
-        }
+        World?.Stir();
     }
 }

@@ -299,6 +299,29 @@ public class RigidBodyTests
         Assert.Equal(10f, body.Position.Y, 1e-2f);
     }
 
+    /// <summary>
+    /// Where a body stands turned when its shapes are built must not change them: its own collider sits
+    /// exactly at its frame, so its inertia and its shape are those of the same body built straight.
+    /// </summary>
+    [Theory]
+    [InlineData(0.4f, 0.05f, 0.03f)]
+    [InlineData(1.3f, -0.2f, 0.7f)]
+    [InlineData(0.001f, 0.0005f, -0.0002f)]
+    public void BodyBuiltTurned_HasTheShapeAndInertiaOfOneBuiltStraight(float yaw, float pitch, float roll)
+    {
+        RigidBody straight = null!, turned = null!;
+        var host = Boot(_ =>
+        {
+            straight = Box("Straight", new Vector3(0f, 10f, 0f), new Vector3(0.5f, 0.7f, 0.3f), dynamic: true).GetComponent<RigidBody>()!;
+            turned = Box("Turned", new Vector3(3f, 10f, 0f), new Vector3(0.5f, 0.7f, 0.3f), dynamic: true).GetComponent<RigidBody>()!;
+            turned.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, roll);
+        });
+        host.Frame(Step);
+
+        Assert.Equal(straight.Body!.InverseInertia, turned.Body!.InverseInertia);
+        Assert.Equal(straight.Body.Shapes[0].GetType(), turned.Body.Shapes[0].GetType());
+    }
+
     [Fact]
     public void ColliderReparentedAwayFromItsBody_BecomesStatic()
     {

@@ -201,6 +201,78 @@ public class TwinBodyTests
         Assert.True(crate.IsSleeping);
     }
 
+    /// <summary>
+    /// Copies of one crate in two twin worlds each take over its contacts (a world finds a collider's
+    /// copy through what its own last rebuild recorded), and a twin world that goes away leaves the
+    /// live colliders holding nothing of it.
+    /// </summary>
+    [Fact]
+    public void MirrorRest2D_IntoTwoTwinWorlds_MakesBothGoOnAsTheOriginal()
+    {
+        using var host = Boot(_ => { });
+        var live = SceneManager.CreateScene("Live", ScenePhysicsMode.Physics2D);
+        var crate = Place(Box2D("Crate", new Vector2(0f, 0.6f), Vector2.One, dynamic: true), live).GetComponent<RigidBody2D>()!;
+        var ground = Place(Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f)), live);
+        var twins = new Scene[2];
+        var copies = new RigidBody2D[2];
+        for (int t = 0; t < 2; t++)
+        {
+            twins[t] = SceneManager.CreateScene($"Twin {t}", ScenePhysicsMode.Physics2D);
+            copies[t] = CopyInto(crate.SceneObject, twins[t]).GetComponent<RigidBody2D>()!;
+            CopyInto(ground, twins[t]);
+        }
+
+        for (int i = 0; i < 300; i++)
+        {
+            live.Simulate(Step);
+            twins[0].Simulate(Step);
+            twins[1].Simulate(Step);
+        }
+
+        for (int round = 0; round < 3; round++)
+        {
+            // The copies first wander off and land elsewhere, as after a pass.
+            foreach (var copy in copies)
+            {
+                copy.Position = new Vector2(4f + round, 2f);
+                copy.AngularVelocity = 45f;
+            }
+
+            for (int i = 0; i < 120; i++)
+            {
+                twins[0].Simulate(Step);
+                twins[1].Simulate(Step);
+            }
+
+            foreach (var copy in copies)
+            {
+                copy.Position = crate.Position;
+                copy.Rotation = crate.Rotation;
+                copy.Velocity = crate.Velocity;
+                copy.AngularVelocity = crate.AngularVelocity;
+                copy.MirrorRestAndContacts(crate);
+                copy.Velocity = new Vector2(1.5f, 0f);
+                copy.AngularVelocity = 0f;
+            }
+
+            crate.Velocity = new Vector2(1.5f, 0f);
+            crate.AngularVelocity = 0f;
+            for (int i = 0; i < 60; i++)
+            {
+                live.Simulate(Step);
+                twins[0].Simulate(Step);
+                twins[1].Simulate(Step);
+                Assert.Equal(crate.Transform.Position, copies[0].Transform.Position);
+                Assert.Equal(crate.Transform.Position, copies[1].Transform.Position);
+            }
+        }
+
+        SceneManager.UnloadScene(twins[0]);
+        SceneManager.UnloadScene(twins[1]);
+        Assert.Null(crate.GetComponent<BoxCollider2D>()!.CopiesIn);
+        Assert.Null(ground.GetComponent<BoxCollider2D>()!.FirstCopy);
+    }
+
     [Fact]
     public void AddingA2DBody_LeavesTheOtherBodiesAtRest()
     {
