@@ -22,6 +22,9 @@ internal sealed unsafe class LoadedShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>Where the values this shader is given are written down, while a frame is captured; null otherwise.</summary>
+    public List<FrameCapture.Uniform>? RecordTo { get; set; }
+
     public int LightLocation { get; }
 
     public int ViewLocation { get; }
@@ -51,6 +54,7 @@ internal sealed unsafe class LoadedShader : IDisposable
             }
 
             Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
+            RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Float, new Vector3(value, 0f, 0f)));
         }
     }
 
@@ -64,6 +68,7 @@ internal sealed unsafe class LoadedShader : IDisposable
         foreach (int location in floatLocations)
         {
             Raylib.SetShaderValue(Shader, location, &zero, ShaderUniformDataType.Float);
+            RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Float, Vector3.Zero));
         }
     }
 
@@ -72,6 +77,7 @@ internal sealed unsafe class LoadedShader : IDisposable
         if (location >= 0)
         {
             Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec2);
+            RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Vec2, new Vector3(value, 0f)));
         }
     }
 
@@ -80,6 +86,7 @@ internal sealed unsafe class LoadedShader : IDisposable
         if (location >= 0)
         {
             Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+            RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Vec3, value));
         }
     }
 

@@ -14,6 +14,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly UiRenderer ui = new();
     private readonly PhysicsDebugView physicsView = new();
     private Scene? preparedFor;
+    private FrameCapture? capture;
+    private bool lastWorld;
+    private bool lastUi;
 
     public SceneRenderer(EngineRuntime runtime)
     {
@@ -31,6 +34,24 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Pictures rasterised since the window opened: each one once, whatever the scene loads.</summary>
     public long SpritesRasterised => ui.SpritesRasterised;
+
+    /// <summary>
+    /// Where each frame's drawing is written down while set (a benchmark replays it straight through
+    /// the drawing library); null, the default, writes nothing down.
+    /// </summary>
+    public FrameCapture? Capture
+    {
+        get => capture;
+        set
+        {
+            capture = value;
+            world.Capture = value;
+            ui.Capture = value;
+        }
+    }
+
+    /// <summary>What the last frame drew: mesh draw calls, and triangles (meshes, immediate ones, two per picture).</summary>
+    public (int Draws, long Triangles) LastFrame => (lastWorld ? world.FrameDraws : 0, (lastWorld ? world.FrameTriangles : 0) + (lastUi ? 2L * ui.FramePictures : 0));
 
     public void Draw(int width, int height)
     {
@@ -60,10 +81,14 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
 
+        capture?.Begin(width, height);
+        lastWorld = false;
+        lastUi = false;
         Raylib.ClearBackground(Palette.SkyBottom);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, Palette.SkyTop, Palette.SkyBottom);
         if (Camera.Main is { } camera && runtime.GetModule<RenderingModule>() is { } rendering)
         {
+            // The world draws the sky itself, behind its solid surfaces, so that only the sky that
+            // shows is shaded.
             PhysicsDebugView? physics = null;
             if (ShowPhysics && runtime.GetModule<PhysicsModule>() is { } module)
             {
@@ -72,11 +97,17 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             world.Draw(rendering, camera, width, height, physics);
+            lastWorld = true;
+        }
+        else
+        {
+            Sky.Draw(width, height);
         }
 
         if (runtime.GetModule<UiModule>() is { } uiModule)
         {
             ui.Draw(uiModule, width, height);
+            lastUi = true;
         }
     }
 

@@ -15,6 +15,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
 
     private readonly Dictionary<string, LoadedShader?> named = new(StringComparer.Ordinal);
     private readonly List<LoadedShader> all = [];
+    private List<FrameCapture.Uniform>? recordTo;
 
     public ShaderLibrary()
     {
@@ -22,6 +23,16 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     }
 
     public LoadedShader Lit { get; }
+
+    /// <summary>Makes every shader write down the values it is given into <paramref name="uniforms"/>; null stops it.</summary>
+    public void RecordTo(List<FrameCapture.Uniform>? uniforms)
+    {
+        recordTo = uniforms;
+        foreach (var shader in all)
+        {
+            shader.RecordTo = uniforms;
+        }
+    }
 
     /// <summary>The shader a material names, or the lit default for none or an unknown name.</summary>
     public LoadedShader For(string? name)
@@ -96,7 +107,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             return null;
         }
 
-        var loaded = new LoadedShader(shader);
+        var loaded = new LoadedShader(shader) { RecordTo = recordTo };
         all.Add(loaded);
         return loaded;
     }

@@ -24,6 +24,12 @@ internal sealed class UiRenderer : IDisposable
 
     public int SpriteTextureCount => textures.Count;
 
+    /// <summary>Where the next frames' pictures are written down (see <see cref="FrameCapture"/>); null for none.</summary>
+    public FrameCapture? Capture { get; set; }
+
+    /// <summary>Pictures drawn in the last frame.</summary>
+    public int FramePictures { get; private set; }
+
     public long SpritesRasterised => textures.Rasterised;
 
     /// <summary>Whether a sprite came up since the last <see cref="Prepare"/>: the one it replaced may be dead.</summary>
@@ -78,6 +84,7 @@ internal sealed class UiRenderer : IDisposable
         textures.UploadFinished();
         StartHiddenPictures();
         var images = module.Images;
+        FramePictures = 0;
         for (int i = 0; i < images.Count; i++)
         {
             var image = images[i];
@@ -97,10 +104,14 @@ internal sealed class UiRenderer : IDisposable
             {
                 var source = new Rectangle(0, 0, texture.Width, texture.Height);
                 Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
+                Capture?.Pictures.Add(new(texture, source, dest, origin, rotation, tint));
+                FramePictures++;
             }
             else if (image.Sprite is null)
             {
                 Raylib.DrawRectanglePro(dest, origin, rotation, tint);
+                Capture?.Pictures.Add(new(null, default, dest, origin, rotation, tint));
+                FramePictures++;
             }
         }
     }

@@ -31,6 +31,15 @@ internal sealed class WorldRenderer : IDisposable
 
     public int UploadedMeshes => meshes.Count;
 
+    /// <summary>Where the next frames' drawing is written down (see <see cref="FrameCapture"/>); null for none.</summary>
+    public FrameCapture? Capture { get; set; }
+
+    /// <summary>Mesh draw calls of the last frame.</summary>
+    public int FrameDraws { get; private set; }
+
+    /// <summary>Triangles of the last frame: those of its meshes and its immediate ones.</summary>
+    public long FrameTriangles { get; private set; }
+
     /// <summary>Whether a mesh came up since the last <see cref="Prepare"/>: the one it replaced may be dead.</summary>
     public bool MetNewMeshes => meshes.Created != createdAtPrepare;
 
@@ -40,16 +49,32 @@ internal sealed class WorldRenderer : IDisposable
         double near = Math.Max(camera.NearClip, 1e-3f);
         Rlgl.SetClipPlanes(near, Math.Max(camera.FarClip, near * 2));
         var view = CameraView.ToDrawing(camera, width, height);
+        FrameDraws = 0;
+        FrameTriangles = 0;
+        var capture = Capture;
+        if (capture is not null)
+        {
+            capture.BeginWorld(view, near, Math.Max(camera.FarClip, near * 2));
+            shaders.RecordTo(capture.FrameUniforms);
+        }
+
         Raylib.BeginMode3D(view);
         shaders.BeginFrame(view.Position);
+        if (capture is not null)
+        {
+            shaders.RecordTo(capture.Uniforms);
+        }
+
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
 
         Collect(module, eye, forward);
         for (int i = 0; i < opaqueCount; i++)
         {
-            DrawMesh(opaque[i]);
+            DrawMesh(opaque[i], seeThrough: false);
         }
+
+        Sky.DrawBehind(width, height);
 
         Rlgl.DisableBackfaceCulling();
         // Lines and confetti are solid: they go before the see-through surfaces that may cover them.
@@ -78,11 +103,16 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparentCount; i++)
         {
-            DrawMesh(transparent[i]);
+            DrawMesh(transparent[i], seeThrough: true);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        if (capture is not null)
+        {
+            shaders.RecordTo(null);
+        }
+
         Array.Clear(opaque, 0, opaqueCount);
         Array.Clear(transparent, 0, transparentCount);
 
@@ -138,7 +168,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private static void DrawParticles(ParticleEffect effect)
+    private void DrawParticles(ParticleEffect effect)
     {
         var light = ShaderLibrary.LightTowards;
         foreach (ref readonly var p in effect.Particles)
@@ -154,7 +184,7 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.CheckRenderBatchLimit(6);
             Rlgl.Begin(DrawMode.Triangles);
             Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-            Quad(p.Position - right - up, p.Position + right - up, p.Position + right + up, p.Position - right + up);
+            Quad(p.Position - right - up, p.Position + right - up, p.Position + right + up, p.Position - right + up, color);
             Rlgl.End();
         }
     }
@@ -184,7 +214,8 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    private static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    /// <summary>Two immediate triangles in the colour already set for them; <paramref name="color"/> is for the capture.</summary>
+    private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
         Vertex(a);
         Vertex(b);
@@ -192,6 +223,17 @@ internal sealed class WorldRenderer : IDisposable
         Vertex(a);
         Vertex(c);
         Vertex(d);
+        FrameTriangles += 2;
+        if (Capture is { } capture)
+        {
+            var corners = capture.Corners;
+            corners.Add(new(SpaceConversion.ToDrawing(a), color));
+            corners.Add(new(SpaceConversion.ToDrawing(b), color));
+            corners.Add(new(SpaceConversion.ToDrawing(c), color));
+            corners.Add(new(SpaceConversion.ToDrawing(a), color));
+            corners.Add(new(SpaceConversion.ToDrawing(c), color));
+            corners.Add(new(SpaceConversion.ToDrawing(d), color));
+        }
     }
 
     private void Collect(RenderingModule module, Vector3 eye, Vector3 forward)
@@ -226,9 +268,11 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawMesh(in DrawItem item)
+    private void DrawMesh(in DrawItem item, bool seeThrough)
     {
         var shader = shaders.For(item.Material.Shader);
+        var capture = Capture;
+        int firstUniform = capture?.Uniforms.Count ?? 0;
         shader.ClearFloats();
         for (int i = 0; i < item.Material.FloatCount; i++)
         {
@@ -236,7 +280,12 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         shader.SetVector(shader.BoundsLocation, new Vector2(item.Mesh.BoundsMin.Y, item.Mesh.BoundsMax.Y));
-        shader.Draw(meshes.Get(item.Mesh), Palette.ToColor(item.Material.Color), item.Model);
+        var gpu = meshes.Get(item.Mesh);
+        var color = Palette.ToColor(item.Material.Color);
+        shader.Draw(gpu, color, item.Model);
+        FrameDraws++;
+        FrameTriangles += gpu.TriangleCount;
+        capture?.Meshes.Add(new(shader.Shader, gpu, color, item.Model, firstUniform, capture.Uniforms.Count - firstUniform, seeThrough));
     }
 
     private void DrawLine(LineRenderer line, Vector3 eye)
@@ -267,7 +316,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 3 < strip.Count; i += 2)
         {
-            Quad(strip[i], strip[i + 1], strip[i + 3], strip[i + 2]);
+            Quad(strip[i], strip[i + 1], strip[i + 3], strip[i + 2], color);
         }
 
         Rlgl.End();

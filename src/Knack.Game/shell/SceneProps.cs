@@ -37,6 +37,7 @@ public static class SceneProps
     // sprites, so the host rasterises each of them once.
     private static readonly ConcurrentDictionary<(string Word, bool Success), Sprite> BannerSprites = new();
     private static readonly ConcurrentDictionary<string, Sprite> TextSprites = new();
+    private static readonly ConcurrentDictionary<(float Tiled, float Tile, int Lines), Mesh> TileLineMeshes = new();
     private static readonly Lazy<Sprite> GaugePanelSprite = new(Sprites.GaugePanel);
     private static readonly Lazy<Sprite> GaugeNeedleSprite = new(Sprites.GaugeNeedle);
     private static readonly Lazy<Sprite> NextLevelSprite = new(Sprites.NextLevelButton);
@@ -75,12 +76,7 @@ public static class SceneProps
 
         float tiled = MathF.Min(size, 48f);
         int lines = (int)(tiled / tile);
-        for (int i = 0; i <= lines; i++)
-        {
-            float at = (-tiled / 2f) + (i * tile);
-            Box($"Tile line x{i}", root.Transform, new Vector3(at, 0.001f, 0f), new Vector3(0.05f, 0.002f, tiled), FloorLineMaterial);
-            Box($"Tile line z{i}", root.Transform, new Vector3(0f, 0.001f, at), new Vector3(tiled, 0.002f, 0.05f), FloorLineMaterial);
-        }
+        Primitive("Tile lines", root.Transform, TileLineMesh(tiled, tile, lines), Vector3.Zero, Vector3.One, FloorLineMaterial);
 
         var back = Vector3.Normalize(new Vector3(backdropDirection.X, 0f, backdropDirection.Z));
         var side = new Vector3(back.Z, 0f, -back.X);
@@ -96,6 +92,41 @@ public static class SceneProps
 
         return root;
     }
+
+    /// <summary>
+    /// The floor's tile lines as one mesh, so that they take one draw instead of one each: thin boxes
+    /// every <paramref name="tile"/> metres across a <paramref name="tiled"/>-metre square, both ways.
+    /// Made once per layout and shared by every build of a scene.
+    /// </summary>
+    private static Mesh TileLineMesh(float tiled, float tile, int lines) =>
+        TileLineMeshes.GetOrAdd((tiled, tile, lines), static key =>
+        {
+            var box = Meshes.Box;
+            int count = 2 * (key.Lines + 1);
+            var vertices = new Vector3[count * box.Vertices.Length];
+            var normals = new Vector3[vertices.Length];
+            var triangles = new int[count * box.Triangles.Length];
+            for (int line = 0; line < count; line++)
+            {
+                float at = (-key.Tiled / 2f) + (line / 2 * key.Tile);
+                bool alongZ = line % 2 == 0;
+                var center = alongZ ? new Vector3(at, 0.001f, 0f) : new Vector3(0f, 0.001f, at);
+                var size = alongZ ? new Vector3(0.05f, 0.002f, key.Tiled) : new Vector3(key.Tiled, 0.002f, 0.05f);
+                int first = line * box.Vertices.Length;
+                for (int v = 0; v < box.Vertices.Length; v++)
+                {
+                    vertices[first + v] = (box.Vertices[v] * size) + center;
+                    normals[first + v] = box.Normals[v];
+                }
+
+                for (int t = 0; t < box.Triangles.Length; t++)
+                {
+                    triangles[(line * box.Triangles.Length) + t] = first + box.Triangles[t];
+                }
+            }
+
+            return new Mesh("Tile lines", vertices, normals, triangles);
+        });
 
     /// <summary>A box of <paramref name="size"/> metres under <paramref name="parent"/>, drawn with a material.</summary>
     public static SceneObject Box(string name, Transform? parent, Vector3 localPosition, Vector3 size, Material material) =>
