@@ -260,8 +260,7 @@ internal sealed partial class PhysicsWorld2D
 
         int index = IndexOf(collider.Fixtures, fixture);
 
-        // The first copy in the colliders' order, as the last rebuild found it (the caller rebuilds a
-        // changed world first); when it lacks that fixture, a later copy may have it.
+        // The first copy in the colliders' order; when it lacks that fixture, a later copy may have it.
         var first = ReferenceEquals(collider.CopiesIn, this) ? collider.FirstCopy : null;
         if (first is null && !copies.TryGetValue(collider, out first))
         {
