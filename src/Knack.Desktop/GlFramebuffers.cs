@@ -44,7 +44,9 @@ internal sealed unsafe class GlFramebuffers
     /// <summary>The calls of the current context, or null with the reason when it lacks one of them.</summary>
     public static GlFramebuffers? Load(out string? problem)
     {
-        // Versions 3.3 and 4.3 and ES 3.0 of the library's own levels have them all.
+        // The window library's GL 3.3, GL 4.3 and ES 3.0 levels have every call below in their core.
+        // The level is what decides: glXGetProcAddressARB answers for any name, so a found entry
+        // point alone does not show that the context has it.
         if ((int)Rlgl.GetVersion() is not (3 or 4 or 6))
         {
             problem = $"the GL context ({Rlgl.GetVersion()}) has no multisampled off-screen buffers";

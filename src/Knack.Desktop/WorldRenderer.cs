@@ -68,13 +68,20 @@ internal sealed class WorldRenderer : IDisposable
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
 
-        Collect(module, eye, forward);
+        var volume = ViewVolume.Of(view, width / (float)Math.Max(height, 1), (float)near, (float)Math.Max(camera.FarClip, near * 2));
+        Collect(module, eye, forward, volume);
+
+        // Solid surfaces replace what is behind them: blending them would read every pixel back for
+        // nothing. The sky is solid too.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int i = 0; i < opaqueCount; i++)
         {
             DrawMesh(opaque[i], seeThrough: false);
         }
 
         Sky.DrawBehind(width, height);
+        Rlgl.EnableColorBlend();
 
         Rlgl.DisableBackfaceCulling();
         // Lines and confetti are solid: they go before the see-through surfaces that may cover them.
@@ -236,7 +243,7 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void Collect(RenderingModule module, Vector3 eye, Vector3 forward)
+    private void Collect(RenderingModule module, Vector3 eye, Vector3 forward, in ViewVolume volume)
     {
         opaqueCount = 0;
         transparentCount = 0;
@@ -250,12 +257,22 @@ internal sealed class WorldRenderer : IDisposable
             }
 
             var transform = renderer.Transform;
-            var model = SpaceConversion.ToDrawingModel(transform.LocalToWorld);
+            var localToWorld = transform.LocalToWorld;
+            var model = SpaceConversion.ToDrawingModel(localToWorld);
             float depth = Vector3.Dot(transform.Position - eye, forward);
             for (int part = 0; part < renderer.PartCount; part++)
             {
                 var material = renderer.GetPartMaterial(part) ?? DefaultMaterial;
-                var item = new DrawItem(renderer.GetPart(part), material, model, depth);
+                var mesh = renderer.GetPart(part);
+
+                // A shader of its own may move vertices beyond the mesh's bounds (a sloshing surface):
+                // only the lit default is known to keep them.
+                if (material.Shader is null && !MayShow(mesh, localToWorld, volume))
+                {
+                    continue;
+                }
+
+                var item = new DrawItem(mesh, material, model, depth);
                 if (material.Color.W < 0.999f)
                 {
                     Add(ref transparent, ref transparentCount, item);
@@ -266,6 +283,21 @@ internal sealed class WorldRenderer : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>Whether a mesh drawn with a local-to-world matrix may show: its bounding sphere meets the view.</summary>
+    private static bool MayShow(EngineMesh mesh, in Matrix4x4 localToWorld, in ViewVolume volume)
+    {
+        var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, localToWorld);
+        float scale = MathF.Max(
+            new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
+            MathF.Max(
+                new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
+                new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length()));
+
+        // A little more than the bounds, for rounding.
+        float radius = ((mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale * 1.01f) + 1e-4f;
+        return volume.MayShow(SpaceConversion.ToDrawing(center), radius);
     }
 
     private void DrawMesh(in DrawItem item, bool seeThrough)

@@ -53,6 +53,8 @@ internal sealed unsafe class DrawListReplay : IDisposable
                 Set(uniform);
             }
 
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             DrawMeshes(seeThrough: false);
 
             // The sky behind the solid surfaces: a window-space gradient just in front of the far end of the depth range.
@@ -67,6 +69,7 @@ internal sealed unsafe class DrawListReplay : IDisposable
             Rlgl.EnableDepthMask();
             Rlgl.SetMatrixModelView(view);
             Rlgl.SetMatrixProjection(projection);
+            Rlgl.EnableColorBlend();
 
             Rlgl.DisableBackfaceCulling();
             DrawCorners();

@@ -81,8 +81,8 @@ public abstract class Collider2D : Component
     internal Collider2D? CopySource { get; private set; }
 
     /// <summary>
-    /// The world whose last rebuild found <see cref="FirstCopy"/>, this collider's first copy there (the
-    /// latest such world, when there are copies in several): a twin finds its contacts' copies at once.
+    /// A world holding copies of this collider, and <see cref="FirstCopy"/>, the first of them there (the
+    /// world a copy last joined, when there are copies in several): a twin finds its contacts' copies at once.
     /// </summary>
     internal PhysicsWorld2D? CopiesIn { get; set; }
 

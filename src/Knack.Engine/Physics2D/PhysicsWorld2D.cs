@@ -48,10 +48,8 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private List<RigidBody2D> nextAwake = [];
     private bool stirred = true;
 
-    // Numbers the steps of every 2D world on this thread, where a runtime keeps its bodies: a body that
-    // changes world never carries a number its new world has yet to reach.
-    [ThreadStatic]
-    private static long stepNumber;
+    // Numbers this world's steps; a body joining the world starts with none of its numbers.
+    private long stepNumber;
 
     public PhysicsWorld2D(string name)
     {
@@ -260,6 +258,12 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
         colliders.Add(collider);
         collider.Transform.CountPhysics2DUser(1);
+        if (collider.CopySource is { } source && copies.TryAdd(source, collider))
+        {
+            source.CopiesIn = this;
+            source.FirstCopy = collider;
+        }
+
         dirty = true;
     }
 
@@ -287,6 +291,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         if (colliders.Remove(collider))
         {
             collider.Transform.CountPhysics2DUser(-1);
+            ForgetCopy(collider);
         }
 
         dirty = true;
@@ -354,7 +359,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             stepping = false;
         }
 
-        stepNumber++;
+        long step = ++stepNumber;
         nextAwake.Clear();
         if (walkAll)
         {
@@ -363,14 +368,14 @@ internal sealed partial class PhysicsWorld2D : IDisposable
                 if (body.Body!.Awake)
                 {
                     body.WriteTransform();
-                    body.AwakeAtStep = stepNumber;
+                    body.AwakeAtStep = step;
                     nextAwake.Add(body);
                 }
             }
         }
         else
         {
-            FindAwakeFrom(awake);
+            FindAwakeFrom(awake, step);
         }
 
         (awake, nextAwake) = (nextAwake, awake);
@@ -399,7 +404,6 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             RemoveBody(bodies[i]);
         }
 
-        ForgetCopies();
         IsDisposed = true;
         world.Clear();
     }
@@ -409,13 +413,13 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     /// step woke: a step wakes a body only through a contact with an awake body, so these are found
     /// by following contacts from the awake ones.
     /// </summary>
-    private void FindAwakeFrom(List<RigidBody2D> before)
+    private void FindAwakeFrom(List<RigidBody2D> before, long step)
     {
         foreach (var body in before)
         {
-            if (body.Body!.Awake && body.AwakeAtStep != stepNumber)
+            if (body.Body!.Awake && body.AwakeAtStep != step)
             {
-                body.AwakeAtStep = stepNumber;
+                body.AwakeAtStep = step;
                 nextAwake.Add(body);
             }
         }
@@ -425,9 +429,9 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             for (var edge = nextAwake[i].Body!.ContactList; edge is not null; edge = edge.Next)
             {
                 if (edge.Other.Tag is RigidBody2D other && ReferenceEquals(other.World, this)
-                    && other.Body!.Awake && other.AwakeAtStep != stepNumber)
+                    && other.Body!.Awake && other.AwakeAtStep != step)
                 {
-                    other.AwakeAtStep = stepNumber;
+                    other.AwakeAtStep = step;
                     nextAwake.Add(other);
                 }
             }
@@ -464,15 +468,8 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         BuildColliders();
         ownBodied.Clear();
         triggers.Clear();
-        ForgetCopies();
         foreach (var collider in colliders)
         {
-            if (collider.CopySource is { } source && copies.TryAdd(source, collider))
-            {
-                source.CopiesIn = this;
-                source.FirstCopy = collider;
-            }
-
             if (collider.OwnBody is not null)
             {
                 ownBodied.Add(collider);
@@ -485,19 +482,37 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         }
     }
 
-    /// <summary>Lets the sources of this world's copies forget them.</summary>
-    private void ForgetCopies()
+    /// <summary>
+    /// A copy leaving the world: when it was its source's first copy here, the next one in the
+    /// colliders' order takes its place, or the source forgets this world.
+    /// </summary>
+    private void ForgetCopy(Collider2D collider)
     {
-        foreach (var source in copies.Keys)
+        if (collider.CopySource is not { } source || !copies.TryGetValue(source, out var first) || !ReferenceEquals(first, collider))
         {
-            if (ReferenceEquals(source.CopiesIn, this))
+            return;
+        }
+
+        copies.Remove(source);
+        foreach (var candidate in colliders)
+        {
+            if (ReferenceEquals(candidate.CopySource, source))
             {
-                source.CopiesIn = null;
-                source.FirstCopy = null;
+                copies.Add(source, candidate);
+                if (ReferenceEquals(source.CopiesIn, this))
+                {
+                    source.FirstCopy = candidate;
+                }
+
+                return;
             }
         }
 
-        copies.Clear();
+        if (ReferenceEquals(source.CopiesIn, this))
+        {
+            source.CopiesIn = null;
+            source.FirstCopy = null;
+        }
     }
 
     private void BuildColliders()
@@ -592,6 +607,11 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     /// </summary>
     private void FindStillTriggerOverlaps()
     {
+        if (triggers.Count == 0 && stillOverlaps.Count == 0)
+        {
+            return;
+        }
+
         nextStillOverlaps.Clear();
         foreach (var collider in triggers)
         {
