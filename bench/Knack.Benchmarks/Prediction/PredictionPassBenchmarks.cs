@@ -239,7 +239,7 @@ public class PredictionPassBenchmarks
         }
     }
 
-    /// <summary>Both sides hold the floor, the crates and the ball, the same crates sleep, the balls land alike and touch the same.</summary>
+    /// <summary>Both sides hold the floor, the crates and the ball, the same crates sleep and touch as many things, and the balls land alike.</summary>
     private void CheckSameWork()
     {
         PassBlock();
@@ -258,8 +258,20 @@ public class PredictionPassBenchmarks
             bareBodies = bare2D.BodyList.Count;
             passAwake = Awake2D(PredictionSystem.Objects.Collection.Values);
             bareAwake = bareCrates2D.FindAll(b => b.Awake).Count;
-            passContacts = -1;
-            bareContacts = -1;
+            passContacts = 0;
+            foreach (var clone in PredictionSystem.Objects.Collection.Values)
+            {
+                if (clone.rigidbody2D is { } body)
+                {
+                    passContacts += Touching2D(body.Body!);
+                }
+            }
+
+            bareContacts = 0;
+            foreach (var crate in bareCrates2D)
+            {
+                bareContacts += Touching2D(crate);
+            }
             bareBallAt = new Vector3(bareBall2D.Position.X, bareBall2D.Position.Y, 0f);
         }
         else
@@ -295,6 +307,17 @@ public class PredictionPassBenchmarks
                 CultureInfo.InvariantCulture,
                 $"The sides differ: bodies {passBodies} / {bareBodies}, awake crates {passAwake} / {bareAwake}, crate contacts {passContacts} / {bareContacts}, ball at {predicted} / {bareBallAt}."));
         }
+    }
+
+    private static int Touching2D(AetherBody body)
+    {
+        int touching = 0;
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+        {
+            touching += edge.Contact.IsTouching ? 1 : 0;
+        }
+
+        return touching;
     }
 
     private static int Awake2D(IEnumerable<PredictionObject> clones)

@@ -258,6 +258,13 @@ internal sealed partial class PhysicsWorld2D
             return null;
         }
 
+        // Most colliders make one fixture, and their first copy here is recorded on them.
+        if (ReferenceEquals(collider.CopiesIn, this) && collider.FirstCopy!.Fixtures.Count > 0
+            && collider.Fixtures.Count > 0 && ReferenceEquals(collider.Fixtures[0], fixture))
+        {
+            return collider.FirstCopy.Fixtures[0];
+        }
+
         int index = IndexOf(collider.Fixtures, fixture);
 
         // The first copy in the colliders' order; when it lacks that fixture, a later copy may have it.

@@ -48,10 +48,8 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private List<RigidBody2D> nextAwake = [];
     private bool stirred = true;
 
-    // Numbers the steps of every 2D world on this thread, where a runtime keeps its bodies: a body that
-    // changes world never carries a number its new world has yet to reach.
-    [ThreadStatic]
-    private static long stepNumber;
+    // Numbers this world's steps; a body joining the world starts with none of its numbers.
+    private long stepNumber;
 
     public PhysicsWorld2D(string name)
     {

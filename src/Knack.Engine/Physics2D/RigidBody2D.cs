@@ -210,7 +210,7 @@ public sealed class RigidBody2D : Component
     /// <summary>Whether the Aether body's mass and inertia were fitted since its fixtures, mass or kind last changed.</summary>
     internal bool MassFitted { get; set; }
 
-    /// <summary>The number of the last step of its world that found this body awake.</summary>
+    /// <summary>The number of the last step of its world that found this body awake (-1 when none has).</summary>
     internal long AwakeAtStep { get; set; } = -1;
 
     /// <summary>The world that keeps this deactivated body's Aether body for its return, if any.</summary>
@@ -322,6 +322,7 @@ public sealed class RigidBody2D : Component
         SetRestitution(body);
         NeedsFixtures = true;
         MassFitted = false;
+        AwakeAtStep = -1;
         Place(body);
         body.LinearVelocity = Shapes2D.ToAether(velocity);
         body.AngularVelocity = angularVelocity;
