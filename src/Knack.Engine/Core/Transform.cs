@@ -44,6 +44,9 @@ public sealed class Transform : Component
     /// <summary>The same count for transforms that move a 2D body or collider.</summary>
     internal static long Physics2DMoves => physics2DMoves;
 
+    /// <summary>Physics bodies and colliders on this transform and its descendants.</summary>
+    internal int PhysicsUsers => physicsUsers;
+
     public Transform? Parent
     {
         get => parent;
@@ -302,6 +305,13 @@ public sealed class Transform : Component
         CountPhysicsUsers(change);
         physicsMoves++;
     }
+
+    /// <summary>
+    /// Takes back <paramref name="count"/> moves just counted for writes that can move nothing of any
+    /// other physics world: a world's own step writing a body whose subtree holds only that body and its
+    /// colliders.
+    /// </summary>
+    internal static void DiscountPhysicsMoves(long count) => physicsMoves -= count;
 
     /// <summary>A 2D body or collider on this transform joins (+1) or leaves (-1) a 2D world.</summary>
     internal void CountPhysics2DUser(int change)

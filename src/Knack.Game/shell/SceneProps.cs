@@ -38,6 +38,7 @@ public static class SceneProps
     private static readonly ConcurrentDictionary<(string Word, bool Success), Sprite> BannerSprites = new();
     private static readonly ConcurrentDictionary<string, Sprite> TextSprites = new();
     private static readonly ConcurrentDictionary<(float Tiled, float Tile, int Lines), Mesh> TileLineMeshes = new();
+    private static readonly Lazy<Mesh> DuneMesh = new(UpperHalfOfSphere);
     private static readonly Lazy<Sprite> GaugePanelSprite = new(Sprites.GaugePanel);
     private static readonly Lazy<Sprite> GaugeNeedleSprite = new(Sprites.GaugeNeedle);
     private static readonly Lazy<Sprite> NextLevelSprite = new(Sprites.NextLevelButton);
@@ -87,7 +88,7 @@ public static class SceneProps
             float radius = size * (0.075f + (0.035f * MathF.Abs(MathF.Sin(i * 2.3f))));
             float height = size * (0.025f + (0.02f * MathF.Abs(MathF.Cos(i * 1.7f))));
             var position = (back * ((size / 2f) - (radius * 0.4f))) + (side * along);
-            Primitive($"Dune {i + 1}", root.Transform, Meshes.Sphere, position, new Vector3(radius * 2f, height * 2f, radius * 2f), DuneMaterial);
+            Primitive($"Dune {i + 1}", root.Transform, DuneMesh.Value, position, new Vector3(radius * 2f, height * 2f, radius * 2f), DuneMaterial);
         }
 
         return root;
@@ -127,6 +128,42 @@ public static class SceneProps
 
             return new Mesh("Tile lines", vertices, normals, triangles);
         });
+
+    /// <summary>
+    /// The top half of the primitive sphere, the same vertices: a dune's lower half is sunk in the solid
+    /// floor, where no camera above it sees it, so it is not drawn at all.
+    /// </summary>
+    private static Mesh UpperHalfOfSphere()
+    {
+        var sphere = Meshes.Sphere;
+        var kept = new int[sphere.Vertices.Length];
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        for (int v = 0; v < sphere.Vertices.Length; v++)
+        {
+            kept[v] = -1;
+            if (sphere.Vertices[v].Y >= 0f)
+            {
+                kept[v] = vertices.Count;
+                vertices.Add(sphere.Vertices[v]);
+                normals.Add(sphere.Normals[v]);
+            }
+        }
+
+        var triangles = new List<int>();
+        for (int t = 0; t < sphere.Triangles.Length; t += 3)
+        {
+            int a = kept[sphere.Triangles[t]], b = kept[sphere.Triangles[t + 1]], c = kept[sphere.Triangles[t + 2]];
+            if (a >= 0 && b >= 0 && c >= 0)
+            {
+                triangles.Add(a);
+                triangles.Add(b);
+                triangles.Add(c);
+            }
+        }
+
+        return new Mesh("Dune", [.. vertices], [.. normals], [.. triangles]);
+    }
 
     /// <summary>A box of <paramref name="size"/> metres under <paramref name="parent"/>, drawn with a material.</summary>
     public static SceneObject Box(string name, Transform? parent, Vector3 localPosition, Vector3 size, Material material) =>
