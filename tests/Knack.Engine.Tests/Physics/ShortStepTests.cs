@@ -80,6 +80,33 @@ public class ShortStepTests
         Assert.Equal(walking.Log, shortened.Log);
     }
 
+    [Fact]
+    public void AWorldWritingItsRollingBody_LeavesASleepingWorldBesideItQuiet()
+    {
+        var host = Boot(_ => { });
+        var resting = Build(host, "Resting", walksEverything: false);
+        var rolling = Build(host, "Rolling", walksEverything: false);
+        var roller = resting.Body("Roller");
+        roller.Velocity = Vector3.Zero;
+        roller.AngularVelocity = Vector3.Zero;
+        for (int i = 0; i < 300; i++)
+        {
+            resting.Physics.Simulate(Step);
+        }
+
+        // The resting rig's roller, stopped, has gone to sleep too; the other rig's roller keeps rolling.
+        Assert.True(roller.IsSleeping, "the resting rig did not come to rest");
+        long quiet = resting.World.QuietSteps;
+        for (int i = 0; i < 20; i++)
+        {
+            rolling.Physics.Simulate(Step);
+            resting.Physics.Simulate(Step);
+        }
+
+        Assert.False(rolling.Body("Roller").IsSleeping);
+        Assert.Equal(quiet + 20, resting.World.QuietSteps);
+    }
+
     private static void Once(int step, Action action)
     {
         if (step == Disturbed)
