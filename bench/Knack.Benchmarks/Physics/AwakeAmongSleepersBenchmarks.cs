@@ -14,8 +14,9 @@ using RigidBody = Knack.Engine.Physics.RigidBody;
 namespace Knack.Benchmarks.Physics;
 
 /// <summary>
-/// One ball rolling down a lane between sleeping boxes (1, 50 or 200) on a floor: bare Jitter2, the
-/// layer, and the layer made to walk every body and collider in every step. Every block of 200 steps
+/// One ball rolling down a lane between sleeping boxes (1, 50 or 200) on a floor, with or without a
+/// kinematic lift that a script moves by its transform in every step: bare Jitter2, the layer, and the
+/// layer made to walk every body and collider in every step. Every block of 200 steps
 /// starts by putting each ball back at the start of its lane; all sides are checked to hold the same
 /// bodies, sleepers and contacts, warmed up past the JIT's tiers, and timed in alternating rounds in
 /// one process (the <see cref="Alternating"/> benchmark prints both ratios to bare into the log).
@@ -30,6 +31,7 @@ public class AwakeAmongSleepersBenchmarks
     private static readonly Vector3 BallStart = new(-1f, BallRadius, 1f);
     private static readonly Vector3 BallVelocity = new(5f, 0f, 0f);
     private static readonly Vector3 BallSpin = new(0f, 0f, -BallVelocity.X / BallRadius);
+    private static readonly Vector3 LiftStart = new(-6f, 2f, -6f);
 
     private readonly List<JitterBody> bareBodies = [];
     private AlternatingRatio ratio = null!;
@@ -39,6 +41,7 @@ public class AwakeAmongSleepersBenchmarks
     private Side walking = null!;
     private World bare = null!;
     private JitterBody bareBall = null!;
+    private JitterBody? bareLift;
     private Action bareBlock = null!;
     private Action layerBlock = null!;
     private Action walkingBlock = null!;
@@ -46,10 +49,14 @@ public class AwakeAmongSleepersBenchmarks
     [Params(1, 50, 200)]
     public int Boxes { get; set; }
 
+    [Params(false, true)]
+    public bool MovingPart { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        string title = string.Create(CultureInfo.InvariantCulture, $"A ball rolling among {Boxes} sleeping boxes, one step");
+        string title = string.Create(
+            CultureInfo.InvariantCulture, $"A ball rolling among {Boxes} sleeping boxes{(MovingPart ? " and a moving lift" : "")}, one step");
         ratio = new AlternatingRatio(title, "bare Jitter2", "layer");
         walkingRatio = new AlternatingRatio(title, "bare Jitter2", "layer walking everything");
         host = new HeadlessHost(new BuildList().Add("Bench", _ => { })).Boot();
@@ -75,6 +82,15 @@ public class AwakeAmongSleepersBenchmarks
         bareBall.AddShape(new SphereShape(BallRadius));
         bareBall.Damping = (0f, 0f);
         bareBodies.Add(bareBall);
+        if (MovingPart)
+        {
+            bareLift = bare.CreateRigidBody();
+            bareLift.AddShape(new BoxShape(1f));
+            bareLift.Position = LiftStart;
+            bareLift.MotionType = MotionType.Kinematic;
+            bareLift.Damping = (0f, 0f);
+            bareBodies.Add(bareLift);
+        }
 
         bareBlock = BareBlock;
         layerBlock = layer.RunBlock;
@@ -123,6 +139,9 @@ public class AwakeAmongSleepersBenchmarks
 
     private static Vector3 Place(int i) => new((i % 15) * 2f, 0.5f, (i / 15) * 2f);
 
+    /// <summary>Where the lift stands at step <paramref name="i"/> of a block: it rises and sinks by half a metre.</summary>
+    private static Vector3 LiftAt(int i) => LiftStart + new Vector3(0f, 0.5f * MathF.Sin(i * 0.05f), 0f);
+
     private void BareBlock()
     {
         bareBall.Position = BallStart;
@@ -131,6 +150,17 @@ public class AwakeAmongSleepersBenchmarks
         bareBall.AngularVelocity = BallSpin;
         for (int i = 0; i < Block; i++)
         {
+            if (bareLift is not null)
+            {
+                // What the layer does with a kinematic body whose transform was written.
+                bareLift.Position = LiftAt(i);
+                bareLift.Orientation = JQuaternion.Identity;
+                if (!bareLift.IsActive)
+                {
+                    bareLift.SetActivationState(true);
+                }
+            }
+
             bare.Step(Step, false);
         }
     }
@@ -161,8 +191,21 @@ public class AwakeAmongSleepersBenchmarks
         ball.AngularDrag = 0f;
         bodies.Add(ball);
         SceneManager.MoveObjectToScene(ballObject, scene);
+        Transform? lift = null;
+        if (MovingPart)
+        {
+            var liftObject = new SceneObject("Lift");
+            liftObject.Transform.Position = LiftStart;
+            liftObject.AddComponent<BoxCollider>();
+            var liftBody = liftObject.AddComponent<RigidBody>();
+            liftBody.IsKinematic = true;
+            bodies.Add(liftBody);
+            SceneManager.MoveObjectToScene(liftObject, scene);
+            lift = liftObject.Transform;
+        }
+
         var world = host.Runtime.GetModule<PhysicsModule>()!.WorldFor(scene)!;
-        return new Side(world, ball, bodies);
+        return new Side(world, ball, bodies, lift);
     }
 
     /// <summary>
@@ -178,10 +221,11 @@ public class AwakeAmongSleepersBenchmarks
                 throw new InvalidOperationException($"The worlds hold different bodies: layer {side.World.BodyCount}, bare {bare.RigidBodies.Count - 1}.");
             }
 
-            if (side.World.Jitter.RigidBodies.Active.Length != 1 || bare.RigidBodies.Active.Length != 1 || !side.Ball.Body!.IsActive || !bareBall.IsActive)
+            int awake = MovingPart ? 2 : 1;
+            if (side.World.Jitter.RigidBodies.Active.Length != awake || bare.RigidBodies.Active.Length != awake || !side.Ball.Body!.IsActive || !bareBall.IsActive)
             {
                 throw new InvalidOperationException(
-                    $"Not only the ball is awake: layer {side.World.Jitter.RigidBodies.Active.Length} awake, bare {bare.RigidBodies.Active.Length}.");
+                    $"Not only the ball (and the lift) are awake: layer {side.World.Jitter.RigidBodies.Active.Length} awake, bare {bare.RigidBodies.Active.Length}.");
             }
 
             Vector3 bareAt = bareBall.Position;
@@ -212,7 +256,7 @@ public class AwakeAmongSleepersBenchmarks
         }
     }
 
-    private sealed record Side(PhysicsWorld World, RigidBody Ball, List<RigidBody> Bodies)
+    private sealed record Side(PhysicsWorld World, RigidBody Ball, List<RigidBody> Bodies, Transform? Lift)
     {
         public void RunBlock()
         {
@@ -222,6 +266,11 @@ public class AwakeAmongSleepersBenchmarks
             Ball.AngularVelocity = BallSpin;
             for (int i = 0; i < Block; i++)
             {
+                if (Lift is not null)
+                {
+                    Lift.Position = LiftAt(i);
+                }
+
                 World.Step(Step);
             }
         }

@@ -17,6 +17,11 @@ public sealed class Transform : Component
     [ThreadStatic]
     private static long physics2DReparents;
 
+    // Set while a physics world writes the poses its step gave its bodies: the world tells the other
+    // users of what it writes itself.
+    [ThreadStatic]
+    private static bool writingFromPhysics;
+
     private readonly List<Transform> children = [];
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -53,6 +58,16 @@ public sealed class Transform : Component
     /// <summary>Physics bodies and colliders on this transform and its descendants.</summary>
     internal int PhysicsUsers => physicsUsers;
 
+    /// <summary>
+    /// Whether a physics world is writing its step's poses to its bodies' transforms: those writes
+    /// count as moves but tell no component; the world tells them where it must.
+    /// </summary>
+    internal static bool WritingFromPhysics
+    {
+        get => writingFromPhysics;
+        set => writingFromPhysics = value;
+    }
+
     public Transform? Parent
     {
         get => parent;
@@ -63,6 +78,7 @@ public sealed class Transform : Component
                 parent?.CountPhysicsUsers(-physicsUsers);
                 value?.CountPhysicsUsers(physicsUsers);
                 physicsMoves++;
+                NotePhysicsUsers();
             }
 
             if (physics2DUsers > 0)
@@ -343,11 +359,32 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Tells every component on this transform and on its descendants that carry physics users that they moved.</summary>
+    internal void NotePhysicsUsers()
+    {
+        foreach (var component in SceneObject.Components)
+        {
+            component.EnginePhysicsMoved();
+        }
+
+        foreach (var child in children)
+        {
+            if (child.physicsUsers > 0)
+            {
+                child.NotePhysicsUsers();
+            }
+        }
+    }
+
     private void Moved()
     {
         if (physicsUsers > 0)
         {
             physicsMoves++;
+            if (!writingFromPhysics)
+            {
+                NotePhysicsUsers();
+            }
         }
 
         if (physics2DUsers > 0)

@@ -6,9 +6,9 @@ namespace Knack.Engine.Physics;
 /// <summary>
 /// Quiet steps and short walks. When every body of the world sleeps and nothing it holds was moved,
 /// added, removed or changed since its last step, a step would change nothing (no pose, no contact, no
-/// trigger overlap), so it is skipped. When bodies are awake but nothing else changed since the last
-/// step, a step walks only the bodies Jitter holds awake: every other body and collider stands where
-/// its transform says, carries no force and rests with zero velocities.
+/// trigger overlap), so it is skipped. When bodies are awake but none was woken, rebuilt or given forces
+/// since the last step, a step walks only the bodies Jitter holds awake: every other body rests with
+/// zero velocities and carries no force.
 /// </summary>
 internal sealed partial class PhysicsWorld
 {
@@ -16,10 +16,6 @@ internal sealed partial class PhysicsWorld
     private bool stirred = true;
     private long movesAfterStep = -1;
     private long rebuilds;
-
-    // Whether every body the last step wrote holds only itself and its own colliders in its subtree: its
-    // write then moved nothing else that a step compares with its transform.
-    private bool writesKeptToBodies;
 
     /// <summary>
     /// Whether steps leave out work that would change nothing: quiet steps, and walks over the bodies and
@@ -54,9 +50,6 @@ internal sealed partial class PhysicsWorld
     /// </summary>
     private bool OnlyAwakeBodiesChange() => SkipsQuietSteps && !stirred && !dirty;
 
-    /// <summary>Whether, besides that, no transform moved a body or collider since the last step's writes.</summary>
-    private bool PosesInPlace() => OnlyAwakeBodiesChange() && writesKeptToBodies && Transform.PhysicsMoves == movesAfterStep;
-
     /// <summary>Forces for the bodies awake before the step, kept to settle those the step puts to sleep.</summary>
     private void ApplyAwakeForces(float dt, Vector3 gravity)
     {
@@ -87,14 +80,21 @@ internal sealed partial class PhysicsWorld
         awakeBefore.Clear();
         long moves = Transform.PhysicsMoves;
         bool kept = true;
-        var active = world.RigidBodies.Active;
-        for (int i = 0; i < active.Length; i++)
+        Transform.WritingFromPhysics = true;
+        try
         {
-            if (active[i].Tag is RigidBody body && ReferenceEquals(body.World, this))
+            var active = world.RigidBodies.Active;
+            for (int i = 0; i < active.Length; i++)
             {
-                body.WriteTransform();
-                kept &= HoldsOnlyItself(body);
+                if (active[i].Tag is RigidBody body && ReferenceEquals(body.World, this))
+                {
+                    kept &= Write(body);
+                }
             }
+        }
+        finally
+        {
+            Transform.WritingFromPhysics = false;
         }
 
         Written(moves, kept);
@@ -106,37 +106,58 @@ internal sealed partial class PhysicsWorld
     {
         long moves = Transform.PhysicsMoves;
         bool kept = true;
-        for (int i = 0; i < bodies.Count; i++)
+        Transform.WritingFromPhysics = true;
+        try
         {
-            var body = bodies[i];
-            if (body.Body!.IsActive)
+            for (int i = 0; i < bodies.Count; i++)
             {
-                body.WriteTransform();
-                kept &= HoldsOnlyItself(body);
+                var body = bodies[i];
+                if (body.Body!.IsActive)
+                {
+                    kept &= Write(body);
+                }
+                else
+                {
+                    body.SettleAsleep();
+                }
             }
-            else
-            {
-                body.SettleAsleep();
-            }
+        }
+        finally
+        {
+            Transform.WritingFromPhysics = false;
         }
 
         Written(moves, kept);
     }
 
     /// <summary>
+    /// Writes a body's pose to its transform. A body whose subtree holds only itself and its own colliders
+    /// moved nothing else that a step compares with its transform; the other users of a subtree that holds
+    /// more (a trigger or a body on a child object) are told they moved. True for the first kind.
+    /// </summary>
+    private static bool Write(RigidBody body)
+    {
+        body.WriteTransform();
+        if (body.Transform.PhysicsUsers == 1 + body.BuiltColliders.Count)
+        {
+            return true;
+        }
+
+        body.Transform.NotePhysicsUsers();
+        return false;
+    }
+
+    /// <summary>
     /// After the step's writes: when each written body holds only itself and its colliders, the writes
     /// moved nothing of this or any other world that a step compares, so they are not counted as moves.
     /// </summary>
-    private void Written(long movesBefore, bool kept)
+    private static void Written(long movesBefore, bool kept)
     {
-        writesKeptToBodies = kept;
         if (kept)
         {
             Transform.DiscountPhysicsMoves(Transform.PhysicsMoves - movesBefore);
         }
     }
-
-    private static bool HoldsOnlyItself(RigidBody body) => body.Transform.PhysicsUsers == 1 + body.BuiltColliders.Count;
 
     /// <summary>After a real step: what the world holds is now what the next quiet check compares with.</summary>
     private void SettleQuietState()

@@ -77,6 +77,7 @@ internal sealed partial class PhysicsWorld
             }
         }
 
+        NumberMembers();
         triggers.Clear();
         foreach (var collider in colliders)
         {

@@ -124,8 +124,9 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Brings the world up to date with its components and their transforms.</summary>
     public void Prepare()
     {
-        if (PosesInPlace())
+        if (SkipsQuietSteps && !dirty)
         {
+            PrepareNoted();
             return;
         }
 
@@ -144,6 +145,12 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             Rebuild();
         }
 
+        SyncAll();
+    }
+
+    /// <summary>Moves every body and static collider to its transform where that was written.</summary>
+    private void SyncAll()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             bodies[i].SyncFromTransform();
@@ -153,6 +160,8 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             SyncOwnBody(colliders[i]);
         }
+
+        ClearNotes();
     }
 
     public bool Raycast(Ray ray, float maxDistance, bool includeTriggers, out RaycastHit hit)

@@ -30,6 +30,7 @@ public class ShortStepTests
                 }
             }, "C"
         },
+        { "a static wall moved into a sleeping box", (rig, step) => Once(step, () => rig.Object("Wall").Transform.Position = new Vector3(3f, 0.5f, -0.45f)), "B" },
         { "a trigger moved into a sleeping box and out again", (rig, step) =>
             {
                 Once(step, () => rig.Object("Zone").Transform.Position = new Vector3(6f, 0.5f, 0f));
@@ -88,9 +89,9 @@ public class ShortStepTests
     }
 
     /// <summary>
-    /// Three boxes in a row, a ball beside the first, a crate with a collider on a child object, a
-    /// kinematic paddle and a trigger, all left to sleep, and a roller that keeps rolling down a lane of
-    /// its own so that the world is never quiet.
+    /// Three boxes in a row, a ball beside the first, a crate with a collider and a trigger on child
+    /// objects, a kinematic paddle, a static wall and a trigger, all left to sleep, and a roller that
+    /// keeps rolling down a lane of its own so that the world is never quiet.
     /// </summary>
     private static Rig Build(HeadlessHost host, string name, bool walksEverything)
     {
@@ -104,6 +105,7 @@ public class ShortStepTests
             Box("C", new Vector3(6f, 0.5f, 0f), Vector3.One, dynamic: true),
             Box("Paddle", new Vector3(0f, 0.5f, 3f), new Vector3(2f, 1f, 0.2f), dynamic: true),
             Box("Zone", new Vector3(6f, 0.5f, 6f), Vector3.One, trigger: true),
+            Box("Wall", new Vector3(3f, 0.5f, -3f), new Vector3(2f, 1f, 0.2f)),
         };
         objects[4].GetComponent<RigidBody>()!.IsKinematic = true;
 
@@ -115,6 +117,9 @@ public class ShortStepTests
 
         var crate = Box("Crate", new Vector3(-4f, 0.5f, 4f), Vector3.One, dynamic: true);
         Box("Handle", new Vector3(-3.6f, 0.5f, 4f), new Vector3(0.4f, 0.4f, 0.4f), parent: crate.Transform);
+
+        // A trigger carried by the crate: the crate's own writes move it.
+        Box("Halo", new Vector3(-4f, 0.5f, 3f), new Vector3(1f, 1f, 0.5f), trigger: true, parent: crate.Transform);
         objects.Add(crate);
 
         var roller = new SceneObject("Roller");
