@@ -83,6 +83,14 @@ public abstract class Component
     /// <summary>Whether the component is live in a scene that is drawn.</summary>
     internal bool IsInDrawnScene => IsEngineActive && OwnerOrNull?.Scene is { IsDrawn: true };
 
+    /// <summary>
+    /// Called on the components of a transform that carries physics users when it, an ancestor, or its
+    /// place in the hierarchy was written.
+    /// </summary>
+    internal virtual void EnginePhysicsMoved()
+    {
+    }
+
     /// <summary>Called on a fresh copy after its scene fields were copied from <paramref name="source"/>.</summary>
     internal virtual void EngineCopiedFrom(Component source)
     {

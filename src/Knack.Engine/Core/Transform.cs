@@ -14,6 +14,11 @@ public sealed class Transform : Component
     [ThreadStatic]
     private static long physics2DMoves;
 
+    // Set while a physics world writes the poses its step gave its bodies: the world tells the other
+    // users of what it writes itself.
+    [ThreadStatic]
+    private static bool writingFromPhysics;
+
     private readonly List<Transform> children = [];
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -44,6 +49,19 @@ public sealed class Transform : Component
     /// <summary>The same count for transforms that move a 2D body or collider.</summary>
     internal static long Physics2DMoves => physics2DMoves;
 
+    /// <summary>Physics bodies and colliders on this transform and its descendants.</summary>
+    internal int PhysicsUsers => physicsUsers;
+
+    /// <summary>
+    /// Whether a physics world is writing its step's poses to its bodies' transforms: those writes
+    /// count as moves but tell no component; the world tells them where it must.
+    /// </summary>
+    internal static bool WritingFromPhysics
+    {
+        get => writingFromPhysics;
+        set => writingFromPhysics = value;
+    }
+
     public Transform? Parent
     {
         get => parent;
@@ -54,6 +72,7 @@ public sealed class Transform : Component
                 parent?.CountPhysicsUsers(-physicsUsers);
                 value?.CountPhysicsUsers(physicsUsers);
                 physicsMoves++;
+                NotePhysicsUsers();
             }
 
             if (physics2DUsers > 0)
@@ -303,6 +322,13 @@ public sealed class Transform : Component
         physicsMoves++;
     }
 
+    /// <summary>
+    /// Takes back <paramref name="count"/> moves just counted for writes that can move nothing of any
+    /// other physics world: a world's own step writing a body whose subtree holds only that body and its
+    /// colliders.
+    /// </summary>
+    internal static void DiscountPhysicsMoves(long count) => physicsMoves -= count;
+
     /// <summary>A 2D body or collider on this transform joins (+1) or leaves (-1) a 2D world.</summary>
     internal void CountPhysics2DUser(int change)
     {
@@ -326,11 +352,32 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Tells every component on this transform and on its descendants that carry physics users that they moved.</summary>
+    internal void NotePhysicsUsers()
+    {
+        foreach (var component in SceneObject.Components)
+        {
+            component.EnginePhysicsMoved();
+        }
+
+        foreach (var child in children)
+        {
+            if (child.physicsUsers > 0)
+            {
+                child.NotePhysicsUsers();
+            }
+        }
+    }
+
     private void Moved()
     {
         if (physicsUsers > 0)
         {
             physicsMoves++;
+            if (!writingFromPhysics)
+            {
+                NotePhysicsUsers();
+            }
         }
 
         if (physics2DUsers > 0)

@@ -67,6 +67,8 @@ public abstract class Collider : Component
 
     internal override void EngineActivate() => RefreshMembership();
 
+    internal override void EnginePhysicsMoved() => World?.NoteMoved(this);
+
     internal override void EngineDeactivate() => Leave();
 
     internal override void EngineDestroy() => Leave();

@@ -16,6 +16,12 @@ internal sealed class ColliderState
 
     public int BuiltVersion { get; set; } = -1;
 
+    /// <summary>The collider's place in its world's list of colliders, as the world's last rebuild numbered them.</summary>
+    public int Index { get; set; }
+
+    /// <summary>The notes of its world that hold the collider as moved.</summary>
+    public long NotedIn { get; set; } = -1;
+
     /// <summary>The parent the collider's object had when the world last placed it.</summary>
     public Transform? BuiltParent { get; set; }
 

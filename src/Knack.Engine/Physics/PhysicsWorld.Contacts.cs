@@ -56,10 +56,11 @@ internal sealed partial class PhysicsWorld
     private void FindTriggerEvents()
     {
         nextOverlaps.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < triggers.Count; i++)
         {
-            var trigger = colliders[i];
-            if (!trigger.IsTrigger || trigger.State.OwnBody is null)
+            // The world's triggers as its last rebuild found them, in the order of its colliders.
+            var trigger = triggers[i];
+            if (!ReferenceEquals(trigger.World, this) || !trigger.IsTrigger || trigger.State.OwnBody is null)
             {
                 continue;
             }

@@ -85,7 +85,11 @@ internal sealed partial class PhysicsWorld
         body.ParkedIn = this;
         body.ParkedBody = jitter;
         parked.Add(body);
-        bodies.Remove(body);
+        if (bodies.Remove(body))
+        {
+            body.Transform.CountPhysicsUser(-1);
+        }
+
         dirty = true;
     }
 

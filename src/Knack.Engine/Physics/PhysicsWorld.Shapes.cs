@@ -18,6 +18,7 @@ internal sealed partial class PhysicsWorld
     private void Rebuild()
     {
         dirty = false;
+        rebuilds++;
         Stir();
         foreach (var body in bodies)
         {
@@ -73,6 +74,16 @@ internal sealed partial class PhysicsWorld
             if (body.BuiltMass != body.Mass)
             {
                 FitMass(body);
+            }
+        }
+
+        NumberMembers();
+        triggers.Clear();
+        foreach (var collider in colliders)
+        {
+            if (collider.IsTrigger && collider.State.OwnBody is not null)
+            {
+                triggers.Add(collider);
             }
         }
     }

@@ -18,6 +18,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly World world = new();
     private readonly List<RigidBody> bodies = [];
     private readonly List<Collider> colliders = [];
+    private readonly List<Collider> triggers = [];
     private readonly Dictionary<ulong, Collider> shapeOwners = [];
     private readonly HashSet<ulong> triggerShapes = [];
     private readonly List<ShapePart> parts = [];
@@ -84,27 +85,34 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             return;
         }
 
+        // Decided before the world is brought up to date: a rebuild there may change any body.
+        bool awakeOnly = OnlyAwakeBodiesChange();
+        long rebuildsBefore = rebuilds;
         Prepare();
+        awakeOnly &= rebuilds == rebuildsBefore;
         var gravity = PhysicsQueries.Gravity;
-        for (int i = 0; i < bodies.Count; i++)
+        if (awakeOnly)
         {
-            bodies[i].ApplyForces(dt, gravity);
+            ApplyAwakeForces(dt, gravity);
+        }
+        else
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].ApplyForces(dt, gravity);
+            }
         }
 
         contacts.Clear();
         world.Step(dt, false);
         touching.EndStep();
-        for (int i = 0; i < bodies.Count; i++)
+        if (awakeOnly)
         {
-            var body = bodies[i];
-            if (body.Body!.IsActive)
-            {
-                body.WriteTransform();
-            }
-            else
-            {
-                body.SettleAsleep();
-            }
+            WriteAwakeBodies();
+        }
+        else
+        {
+            WriteAllBodies();
         }
 
         FindContactEvents();
@@ -116,6 +124,12 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Brings the world up to date with its components and their transforms.</summary>
     public void Prepare()
     {
+        if (SkipsQuietSteps && !dirty)
+        {
+            PrepareNoted();
+            return;
+        }
+
         for (int i = 0; i < colliders.Count; i++)
         {
             // Re-parenting can hand a collider to another body (or to none).
@@ -131,6 +145,12 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
             Rebuild();
         }
 
+        SyncAll();
+    }
+
+    /// <summary>Moves every body and static collider to its transform where that was written.</summary>
+    private void SyncAll()
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             bodies[i].SyncFromTransform();
@@ -140,6 +160,8 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         {
             SyncOwnBody(colliders[i]);
         }
+
+        ClearNotes();
     }
 
     public bool Raycast(Ray ray, float maxDistance, bool includeTriggers, out RaycastHit hit)

@@ -220,6 +220,12 @@ public sealed class RigidBody : Component
     /// <summary>Whether the built shapes have volume to take the inertia from.</summary>
     internal bool HasMassiveShapes { get; set; }
 
+    /// <summary>The body's place in its world's list of bodies, as the world's last rebuild numbered them.</summary>
+    internal int WorldIndex { get; set; }
+
+    /// <summary>The notes of its world that hold this body as moved (see <see cref="PhysicsWorld.NoteMoved(RigidBody)"/>).</summary>
+    internal long NotedIn { get; set; } = -1;
+
     /// <summary>
     /// Adds a force or impulse through the centre of mass, world axes, for the next step of the body's
     /// world (then cleared). Kinematic bodies ignore it.
@@ -307,6 +313,8 @@ public sealed class RigidBody : Component
     }
 
     internal override void EngineActivate() => PhysicsModule.For(SceneObject)?.WorldFor(SceneObject.Scene)?.AddBody(this);
+
+    internal override void EnginePhysicsMoved() => World?.NoteMoved(this);
 
     internal override void EngineDeactivate() => World?.ParkBody(this);
 

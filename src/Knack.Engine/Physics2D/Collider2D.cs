@@ -92,7 +92,17 @@ public abstract class Collider2D : Component
 
     internal Quaternion SyncedRotation { get; set; }
 
-    internal override void EngineCopiedFrom(Component source) => CopySource = (Collider2D)source;
+    /// <summary>
+    /// Whether this is a copy of a template's collider: such a source is never in a world, so no contact
+    /// ever asks for its copies.
+    /// </summary>
+    internal bool CopiedFromTemplate { get; private set; }
+
+    internal override void EngineCopiedFrom(Component source)
+    {
+        CopySource = (Collider2D)source;
+        CopiedFromTemplate = source.SceneObject.IsTemplate;
+    }
 
     internal override void EngineActivate() => RefreshMembership();
 

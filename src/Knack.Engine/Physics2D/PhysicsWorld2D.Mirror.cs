@@ -51,8 +51,10 @@ internal sealed partial class PhysicsWorld2D
         body.LinearVelocity = live.LinearVelocity;
         body.AngularVelocity = live.AngularVelocity;
 
-        if (!CopyContactsInOrder(body, live))
+        var memo = copy.TwinContacts ??= new TwinContacts();
+        if (!CopyContactsAsBefore(memo, body, live) && !CopyContactsInOrder(memo, body, live))
         {
+            memo.Forget();
             CopyContacts(body, live);
         }
 
@@ -80,18 +82,60 @@ internal sealed partial class PhysicsWorld2D
     }
 
     /// <summary>
+    /// Takes over the original's contacts along the pairs the last mirror found, when both bodies still
+    /// list exactly those contacts and this world's copies are as they were then. Returns false, having
+    /// copied some contacts perhaps, when anything differs.
+    /// </summary>
+    private bool CopyContactsAsBefore(TwinContacts memo, Body body, Body live)
+    {
+        if (!memo.Fits(this, live, copyLayout))
+        {
+            return false;
+        }
+
+        var edge = live.ContactList;
+        var twinEdge = body.ContactList;
+        for (int i = 0; i < memo.Count; i++)
+        {
+            ref readonly var entry = ref memo[i];
+            if (edge is null || !entry.IsAsBefore(edge.Contact))
+            {
+                return false;
+            }
+
+            if (entry.Twin is not null)
+            {
+                if (twinEdge is null || !entry.IsTwinAsBefore(twinEdge.Contact))
+                {
+                    return false;
+                }
+
+                CopyContact(edge.Contact, twinEdge.Contact);
+                twinEdge = twinEdge.Next;
+            }
+
+            edge = edge.Next;
+        }
+
+        return edge is null;
+    }
+
+    /// <summary>
     /// Takes over the original's contacts when the copy already lists their twins first and in the
     /// original's order (a twin at rest since the last time): then nothing needs finding or relinking.
-    /// Returns false, having copied some contacts perhaps, when the lists differ.
+    /// Returns false, having copied some contacts perhaps, when the lists differ; otherwise the pairs
+    /// are kept in <paramref name="memo"/> for the next time.
     /// </summary>
-    private bool CopyContactsInOrder(Body body, Body live)
+    private bool CopyContactsInOrder(TwinContacts memo, Body body, Body live)
     {
+        memo.Begin(this, live, copyLayout);
         var twinEdge = body.ContactList;
         for (var edge = live.ContactList; edge is not null; edge = edge.Next)
         {
             var contact = edge.Contact;
             if (FindCopy(contact.FixtureA) is not { } fixtureA || FindCopy(contact.FixtureB) is not { } fixtureB)
             {
+                memo.Add(contact, null);
                 continue;
             }
 
@@ -103,6 +147,7 @@ internal sealed partial class PhysicsWorld2D
             }
 
             CopyContact(contact, twin);
+            memo.Add(contact, twin);
             twinEdge = twinEdge!.Next;
         }
 

@@ -51,6 +51,10 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     // Numbers this world's steps; a body joining the world starts with none of its numbers.
     private long stepNumber;
 
+    // Counts the changes to what a twin's contacts are looked up by: the copies of live colliders here
+    // and their fixtures. A mirror may reuse the pairs it found while the count holds.
+    private long copyLayout;
+
     public PhysicsWorld2D(string name)
     {
         Name = name;
@@ -199,6 +203,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             }
         }
 
+        CopiesChanged(collider);
         collider.Fixtures.Clear();
         collider.BuiltVersion = -1;
     }
@@ -216,6 +221,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             if (collider.Fixtures.Count > 0 && ReferenceEquals(collider.Fixtures[0].Body, aether))
             {
                 ForgetStillOverlaps(collider);
+                CopiesChanged(collider);
                 collider.Fixtures.Clear();
                 collider.BuiltVersion = -1;
             }
@@ -258,6 +264,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
         colliders.Add(collider);
         collider.Transform.CountPhysics2DUser(1);
+        CopiesChanged(collider);
         if (collider.CopySource is { } source && copies.TryAdd(source, collider))
         {
             source.CopiesIn = this;
@@ -288,6 +295,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         }
 
         collider.World = null;
+        CopiesChanged(collider);
         if (colliders.Remove(collider))
         {
             collider.Transform.CountPhysics2DUser(-1);
@@ -535,6 +543,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             }
 
             ClearFixtures(collider);
+            CopiesChanged(collider);
             collider.BuiltVersion = collider.ShapeVersion;
             var t = collider.Transform;
             var scale = t.LossyScale;
@@ -573,6 +582,14 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             {
                 FitMass(body);
             }
+        }
+    }
+
+    private void CopiesChanged(Collider2D collider)
+    {
+        if (collider.CopySource is not null && !collider.CopiedFromTemplate)
+        {
+            copyLayout++;
         }
     }
 
@@ -721,6 +738,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private void ClearFixtures(Collider2D collider)
     {
         ForgetStillOverlaps(collider);
+        CopiesChanged(collider);
         if (collider.KeptIn is { } keeper)
         {
             keeper.DropKept(collider);

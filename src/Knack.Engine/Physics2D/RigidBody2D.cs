@@ -224,6 +224,9 @@ public sealed class RigidBody2D : Component
     /// <summary>Fixtures of colliders that left while the body was parked, taken off when it returns.</summary>
     internal List<Fixture> StaleFixtures { get; } = [];
 
+    /// <summary>The contact pairs found by the last mirror of this copy body, if it is one.</summary>
+    internal TwinContacts? TwinContacts { get; set; }
+
     /// <summary>Adds a force or impulse, world axes, for the next step; kinematic bodies ignore it.</summary>
     public void AddForce(Vector2 value, ForceMode2D mode = ForceMode2D.Force)
     {
@@ -323,6 +326,7 @@ public sealed class RigidBody2D : Component
         NeedsFixtures = true;
         MassFitted = false;
         AwakeAtStep = -1;
+        TwinContacts?.Forget();
         Place(body);
         body.LinearVelocity = Shapes2D.ToAether(velocity);
         body.AngularVelocity = angularVelocity;

@@ -273,6 +273,36 @@ public class TwinBodyTests
         Assert.Null(ground.GetComponent<BoxCollider2D>()!.FirstCopy);
     }
 
+    /// <summary>
+    /// A mirror that found no copy of the ground keeps nothing of that once the twin world gains one:
+    /// the next mirror takes the resting contact over.
+    /// </summary>
+    [Fact]
+    public void MirrorRest2D_AfterTheTwinGainsACopyOfTheGround_TakesOverTheContactWithIt()
+    {
+        using var host = Boot(_ => { });
+        var live = SceneManager.CreateScene("Live", ScenePhysicsMode.Physics2D);
+        var twin = SceneManager.CreateScene("Twin", ScenePhysicsMode.Physics2D);
+        var crate = Place(Box2D("Crate", new Vector2(0f, 0.6f), Vector2.One, dynamic: true), live).GetComponent<RigidBody2D>()!;
+        var ground = Place(Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f)), live);
+        var copy = CopyInto(crate.SceneObject, twin).GetComponent<RigidBody2D>()!;
+        for (int i = 0; i < 300; i++)
+        {
+            live.Simulate(Step);
+        }
+
+        AnchorAndMirror(copy, crate);
+        Assert.Null(copy.Body!.ContactList);
+        CopyInto(ground, twin);
+        AnchorAndMirror(copy, crate);
+
+        var contact = crate.Body!.ContactList!.Contact;
+        var twinContact = copy.Body.ContactList?.Contact;
+        Assert.NotNull(twinContact);
+        Assert.True(twinContact.IsTouching);
+        Assert.Equal(contact.Manifold.Points[0].NormalImpulse, twinContact.Manifold.Points[0].NormalImpulse);
+    }
+
     [Fact]
     public void AddingA2DBody_LeavesTheOtherBodiesAtRest()
     {
@@ -319,6 +349,15 @@ public class TwinBodyTests
             scenes[1].Simulate(Step);
             Assert.Equal(crates[0].Position, crates[1].Position);
         }
+    }
+
+    private static void AnchorAndMirror(RigidBody2D copy, RigidBody2D original)
+    {
+        copy.Position = original.Position;
+        copy.Rotation = original.Rotation;
+        copy.Velocity = original.Velocity;
+        copy.AngularVelocity = original.AngularVelocity;
+        copy.MirrorRestAndContacts(original);
     }
 
     private static Scene World(string name) => SceneManager.CreateScene(name, ScenePhysicsMode.Physics3D);
