@@ -11,6 +11,16 @@ uniform vec3 viewPosition;
 
 out vec4 finalColor;
 
+// x to the 40th by squaring: the software renderer's pow is an exp2 of a log2, far dearer per pixel.
+float pow40(float x)
+{
+    float x2 = x * x;
+    float x4 = x2 * x2;
+    float x8 = x4 * x4;
+    float x16 = x8 * x8;
+    return x16 * x16 * x8;
+}
+
 void main()
 {
     vec3 n = normalize(fragNormal);
@@ -19,7 +29,7 @@ void main()
     float ambient = 0.40 + 0.06 * n.y;
     vec3 toView = normalize(viewPosition - fragPosition);
     vec3 halfway = normalize(lightDirection + toView);
-    float highlight = pow(max(dot(n, halfway), 0.0), 40.0) * 0.18;
+    float highlight = pow40(max(dot(n, halfway), 0.0)) * 0.18;
     vec3 rgb = colDiffuse.rgb * (ambient + 0.62 * diffuse) + vec3(highlight);
     finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a);
 }

@@ -14,6 +14,9 @@ public sealed class Transform : Component
     [ThreadStatic]
     private static long physics2DMoves;
 
+    [ThreadStatic]
+    private static long physics2DReparents;
+
     // Set while a physics world writes the poses its step gave its bodies: the world tells the other
     // users of what it writes itself.
     [ThreadStatic]
@@ -49,6 +52,9 @@ public sealed class Transform : Component
     /// <summary>The same count for transforms that move a 2D body or collider.</summary>
     internal static long Physics2DMoves => physics2DMoves;
 
+    /// <summary>The count of those 2D moves that changed a transform's place in the hierarchy.</summary>
+    internal static long Physics2DReparents => physics2DReparents;
+
     /// <summary>Physics bodies and colliders on this transform and its descendants.</summary>
     internal int PhysicsUsers => physicsUsers;
 
@@ -80,6 +86,7 @@ public sealed class Transform : Component
                 parent?.CountPhysics2DUsers(-physics2DUsers);
                 value?.CountPhysics2DUsers(physics2DUsers);
                 physics2DMoves++;
+                physics2DReparents++;
             }
 
             parent = value;

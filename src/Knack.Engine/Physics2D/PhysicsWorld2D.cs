@@ -37,6 +37,13 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     private bool dirty;
     private bool stepping;
 
+    // Whether the next rebuild has to look at every collider. Bodies parked and brought back with the
+    // colliders they keep change nothing for the others: then only the colliders that came back are
+    // looked at, unless some 2D transform changed its place in the hierarchy since the last rebuild.
+    private bool fullRebuild = true;
+    private readonly List<Collider2D> returning = [];
+    private long reparentsAtRebuild;
+
     // The count of 2D transform moves after the last step wrote its transforms: while it holds, every
     // body and static collider stands where its transform says, and the step need not compare them.
     private long movesAfterStep = -1;
@@ -73,7 +80,11 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
     public override string ToString() => Name;
 
-    public void MarkDirty() => dirty = true;
+    public void MarkDirty()
+    {
+        dirty = true;
+        fullRebuild = true;
+    }
 
     /// <summary>A body may have been woken or given velocities outside a step: the next step walks every body.</summary>
     public void Stir() => stirred = true;
@@ -124,7 +135,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
         // Colliders that were static until now and belong to this body are found by the rebuild (their
         // fixtures sit on another body); the others keep their fixtures and the contacts they carry.
-        dirty = true;
+        MarkDirty();
     }
 
     /// <summary>
@@ -167,6 +178,8 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             return;
         }
 
+        // Colliders left behind on the released body need the next rebuild to find them.
+        fullRebuild = true;
         body.ParkedIn = null;
         body.ParkedBody = null;
         body.StaleFixtures.Clear();
@@ -238,7 +251,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             body.Transform.CountPhysics2DUser(-1);
         }
 
-        dirty = true;
+        MarkDirty();
     }
 
     public void AddCollider(Collider2D collider)
@@ -255,11 +268,18 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             collider.KeptOn!.KeptColliders.Remove(collider);
             collider.KeptOn = null;
             collider.KeptIn = null;
+            if (returning.Contains(collider))
+            {
+                fullRebuild = true;
+            }
+
+            returning.Add(collider);
         }
         else
         {
             collider.KeptIn?.DropKept(collider);
             collider.BuiltVersion = -1;
+            fullRebuild = true;
         }
 
         colliders.Add(collider);
@@ -292,6 +312,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         else
         {
             ClearFixtures(collider);
+            fullRebuild = true;
         }
 
         collider.World = null;
@@ -473,7 +494,26 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     {
         dirty = false;
         stirred = true;
-        BuildColliders();
+        if (fullRebuild || Transform.Physics2DReparents != reparentsAtRebuild)
+        {
+            BuildColliders();
+        }
+        else
+        {
+            foreach (var collider in returning)
+            {
+                if (ReferenceEquals(collider.World, this))
+                {
+                    BuildCollider(collider);
+                }
+            }
+
+            FitMasses();
+        }
+
+        fullRebuild = false;
+        returning.Clear();
+        reparentsAtRebuild = Transform.Physics2DReparents;
         ownBodied.Clear();
         triggers.Clear();
         foreach (var collider in colliders)
@@ -527,55 +567,65 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     {
         foreach (var collider in colliders)
         {
-            var owner = collider.FindBody();
-            var target = owner?.Body;
-            if (owner is not null && !ReferenceEquals(owner.World, this))
-            {
-                ClearFixtures(collider);
-                continue;
-            }
-
-            bool placedRight = collider.Fixtures.Count > 0
-                && (target is null ? collider.OwnBody is not null : ReferenceEquals(collider.Fixtures[0].Body, target));
-            if (placedRight && collider.BuiltVersion == collider.ShapeVersion)
-            {
-                continue;
-            }
-
-            ClearFixtures(collider);
-            CopiesChanged(collider);
-            collider.BuiltVersion = collider.ShapeVersion;
-            var t = collider.Transform;
-            var scale = t.LossyScale;
-            float uniform = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            if (owner is null)
-            {
-                var own = world.CreateBody(bodyType: BodyType.Static);
-                own.Tag = collider;
-                collider.OwnBody = own;
-                collider.SyncedPosition = t.Position;
-                collider.SyncedRotation = t.Rotation;
-                own.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(t.Position.X, t.Position.Y), RigidBody2D.AngleOf(t.Rotation));
-                collider.BuildFixtures(own, Matrix3x2.CreateScale(scale.X, scale.Y), uniform);
-            }
-            else
-            {
-                var bodyTransform = owner.Transform;
-                float angle = RigidBody2D.AngleOf(t.Rotation) - RigidBody2D.AngleOf(bodyTransform.Rotation);
-                var delta = t.Position - bodyTransform.Position;
-                var offset = Vector2.Transform(new Vector2(delta.X, delta.Y), Matrix3x2.CreateRotation(-RigidBody2D.AngleOf(bodyTransform.Rotation)));
-                var toBody = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(offset);
-                collider.BuildFixtures(target!, toBody, uniform);
-                FitMass(owner);
-            }
-
-            foreach (var fixture in collider.Fixtures)
-            {
-                fixture.OnSeparation += onSeparation;
-            }
+            BuildCollider(collider);
         }
 
-        // Refitting a body whose fixtures, mass and kind are as they were would change nothing.
+        FitMasses();
+    }
+
+    private void BuildCollider(Collider2D collider)
+    {
+        var owner = collider.FindBody();
+        var target = owner?.Body;
+        if (owner is not null && !ReferenceEquals(owner.World, this))
+        {
+            ClearFixtures(collider);
+            return;
+        }
+
+        bool placedRight = collider.Fixtures.Count > 0
+            && (target is null ? collider.OwnBody is not null : ReferenceEquals(collider.Fixtures[0].Body, target));
+        if (placedRight && collider.BuiltVersion == collider.ShapeVersion)
+        {
+            return;
+        }
+
+        ClearFixtures(collider);
+        CopiesChanged(collider);
+        collider.BuiltVersion = collider.ShapeVersion;
+        var t = collider.Transform;
+        var scale = t.LossyScale;
+        float uniform = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        if (owner is null)
+        {
+            var own = world.CreateBody(bodyType: BodyType.Static);
+            own.Tag = collider;
+            collider.OwnBody = own;
+            collider.SyncedPosition = t.Position;
+            collider.SyncedRotation = t.Rotation;
+            own.SetTransform(new nkast.Aether.Physics2D.Common.Vector2(t.Position.X, t.Position.Y), RigidBody2D.AngleOf(t.Rotation));
+            collider.BuildFixtures(own, Matrix3x2.CreateScale(scale.X, scale.Y), uniform);
+        }
+        else
+        {
+            var bodyTransform = owner.Transform;
+            float angle = RigidBody2D.AngleOf(t.Rotation) - RigidBody2D.AngleOf(bodyTransform.Rotation);
+            var delta = t.Position - bodyTransform.Position;
+            var offset = Vector2.Transform(new Vector2(delta.X, delta.Y), Matrix3x2.CreateRotation(-RigidBody2D.AngleOf(bodyTransform.Rotation)));
+            var toBody = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(offset);
+            collider.BuildFixtures(target!, toBody, uniform);
+            FitMass(owner);
+        }
+
+        foreach (var fixture in collider.Fixtures)
+        {
+            fixture.OnSeparation += onSeparation;
+        }
+    }
+
+    /// <summary>Refits the bodies whose fixtures, mass or kind changed; refitting the others would change nothing.</summary>
+    private void FitMasses()
+    {
         foreach (var body in bodies)
         {
             if (!body.MassFitted)
@@ -748,7 +798,10 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         foreach (var fixture in collider.Fixtures)
         {
             fixture.OnSeparation -= onSeparation;
-            if (!IsDisposed && fixture.Body is { } body && collider.OwnBody is null)
+
+            // A body taken out of its world (its component destroyed while the collider stays) is gone
+            // with its fixtures already.
+            if (!IsDisposed && fixture.Body is { World: not null } body && collider.OwnBody is null)
             {
                 body.Remove(fixture);
                 UnfitMass(body);

@@ -109,6 +109,47 @@ public class ParkingTests
         Assert.True(crate.Transform.Position.Y < 3f);
     }
 
+    /// <summary>
+    /// A body parked and brought back lets the world look again only at the colliders that came back
+    /// with it; what changed elsewhere meanwhile is still found: a collider moved under another body,
+    /// or a body taken off a collider that stays.
+    /// </summary>
+    [Theory]
+    [InlineData("reparented")]
+    [InlineData("body destroyed")]
+    public void Body2DParkedAndBroughtBack_LeavesTheWorldFindingWhatChangedElsewhere(string change)
+    {
+        SceneObject crate = null!, plate = null!, spare = null!;
+        var host = Boot(_ =>
+        {
+            Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f));
+            crate = Box2D("Crate", new Vector2(0f, 0.6f), Vector2.One, dynamic: true);
+            plate = Box2D("Plate", new Vector2(0f, 3f), Vector2.One, dynamic: change == "body destroyed");
+            spare = Box2D("Spare", new Vector2(-5f, 0.6f), Vector2.One, dynamic: true);
+        });
+        Steps(host, 10);
+        if (change == "reparented")
+        {
+            plate.Transform.SetParent(crate.Transform);
+        }
+        else
+        {
+            SceneObject.DestroyImmediate(plate.GetComponent<RigidBody2D>()!);
+        }
+
+        spare.SetActive(false);
+        Steps(host, 1);
+        spare.SetActive(true);
+        Steps(host, 1);
+
+        var fixtures = plate.GetComponent<BoxCollider2D>()!.Fixtures;
+        Assert.Single(fixtures);
+        var expected = change == "reparented" ? crate.GetComponent<RigidBody2D>()!.Body : plate.GetComponent<BoxCollider2D>()!.OwnBody;
+        Assert.NotNull(expected);
+        Assert.Same(expected, fixtures[0].Body);
+        Assert.Equal(change == "reparented" ? 3 : 4, Module(host).DefaultWorld2D.BodyCount);
+    }
+
     [Fact]
     public void Body2DBackFromADeactivation_TouchesAfresh_WithoutColliderTakenAwayMeanwhile()
     {
