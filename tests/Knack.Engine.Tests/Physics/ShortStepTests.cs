@@ -107,6 +107,22 @@ public class ShortStepTests
         Assert.Equal(quiet + 20, resting.World.QuietSteps);
     }
 
+    [Fact]
+    public void ABodyDeactivatedAndActivatedAgain_CountsOnceAmongThePhysicsUsersOfItsTransform()
+    {
+        var host = Boot(_ => { });
+        var rig = Build(host, "Rig", walksEverything: false);
+        var box = rig.Object("A");
+        Assert.Equal(2, box.Transform.PhysicsUsers);
+        for (int i = 0; i < 3; i++)
+        {
+            box.SetActive(false);
+            box.SetActive(true);
+        }
+
+        Assert.Equal(2, box.Transform.PhysicsUsers);
+    }
+
     private static void Once(int step, Action action)
     {
         if (step == Disturbed)
