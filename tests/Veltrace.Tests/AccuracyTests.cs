@@ -19,29 +19,32 @@ public class AccuracyTests(ITestOutputHelper output)
     /// <summary>
     /// The flights, in 3D and 2D; a bouncy ball lobbed down at the floor bounces off it. The crate rests
     /// asleep, or has only just landed and still settles. A stack of two crates and a pile of three are
-    /// struck asleep, and the strike wakes each as one.
+    /// struck asleep, and the strike wakes each as one. The last flag says whether the player aimed
+    /// elsewhere first; the pile is also predicted by the prediction world's very first pass.
     /// </summary>
-    public static TheoryData<string, bool, int> Cases => new()
+    public static TheoryData<string, bool, int, bool> Cases => new()
     {
-        { "free flight", false, 300 },
-        { "wall bounce", false, 300 },
-        { "floor bounce", false, 300 },
-        { "crate knock", false, 300 },
-        { "crate knock", false, 25 },
-        { "free flight", true, 300 },
-        { "wall bounce", true, 300 },
-        { "floor bounce", true, 300 },
-        { "crate knock", true, 300 },
-        { "crate knock", true, 25 },
-        { "stack knock", true, 300 },
-        { "pile knock", true, 300 },
-        { "stack knock", false, 300 },
-        { "pile knock", false, 300 },
+        { "free flight", false, 300, true },
+        { "wall bounce", false, 300, true },
+        { "floor bounce", false, 300, true },
+        { "crate knock", false, 300, true },
+        { "crate knock", false, 25, true },
+        { "free flight", true, 300, true },
+        { "wall bounce", true, 300, true },
+        { "floor bounce", true, 300, true },
+        { "crate knock", true, 300, true },
+        { "crate knock", true, 25, true },
+        { "stack knock", true, 300, true },
+        { "pile knock", true, 300, true },
+        { "stack knock", false, 300, true },
+        { "pile knock", false, 300, true },
+        { "pile knock", false, 300, false },
+        { "pile knock", true, 300, false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Prediction_OfALaunch_IsThePathTheRealLaunchTakes(string flight, bool twoD, int restFrames)
+    public void Prediction_OfALaunch_IsThePathTheRealLaunchTakes(string flight, bool twoD, int restFrames, bool aimedBefore)
     {
         int crates = flight switch
         {
@@ -69,19 +72,24 @@ public class AccuracyTests(ITestOutputHelper output)
         var aim = velocity;
         var timeline = PredictionSystem.Record.Prefabs.Add(ball, b => Launch(b, aim, twoD));
 
-        // Earlier passes in other directions leave their traces in the prediction world.
-        for (int i = 0; i < 5; i++)
+        // Earlier passes in other directions leave their traces in the prediction world, and the player
+        // then holds still: a pass at the final aim, whose shot knocked the copies apart, comes before
+        // the one that is compared. Without them, the compared pass is the world's first.
+        if (aimedBefore)
         {
-            aim = new Vector3(velocity.X * (0.5f + (0.2f * i)), velocity.Y + i, 0f);
+            for (int i = 0; i < 5; i++)
+            {
+                aim = new Vector3(velocity.X * (0.5f + (0.2f * i)), velocity.Y + i, 0f);
+                PredictionSystem.Simulate(Steps);
+                host.Frame(Prediction.Step);
+            }
+
+            aim = velocity;
             PredictionSystem.Simulate(Steps);
             host.Frame(Prediction.Step);
         }
 
-        // The player then holds still: a pass at the final aim, whose shot knocked the copies apart,
-        // comes before the one that is compared.
         aim = velocity;
-        PredictionSystem.Simulate(Steps);
-        host.Frame(Prediction.Step);
         PredictionSystem.Simulate(Steps);
         var predicted = timeline.ToArray();
         var shot = SceneObject.Instantiate(ball);
@@ -113,7 +121,7 @@ public class AccuracyTests(ITestOutputHelper output)
             Assert.True(lowest < 0.2f && riseAfterLowest > 0.3f, $"The shot never bounced off the floor (lowest {lowest:F3} m, rose {riseAfterLowest:F3} m after).");
         }
 
-        output.WriteLine($"{flight} {(twoD ? "2D" : "3D")} after {restFrames} frames: largest distance {worst:E3} m");
+        output.WriteLine($"{flight} {(twoD ? "2D" : "3D")} after {restFrames} frames{(aimedBefore ? "" : ", first pass")}: largest distance {worst:E3} m");
         Assert.Equal(Steps, predicted.Length);
         Assert.True(worst < Bound, $"The prediction strays {worst:E3} m from the real path.");
 
