@@ -213,7 +213,7 @@ public sealed class DemoSceneTests
         Assert.InRange(PredictionSystem.Record.Prefabs.Collection.Count, 0, 1);
     }
 
-    private static Vector3 PyramidTarget(string scene) => scene == GameScenes.Demo3D
+    internal static Vector3 PyramidTarget(string scene) => scene == GameScenes.Demo3D
         ? Demo3DScene.PyramidBase + new Vector3(0f, DemoProps.CrateSize / 2f, -DemoProps.CrateSize / 2f)
         : new Vector3(Demo2DScene.PyramidBase.X - DemoProps.CrateSize, 2.2f, 0f);
 
