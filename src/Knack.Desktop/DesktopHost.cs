@@ -61,7 +61,8 @@ internal sealed class DesktopHost
     public int Run()
     {
         // The window library crashes instead of failing when X has no display to offer.
-        if (OperatingSystem.IsLinux() && DisplayProblem() is { } problem)
+        IDisposable? knock = null;
+        if (OperatingSystem.IsLinux() && DisplayProblem(out knock) is { } problem)
         {
             Console.Error.WriteLine($"Knack.Desktop: cannot open a window: {problem}");
             return 1;
@@ -70,7 +71,12 @@ internal sealed class DesktopHost
         WindowLibraryLog.Listen(TraceLogLevel.Warning);
         FontLoader.BeginSearch();
         libraryShotFolder = Environment.CurrentDirectory;
-        if (!OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height))
+        bool opened = OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height);
+
+        // The window holds a connection of its own now: the knock can leave without the server
+        // resetting under the window.
+        knock?.Dispose();
+        if (!opened)
         {
             Console.Error.WriteLine(WindowLibraryLog.CannotOpenLine());
             return 1;
@@ -123,9 +129,13 @@ internal sealed class DesktopHost
         Console.Out.Flush();
     }
 
-    /// <summary>Why no window can be opened on this machine's display, or null when one can (or nothing is known).</summary>
-    private static string? DisplayProblem()
+    /// <summary>
+    /// Why no window can be opened on this machine's display, or null when one can (or nothing is
+    /// known); the connection that found the display's server is left open in <paramref name="knock"/>.
+    /// </summary>
+    private static string? DisplayProblem(out IDisposable? knock)
     {
+        knock = null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
@@ -134,7 +144,7 @@ internal sealed class DesktopHost
                 : null;
         }
 
-        return XDisplay.CanReach(display) == false ? $"no display at '{display}' takes clients" : null;
+        return XDisplay.CanReach(display, out knock) == false ? $"no display at '{display}' takes clients" : null;
     }
 
     private int RunWindow()

@@ -14,6 +14,21 @@ internal static class XDisplay
     /// <summary>Whether the server of display <paramref name="name"/> ("[host]:N[.S]") takes connections; null when the name is not understood.</summary>
     public static bool? CanReach(string name)
     {
+        bool? reached = CanReach(name, out var knock);
+        knock?.Dispose();
+        return reached;
+    }
+
+    /// <summary>
+    /// Whether the server of display <paramref name="name"/> takes connections, as <see cref="CanReach(string)"/>,
+    /// with the connection that reached it left open in <paramref name="knock"/> (null when none did)
+    /// for the caller to close once its window is connected. An X server resets when its last client
+    /// leaves, dropping whoever connects meanwhile: a knock closed just before the window connects
+    /// would make a server with no other client reset under the window.
+    /// </summary>
+    public static bool? CanReach(string name, out IDisposable? knock)
+    {
+        knock = null;
         int colon = name.LastIndexOf(':');
         if (colon < 0)
         {
@@ -35,24 +50,31 @@ internal static class XDisplay
             // servers come and go in a shared /tmp, a running server's file can be gone while the
             // server still takes clients on its abstract socket.
             string path = string.Create(CultureInfo.InvariantCulture, $"/tmp/.X11-unix/X{number}");
-            return (OperatingSystem.IsLinux() && Knock("\0" + path)) || Knock(path);
+            knock = (OperatingSystem.IsLinux() ? Knock("\0" + path) : null) ?? Knock(path);
+            return knock is not null;
         }
 
+        var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            using var remote = new Socket(SocketType.Stream, ProtocolType.Tcp);
-            return remote.ConnectAsync(host, 6000 + number).Wait(Timeout);
+            if (remote.ConnectAsync(host, 6000 + number).Wait(Timeout))
+            {
+                knock = remote;
+                return true;
+            }
         }
         catch (Exception e) when (e is SocketException or AggregateException)
         {
-            return false;
         }
+
+        remote.Dispose();
+        return false;
     }
 
-    /// <summary>Whether a server listens on the local socket <paramref name="path"/> (a leading NUL names an abstract one).</summary>
-    private static bool Knock(string path)
+    /// <summary>A connection to the server listening on the local socket <paramref name="path"/> (a leading NUL names an abstract one), or null when none listens.</summary>
+    private static Socket? Knock(string path)
     {
-        using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
 
         // A local connection is queued at once while the server listens, however busy it is; only a
         // full accept queue makes it wait, and this bounds that wait.
@@ -60,11 +82,12 @@ internal static class XDisplay
         try
         {
             local.Connect(new UnixDomainSocketEndPoint(path));
-            return true;
+            return local;
         }
         catch (SocketException)
         {
-            return false;
+            local.Dispose();
+            return null;
         }
     }
 }

@@ -262,6 +262,21 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         Assert.Contains($"cannot open a window on this display (GLFW: Error: 65550 Description: X11: Failed to open display :{server.Number})", error, StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// A server with no other client resets when its last client leaves, dropping a window that
+    /// connects meanwhile; one started with -terminate ends instead, so a host that lets its own
+    /// check of the display leave before the window connects fails on it every time.
+    /// </summary>
+    [XvfbFact]
+    public void LoneServerThatEndsWithItsLastClient_StillTakesTheWindow()
+    {
+        using var server = VirtualDisplay.Start("-terminate");
+
+        var (exitCode, _, error) = DesktopProcess.Run(server.Name, "--frames", "2");
+
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+    }
+
     [DisplayFact]
     public void DisplayThatCannotMakeTheWindowsContext_FailsWithTheLibrarysReasonInsteadOfCrashing()
     {

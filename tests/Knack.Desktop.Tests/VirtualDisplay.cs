@@ -42,6 +42,19 @@ public sealed class VirtualDisplay : IDisposable
             return new VirtualDisplay(Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty, null);
         }
 
+        return Start("-noreset");
+    }
+
+    /// <summary>Why <see cref="Start"/> cannot start a virtual screen here, or null when it can.</summary>
+    public static string? CannotStartReason() =>
+        !OperatingSystem.IsLinux() ? "virtual screens are X servers, which only Linux runs here"
+        : FindXvfb() is null ? "Xvfb is not installed (apt-get install xvfb)"
+        : null;
+
+    /// <summary>Starts a virtual screen of its own on a free display number, with the server's <paramref name="option"/> (-noreset, -terminate).</summary>
+    /// <exception cref="InvalidOperationException">The virtual screen did not come up.</exception>
+    public static VirtualDisplay Start(string option)
+    {
         string xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed.");
 
         // -displayfd makes the server pick a free display number and print it once it accepts clients.
@@ -51,7 +64,7 @@ public sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", option })
         {
             start.ArgumentList.Add(arg);
         }
@@ -68,6 +81,9 @@ public sealed class VirtualDisplay : IDisposable
 
         return new VirtualDisplay($":{number}", process);
     }
+
+    /// <summary>Whether the server this started has ended, waiting for that at most <paramref name="wait"/>.</summary>
+    public bool ServerEnded(TimeSpan wait) => server is not null && server.WaitForExit(wait);
 
     public void Dispose()
     {

@@ -22,4 +22,22 @@ public sealed class XDisplayTests
 
         Assert.False(XDisplay.CanReach(name), $"{name} no longer listens");
     }
+
+    /// <summary>
+    /// A server resets when its last client leaves, and drops whoever connects meanwhile: the knock
+    /// is a client, so closed before the window connects it would reset a server that has no other
+    /// client under the window. Held, it keeps the server as it is until it is closed.
+    /// </summary>
+    [XvfbFact]
+    public void HeldKnock_KeepsALoneServerFromResettingUntilItIsClosed()
+    {
+        // -terminate ends the server where it would otherwise reset, which a test can see.
+        using var server = VirtualDisplay.Start("-terminate");
+
+        Assert.True(XDisplay.CanReach(server.Name, out var knock), $"{server.Name} takes clients");
+        Assert.False(server.ServerEnded(TimeSpan.FromMilliseconds(500)), "the server reset while the knock was held");
+
+        knock!.Dispose();
+        Assert.True(server.ServerEnded(TimeSpan.FromSeconds(10)), "the knock's leaving did not reset the server: it was no client, and holding it is pointless");
+    }
 }
