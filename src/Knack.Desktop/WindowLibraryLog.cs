@@ -17,7 +17,16 @@ internal static unsafe partial class WindowLibraryLog
     /// The library's lines that say its platform layer did not come up. The library draws on after
     /// them regardless, through GL functions it loads only once a window opened.
     /// </summary>
-    private static readonly string[] PlatformFailures = ["GLFW: Failed to initialize", "PLATFORM: Failed to initialize"];
+    private static readonly string[] PlatformFailures = ["GLFW: Failed to initialize", "PLATFORM: Failed to initialize", "GLFW: Failed to determine Monitor"];
+
+    /// <summary>
+    /// Errors of the window layer, printed as "GLFW: Error: CODE Description: ...", that it reports
+    /// only when a window's GL context cannot be made: out of memory, no such API, no such version,
+    /// no such pixel format. The library then goes on with no window at all and crashes on it before
+    /// it prints a line of its own, so these must end the process themselves.
+    /// </summary>
+    private static readonly string[] ContextFailures =
+        ["GLFW: Error: 65541 ", "GLFW: Error: 65542 ", "GLFW: Error: 65543 ", "GLFW: Error: 65545 "];
 
     /// <summary>Whether a window has been open in this process, so that the library's GL functions are loaded.</summary>
     private static bool drawingLoaded;
@@ -68,19 +77,22 @@ internal static unsafe partial class WindowLibraryLog
         if (!drawingLoaded && IsPlatformFailure(text))
         {
             // The first window of the process failed to open (a display that refuses the connection,
-            // a wrong authorization cookie): the library would go on to call GL functions it never
-            // loaded and crash, so the process ends here with the host's line instead.
+            // a wrong authorization cookie, a GL context the display cannot make): the library
+            // would go on with no window or with GL functions it never loaded and crash, so the
+            // process ends here with the host's line instead.
             Console.Out.Flush();
             Console.Error.WriteLine(CannotOpenLine());
             Environment.Exit(1);
         }
     }
 
-    private static bool IsPlatformFailure(string text)
+    private static bool IsPlatformFailure(string text) => StartsWithAny(text, PlatformFailures) || StartsWithAny(text, ContextFailures);
+
+    private static bool StartsWithAny(string text, string[] starts)
     {
-        foreach (string failure in PlatformFailures)
+        foreach (string start in starts)
         {
-            if (text.StartsWith(failure, StringComparison.Ordinal))
+            if (text.StartsWith(start, StringComparison.Ordinal))
             {
                 return true;
             }

@@ -262,6 +262,20 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         Assert.Contains($"cannot open a window on this display (GLFW: Error: 65550 Description: X11: Failed to open display :{server.Number})", error, StringComparison.Ordinal);
     }
 
+    [DisplayFact]
+    public void DisplayThatCannotMakeTheWindowsContext_FailsWithTheLibrarysReasonInsteadOfCrashing()
+    {
+        // The software renderer capped below the GL level the window library asks for: the display
+        // takes the connection but makes no context for the window.
+        var capped = new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" };
+
+        var (exitCode, _, error) = DesktopProcess.RunWith(capped, display.Name, "--frames", "1");
+
+        Assert.True(exitCode == 1, $"exit code {exitCode}: {error}");
+        Assert.Single(error.TrimEnd().Split('\n'));
+        Assert.Contains("cannot open a window on this display (GLFW: Error: 65543 Description: GLX: Failed to create context", error, StringComparison.Ordinal);
+    }
+
     /// <summary>The state hash a finished session printed; fails with what it printed otherwise.</summary>
     private static string StateHash((int ExitCode, string Output, string Error) run)
     {
