@@ -22,7 +22,9 @@ namespace Knack.Benchmarks.Game;
 /// <item><c>Flight</c>: the newest 16 balls in the air and bouncing among the crates, the pointer up. Each
 /// operation starts by putting every ball back where it was just after the last shot, with its
 /// velocity, so that every operation replays a volley in flight without firing.</item>
-/// <item><c>Resting</c>: 16 balls fired and every body come to rest.</item>
+/// <item><c>Resting</c>: 30 s after the volley. In 2D every body sleeps by then; in 3D a few balls still
+/// roll along the back wall (a rolling sphere barely slows) and any ball that bounced out of the yard
+/// is still falling, so the world keeps stepping.</item>
 /// </list>
 /// The case <c>Demo2D, no CCD</c> is Demo2D with Aether's continuous collision turned off, for the
 /// allocation column only: it is not how the game runs, and it shows which bytes Aether's time-of-impact
