@@ -41,6 +41,9 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
     /// <summary>The other member of the pair: the clone of an original, the original of a clone.</summary>
     public PredictionObject? Other { get; internal set; }
 
+    /// <summary>On a clone: what its last anchoring read and left, when it may be skipped next time.</summary>
+    internal AnchoredPose Anchored { get; set; }
+
     /// <summary>The physics kind of the object; chooses the prediction scene of its clone.</summary>
     public PredictionPhysicsMode Mode => mode;
 

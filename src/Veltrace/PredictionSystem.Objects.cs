@@ -61,6 +61,14 @@ public static partial class PredictionSystem
             var collection = Collection;
             foreach (var (original, clone) in collection)
             {
+                // A 2D pair that reads as the last anchoring left it (a resting crate and its resting
+                // clone) would be written what it holds: it is left alone.
+                if (clone.Anchored.Holds(original, clone))
+                {
+                    continue;
+                }
+
+                clone.Anchored = default;
                 AnchorTransform(original.Transform, clone.Transform);
                 if (original.HasRigidbody)
                 {
@@ -87,8 +95,18 @@ public static partial class PredictionSystem
                 {
                     clone.rigidbody2D!.MirrorRestAndContacts(original.rigidbody2D!);
                 }
+
+                if (!clone.Anchored.IsKnown && IsPlain2D(original, clone))
+                {
+                    clone.Anchored = AnchoredPose.Of(original, clone);
+                }
             }
         }
+
+        /// <summary>A pair of the 2D kind with no 3D body and a clone at the root, whose anchoring depends on nothing else.</summary>
+        private static bool IsPlain2D(PredictionObject original, PredictionObject clone) =>
+            original.Mode == PredictionPhysicsMode.Physics2D && !original.HasRigidbody && !clone.HasRigidbody
+            && clone.Transform.Parent is null && original.HasRigidbody2D == clone.HasRigidbody2D;
 
         /// <summary>Empties the registry and destroys nothing: the clones went with their scene.</summary>
         internal static void Clear() => Collection.Clear();

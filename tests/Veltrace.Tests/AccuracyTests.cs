@@ -130,6 +130,43 @@ public class AccuracyTests(ITestOutputHelper output)
         Assert.True(worst == 0f, $"The prediction is off by {worst:E3} m: a copy differs from its original in state the pass did not take over.");
     }
 
+    /// <summary>
+    /// A pass whose shot flies clear of the pile leaves the copies resting as they were, and the next
+    /// pass finds them and the live scene as the one before left them: the strike it then predicts is
+    /// still the one that happens, to the bit.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Prediction_AfterAPassThatMissedThePile_IsThePathTheRealLaunchTakes(bool twoD)
+    {
+        using var host = Prediction.Boot(scene => Build(scene, twoD, crates: 3));
+        var ball = Prediction.Ball(new Vector3(-1f, 0.4f, 0f), twoD, radius: 0.15f);
+        host.Frames(300, Prediction.Step);
+        var aim = new Vector3(-3f, 3f, 0f);
+        var timeline = PredictionSystem.Record.Prefabs.Add(ball, b => Launch(b, aim, twoD));
+        PredictionSystem.Simulate(Steps);
+        Assert.True(timeline[^1].Position.X < -1.5f, "The first shot was meant to fly away from the pile.");
+        host.Frame(Prediction.Step);
+
+        aim = new Vector3(7f, 1f, 0f);
+        PredictionSystem.Simulate(Steps);
+        var predicted = timeline.ToArray();
+        var shot = SceneObject.Instantiate(ball);
+        Launch(shot, aim, twoD);
+        var crate = host.Find("Crate")!.Transform;
+        var crateAtRest = crate.Position;
+        float worst = 0f;
+        for (int i = 0; i < Steps; i++)
+        {
+            host.Frame(Prediction.Step);
+            worst = MathF.Max(worst, Vector3.Distance(predicted[i].Position, shot.Transform.Position));
+        }
+
+        Assert.True(Vector3.Distance(crateAtRest, crate.Position) > 0.05f, "The second shot was meant to strike the pile.");
+        Assert.True(worst == 0f, $"The prediction is off by {worst:E3} m.");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -202,6 +202,63 @@ public class ObjectsTests
         Assert.Equal(new Vector3(1f, 3f, 1f), clone.Transform.LocalScale);
     }
 
+    /// <summary>
+    /// Anchoring a resting pair again, when it reads as the last anchoring left it, writes nothing; any
+    /// one change since, on either side, is copied as a first anchoring would copy it.
+    /// </summary>
+    public static TheoryData<string> ChangesBetweenAnchorings => new()
+    {
+        "original woken", "original's velocity", "original's turning rate", "original's scale", "original's angle", "clone moved", "clone woken",
+        "moving original's velocity", "moving original's turning rate",
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenAnchorings))]
+    public void Anchor_AgainAfterOneChange_CopiesIt_In2D(string change)
+    {
+        using var host = Prediction.Boot(_ =>
+        {
+            Prediction.Box2D("Puck", new Vector2(0f, 0.5f), Vector2.One);
+            Prediction.Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f), dynamic: false);
+        });
+        var original = Prediction.Find<PredictionObject>(host, "Puck");
+        var body = original.rigidbody2D!;
+        host.Frames(300, Prediction.Step);
+        Assert.True(body.IsSleeping);
+        bool moving = change.StartsWith("moving", StringComparison.Ordinal);
+        if (moving)
+        {
+            body.Velocity = new Vector2(3f, 4f);
+            body.AngularVelocity = 90f;
+        }
+
+        PredictionSystem.Objects.Anchor();
+        PredictionSystem.Objects.Anchor();
+        var clone = original.Clone!;
+        var copy = clone.rigidbody2D!;
+        Assert.Equal(!moving, copy.IsSleeping);
+
+        switch (change)
+        {
+            case "original woken": body.WakeUp(); break;
+            case "original's velocity" or "moving original's velocity": body.Velocity = new Vector2(-1f, 2f); break;
+            case "original's turning rate" or "moving original's turning rate": body.AngularVelocity = -45f; break;
+            case "original's scale": original.Transform.LocalScale = new Vector3(2f, 1f, 1f); break;
+            case "original's angle": body.Rotation = 30f; break;
+            case "clone moved": copy.Position = new Vector2(5f, 5f); break;
+            default: copy.WakeUp(); break;
+        }
+
+        PredictionSystem.Objects.Anchor();
+
+        Assert.Equal(body.Position, copy.Position);
+        Assert.Equal(body.Rotation, copy.Rotation, 0.0001f);
+        Assert.Equal(body.Velocity, copy.Velocity);
+        Assert.Equal(body.AngularVelocity, copy.AngularVelocity, 0.0001f);
+        Assert.Equal(original.Transform.LocalScale, clone.Transform.LocalScale);
+        Assert.Equal(body.IsSleeping, copy.IsSleeping);
+    }
+
     [Fact]
     public void Anchor_OfAnOriginalWithoutBodies_CopiesItsTransform()
     {

@@ -8,19 +8,8 @@ namespace Knack.Engine.Core;
 /// </summary>
 public sealed class Transform : Component
 {
-    [ThreadStatic]
-    private static long physicsMoves;
-
-    [ThreadStatic]
-    private static long physics2DMoves;
-
-    [ThreadStatic]
-    private static long physics2DReparents;
-
-    // Set while a physics world writes the poses its step gave its bodies: the world tells the other
-    // users of what it writes itself.
-    [ThreadStatic]
-    private static bool writingFromPhysics;
+    // The move counts of the thread that made this transform, the one its runtime and worlds live on.
+    private readonly TransformMoves moves = TransformMoves.Current;
 
     private readonly List<Transform> children = [];
     private Vector3 localPosition;
@@ -40,20 +29,14 @@ public sealed class Transform : Component
     {
     }
 
-    /// <summary>
-    /// Counts the writes (since start-up) to transforms that move a physics body or collider: their own
-    /// pose, an ancestor's, or their place in the hierarchy. A physics world that finds the same count
-    /// as after its last step knows that nothing it holds was moved since.
-    /// Kept per thread: a runtime and its transforms live on one thread, so that hosts running side by
-    /// side on other threads never make a resting world here step for their moves.
-    /// </summary>
-    internal static long PhysicsMoves => physicsMoves;
+    /// <summary>The count of writes to transforms that move a 3D body or collider (see <see cref="TransformMoves"/>).</summary>
+    internal static long PhysicsMoves => TransformMoves.Current.Physics;
 
     /// <summary>The same count for transforms that move a 2D body or collider.</summary>
-    internal static long Physics2DMoves => physics2DMoves;
+    internal static long Physics2DMoves => TransformMoves.Current.Physics2D;
 
     /// <summary>The count of those 2D moves that changed a transform's place in the hierarchy.</summary>
-    internal static long Physics2DReparents => physics2DReparents;
+    internal static long Physics2DReparents => TransformMoves.Current.Physics2DReparents;
 
     /// <summary>Physics bodies and colliders on this transform and its descendants.</summary>
     internal int PhysicsUsers => physicsUsers;
@@ -64,8 +47,8 @@ public sealed class Transform : Component
     /// </summary>
     internal static bool WritingFromPhysics
     {
-        get => writingFromPhysics;
-        set => writingFromPhysics = value;
+        get => TransformMoves.Current.WritingFromPhysics;
+        set => TransformMoves.Current.WritingFromPhysics = value;
     }
 
     public Transform? Parent
@@ -77,7 +60,7 @@ public sealed class Transform : Component
             {
                 parent?.CountPhysicsUsers(-physicsUsers);
                 value?.CountPhysicsUsers(physicsUsers);
-                physicsMoves++;
+                moves.Physics++;
                 NotePhysicsUsers();
             }
 
@@ -85,8 +68,8 @@ public sealed class Transform : Component
             {
                 parent?.CountPhysics2DUsers(-physics2DUsers);
                 value?.CountPhysics2DUsers(physics2DUsers);
-                physics2DMoves++;
-                physics2DReparents++;
+                moves.Physics2D++;
+                moves.Physics2DReparents++;
             }
 
             parent = value;
@@ -326,7 +309,7 @@ public sealed class Transform : Component
     internal void CountPhysicsUser(int change)
     {
         CountPhysicsUsers(change);
-        physicsMoves++;
+        moves.Physics++;
     }
 
     /// <summary>
@@ -334,13 +317,13 @@ public sealed class Transform : Component
     /// other physics world: a world's own step writing a body whose subtree holds only that body and its
     /// colliders.
     /// </summary>
-    internal static void DiscountPhysicsMoves(long count) => physicsMoves -= count;
+    internal static void DiscountPhysicsMoves(long count) => TransformMoves.Current.Physics -= count;
 
     /// <summary>A 2D body or collider on this transform joins (+1) or leaves (-1) a 2D world.</summary>
     internal void CountPhysics2DUser(int change)
     {
         CountPhysics2DUsers(change);
-        physics2DMoves++;
+        moves.Physics2D++;
     }
 
     private void CountPhysicsUsers(int change)
@@ -380,8 +363,8 @@ public sealed class Transform : Component
     {
         if (physicsUsers > 0)
         {
-            physicsMoves++;
-            if (!writingFromPhysics)
+            moves.Physics++;
+            if (!moves.WritingFromPhysics)
             {
                 NotePhysicsUsers();
             }
@@ -389,7 +372,7 @@ public sealed class Transform : Component
 
         if (physics2DUsers > 0)
         {
-            physics2DMoves++;
+            moves.Physics2D++;
         }
     }
 }

@@ -36,6 +36,12 @@ internal sealed partial class PhysicsWorld2D
         // step would take it.
         original.SyncFromTransform();
 
+        if (HoldsItsOriginalAlready(copy, body, live, source))
+        {
+            copy.MarkSynced();
+            return;
+        }
+
         // The pose and velocities exactly as the original's world holds them: read back through the
         // transform and its degrees, the angle and the turning rate come back an ulp off. A copy that
         // holds that pose already (a resting twin) is not moved again; the pose written to the copy's
@@ -67,7 +73,24 @@ internal sealed partial class PhysicsWorld2D
             body.Awake = true;
             SleepTime(body) = SleepTime(live);
         }
+
+        memo.Settle(source.contactChanges, copyContactChanges);
     }
+
+    /// <summary>
+    /// Whether a resting copy holds what a mirror would give it: its original rests too, both stand
+    /// and move exactly alike, and neither world did anything since the last mirror that could have
+    /// changed their contacts (a resting body's contacts change only through an awake neighbour or a
+    /// rebuild).
+    /// </summary>
+    private bool HoldsItsOriginalAlready(RigidBody2D copy, Body body, Body live, PhysicsWorld2D source) =>
+        copy.TwinContacts is { } memo && memo.Fits(this, live, copyLayout)
+        && memo.IsSettled(source.contactChanges, copyContactChanges)
+        && !live.Awake && !body.Awake && SamePose(body, live)
+        && SameBits(body.LinearVelocity.X, live.LinearVelocity.X) && SameBits(body.LinearVelocity.Y, live.LinearVelocity.Y)
+        && SameBits(body.AngularVelocity, live.AngularVelocity) && SameBits(SleepTime(body), SleepTime(live));
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     /// <summary>Whether the copy's pose and sweep are the original's to the last bit.</summary>
     private static bool SamePose(Body copy, Body original)

@@ -48,6 +48,9 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     // body and static collider stands where its transform says, and the step need not compare them.
     private long movesAfterStep = -1;
 
+    // The move counts of the thread that made this world, the one its runtime and transforms live on.
+    private readonly TransformMoves moves = TransformMoves.Current;
+
     // The bodies awake after the last step, when nothing but the step itself can have woken a body
     // since (no structural change, no write through a body's API): the next step then walks only these,
     // and finds the bodies it wakes through their contacts, as the library's islands do.
@@ -61,6 +64,14 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     // Counts the changes to what a twin's contacts are looked up by: the copies of live colliders here
     // and their fixtures. A mirror may reuse the pairs it found while the count holds.
     private long copyLayout;
+
+    // Count what may have changed contacts since: any rebuild, and any step with a body awake in it
+    // (the library updates only contacts with an awake side). The second counts only what may have
+    // changed the contacts of copies of live bodies: a step in which a copy, or an awake body with a
+    // contact on a copy, took part, or a rebuild beyond bodies parked and brought back. While both
+    // hold, a resting twin and its resting original carry the contacts the last mirror gave them.
+    private long contactChanges;
+    private long copyContactChanges;
 
     public PhysicsWorld2D(string name)
     {
@@ -82,8 +93,15 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
     public void MarkDirty()
     {
-        dirty = true;
+        MarkChanged();
         fullRebuild = true;
+    }
+
+    /// <summary>Something changed that the next rebuild takes in; a removal may have ended contacts already.</summary>
+    private void MarkChanged()
+    {
+        dirty = true;
+        contactChanges++;
     }
 
     /// <summary>A body may have been woken or given velocities outside a step: the next step walks every body.</summary>
@@ -124,7 +142,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             body.Attach(this, kept);
             bodies.Add(body);
             body.Transform.CountPhysics2DUser(1);
-            dirty = true;
+            MarkChanged();
             return;
         }
 
@@ -167,7 +185,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             body.Transform.CountPhysics2DUser(-1);
         }
 
-        dirty = true;
+        MarkChanged();
     }
 
     /// <summary>Lets go of the body kept for a deactivated body, and of the fixtures kept on it.</summary>
@@ -291,7 +309,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             source.FirstCopy = collider;
         }
 
-        dirty = true;
+        MarkChanged();
     }
 
     public void RemoveCollider(Collider2D collider)
@@ -323,7 +341,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             ForgetCopy(collider);
         }
 
-        dirty = true;
+        MarkChanged();
     }
 
     /// <summary>The rigid body a collider's fixtures belong to when it is parked or being parked now.</summary>
@@ -341,7 +359,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             return;
         }
 
-        bool moved = Transform.Physics2DMoves != movesAfterStep;
+        bool moved = moves.Physics2D != movesAfterStep;
         bool walkAll = moved || stirred || dirty;
         if (dirty)
         {
@@ -390,6 +408,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
         long step = ++stepNumber;
         nextAwake.Clear();
+        bool copiesTookPart;
         if (walkAll)
         {
             foreach (var body in bodies)
@@ -401,17 +420,28 @@ internal sealed partial class PhysicsWorld2D : IDisposable
                     nextAwake.Add(body);
                 }
             }
+
+            copiesTookPart = CopiesTookPart(awake) || CopiesTookPart(nextAwake);
         }
         else
         {
-            FindAwakeFrom(awake, step);
+            copiesTookPart = FindAwakeFrom(awake, step);
+        }
+
+        if (awake.Count > 0 || nextAwake.Count > 0)
+        {
+            contactChanges++;
+            if (copiesTookPart)
+            {
+                copyContactChanges++;
+            }
         }
 
         (awake, nextAwake) = (nextAwake, awake);
 
         // Before the callbacks, which may move things and wake bodies again.
         stirred = false;
-        movesAfterStep = Transform.Physics2DMoves;
+        movesAfterStep = moves.Physics2D;
         FindStillTriggerOverlaps();
         events.Deliver();
     }
@@ -440,13 +470,20 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     /// <summary>
     /// Writes the transforms of the bodies still awake among <paramref name="before"/> and of those the
     /// step woke: a step wakes a body only through a contact with an awake body, so these are found
-    /// by following contacts from the awake ones.
+    /// by following contacts from the awake ones. Returns whether a copy of a live body took part in
+    /// the step (was awake in it, or had a contact with a body that was).
     /// </summary>
-    private void FindAwakeFrom(List<RigidBody2D> before, long step)
+    private bool FindAwakeFrom(List<RigidBody2D> before, long step)
     {
+        bool copies = false;
         foreach (var body in before)
         {
-            if (body.Body!.Awake && body.AwakeAtStep != step)
+            if (!body.Body!.Awake)
+            {
+                // Fell asleep in this step, so it took part in it.
+                copies = copies || IsOrTouchesCopy(body);
+            }
+            else if (body.AwakeAtStep != step)
             {
                 body.AwakeAtStep = step;
                 nextAwake.Add(body);
@@ -455,13 +492,18 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
         for (int i = 0; i < nextAwake.Count; i++)
         {
-            for (var edge = nextAwake[i].Body!.ContactList; edge is not null; edge = edge.Next)
+            var body = nextAwake[i];
+            copies = copies || body.TwinContacts is not null;
+            for (var edge = body.Body!.ContactList; edge is not null; edge = edge.Next)
             {
-                if (edge.Other.Tag is RigidBody2D other && ReferenceEquals(other.World, this)
-                    && other.Body!.Awake && other.AwakeAtStep != step)
+                if (edge.Other.Tag is RigidBody2D other && ReferenceEquals(other.World, this))
                 {
-                    other.AwakeAtStep = step;
-                    nextAwake.Add(other);
+                    copies = copies || other.TwinContacts is not null;
+                    if (other.Body!.Awake && other.AwakeAtStep != step)
+                    {
+                        other.AwakeAtStep = step;
+                        nextAwake.Add(other);
+                    }
                 }
             }
         }
@@ -470,6 +512,40 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         {
             body.WriteTransform();
         }
+
+        return copies;
+    }
+
+    /// <summary>Whether any of these bodies, awake in a step, is a copy of a live body or has a contact on one.</summary>
+    private bool CopiesTookPart(List<RigidBody2D> stepped)
+    {
+        foreach (var body in stepped)
+        {
+            if (IsOrTouchesCopy(body))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool IsOrTouchesCopy(RigidBody2D body)
+    {
+        if (body.TwinContacts is not null)
+        {
+            return true;
+        }
+
+        for (var edge = body.Body?.ContactList; edge is not null; edge = edge.Next)
+        {
+            if (edge.Other.Tag is RigidBody2D { TwinContacts: not null } other && ReferenceEquals(other.World, this))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void SyncOwnBody(Collider2D collider)
@@ -494,8 +570,10 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     {
         dirty = false;
         stirred = true;
-        if (fullRebuild || Transform.Physics2DReparents != reparentsAtRebuild)
+        contactChanges++;
+        if (fullRebuild || moves.Physics2DReparents != reparentsAtRebuild)
         {
+            copyContactChanges++;
             BuildColliders();
         }
         else
@@ -513,7 +591,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
         fullRebuild = false;
         returning.Clear();
-        reparentsAtRebuild = Transform.Physics2DReparents;
+        reparentsAtRebuild = moves.Physics2DReparents;
         ownBodied.Clear();
         triggers.Clear();
         foreach (var collider in colliders)

@@ -43,6 +43,11 @@ public sealed class RigidBody2D : Component
     private Vector3 syncedPosition;
     private Quaternion syncedRotation;
 
+    // The angle the last pose write of a root transform turned into its rotation, and the rotation that
+    // left: while the body keeps that angle and the transform that rotation, the rotation is not made again.
+    private float writtenAngle = float.NaN;
+    private Quaternion writtenRotation;
+
     /// <summary>World position in the x-y plane, metres.</summary>
     public Vector2 Position
     {
@@ -416,10 +421,27 @@ public sealed class RigidBody2D : Component
         var body = Body!;
         var t = Transform;
         var p = body.Position;
-        t.SetPositionAndRotation(new Vector3(p.X, p.Y, t.Position.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, body.Rotation));
+        float angle = body.Rotation;
+        var position = new Vector3(p.X, p.Y, t.Position.Z);
+        if (t.Parent is null && SameBits(angle, writtenAngle) && SameBits(t.LocalRotation, writtenRotation))
+        {
+            t.Position = position;
+        }
+        else
+        {
+            t.SetPositionAndRotation(position, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
+            writtenAngle = t.Parent is null ? angle : float.NaN;
+            writtenRotation = t.LocalRotation;
+        }
+
         syncedPosition = t.Position;
         syncedRotation = t.Rotation;
     }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     private void Place(Body body)
     {

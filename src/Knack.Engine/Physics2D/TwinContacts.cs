@@ -19,6 +19,11 @@ internal sealed class TwinContacts
 
     public long Layout { get; private set; } = -1;
 
+    // The contact-change counts of the original's world and of the copy's world when the mirror that
+    // found these pairs was done.
+    private long sourceChanges = -1;
+    private long copyChanges = -1;
+
     public int Count { get; private set; }
 
     public ref readonly Entry this[int index] => ref entries[index];
@@ -44,8 +49,19 @@ internal sealed class TwinContacts
         entries[Count++] = new Entry(contact, twin);
     }
 
+    public void Settle(long source, long copy)
+    {
+        sourceChanges = source;
+        copyChanges = copy;
+    }
+
+    /// <summary>Whether neither world may have changed a contact since the mirror that found these pairs.</summary>
+    public bool IsSettled(long source, long copy) => sourceChanges == source && copyChanges == copy;
+
     public void Forget()
     {
+        sourceChanges = -1;
+        copyChanges = -1;
         Array.Clear(entries, 0, Count);
         World = null;
         Original = null;

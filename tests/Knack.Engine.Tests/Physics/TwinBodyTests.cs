@@ -303,6 +303,59 @@ public class TwinBodyTests
         Assert.Equal(contact.Manifold.Points[0].NormalImpulse, twinContact.Manifold.Points[0].NormalImpulse);
     }
 
+    /// <summary>
+    /// A crate rests beside a neighbour near enough for the pair to keep a contact without touching. In
+    /// one world or the other the neighbour is taken away and put back: that contact ends, and the new
+    /// one, first in the crate's list, wakes the crate, which settles again. Mirrored again without being
+    /// written (as a resting pair is), the copy lists its contacts in its original's order, the order in
+    /// which the solver will meet them: a mirror that took the resting pair as unchanged would not.
+    /// </summary>
+    [Theory]
+    [InlineData("Live")]
+    [InlineData("Twin")]
+    public void MirrorRest2D_AfterTheNeighbourLeftAndCameBack_ListsTheContactsInTheOriginalsOrder(string where)
+    {
+        using var host = Boot(_ => { });
+        var live = SceneManager.CreateScene("Live", ScenePhysicsMode.Physics2D);
+        var twin = SceneManager.CreateScene("Twin", ScenePhysicsMode.Physics2D);
+        var crate = Place(Box2D("Crate", new Vector2(0f, 0.5f), Vector2.One, dynamic: true), live).GetComponent<RigidBody2D>()!;
+        var neighbour = Place(Box2D("Neighbour", new Vector2(1.06f, 0.5f), Vector2.One, dynamic: true), live).GetComponent<RigidBody2D>()!;
+        var ground = Place(Box2D("Ground", new Vector2(0f, -0.5f), new Vector2(20f, 1f)), live);
+        var copy = CopyInto(crate.SceneObject, twin).GetComponent<RigidBody2D>()!;
+        var neighbourCopy = CopyInto(neighbour.SceneObject, twin).GetComponent<RigidBody2D>()!;
+        CopyInto(ground, twin);
+        for (int i = 0; i < 300; i++)
+        {
+            live.Simulate(Step);
+        }
+
+        AnchorAndMirror(copy, crate);
+        AnchorAndMirror(neighbourCopy, neighbour);
+        Assert.True(crate.IsSleeping && copy.IsSleeping);
+        Assert.Contains("Neighbour", Partners(crate));
+
+        var (scene, mover) = where == "Live" ? (live, neighbour) : (twin, neighbourCopy);
+        var home = mover.Position;
+        mover.Position = new Vector2(8f, 0.5f);
+        for (int i = 0; i < 5; i++)
+        {
+            scene.Simulate(Step);
+        }
+
+        mover.Position = home;
+        mover.Velocity = Vector2.Zero;
+        for (int i = 0; i < 300; i++)
+        {
+            scene.Simulate(Step);
+        }
+
+        Assert.True(crate.IsSleeping && copy.IsSleeping, "The crate was meant to be at rest again.");
+        AnchorAndMirror(neighbourCopy, neighbour);
+        copy.MirrorRestAndContacts(crate);
+
+        Assert.Equal(Partners(crate), Partners(copy));
+    }
+
     [Fact]
     public void AddingA2DBody_LeavesTheOtherBodiesAtRest()
     {
@@ -358,6 +411,21 @@ public class TwinBodyTests
         copy.Velocity = original.Velocity;
         copy.AngularVelocity = original.AngularVelocity;
         copy.MirrorRestAndContacts(original);
+    }
+
+    /// <summary>The names of the objects a body has contacts with, in the order it lists them (copies named as their originals).</summary>
+    private static List<string> Partners(RigidBody2D body)
+    {
+        var names = new List<string>();
+        for (var edge = body.Body!.ContactList; edge is not null; edge = edge.Next)
+        {
+            var contact = edge.Contact;
+            var other = ReferenceEquals(contact.FixtureA.Body, body.Body) ? contact.FixtureB : contact.FixtureA;
+            var name = ((Collider2D)other.Tag).SceneObject.Name;
+            names.Add(name.Split(' ', '(')[0]);
+        }
+
+        return names;
     }
 
     private static Scene World(string name) => SceneManager.CreateScene(name, ScenePhysicsMode.Physics3D);
