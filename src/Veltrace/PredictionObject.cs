@@ -22,6 +22,8 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
     [SceneField]
     private PredictionPhysicsMode mode = PredictionPhysicsMode.Physics3D;
 
+    private AnchoredPose anchored;
+
 #pragma warning disable IDE1006 // The member names of the prediction system are kept as its users know them.
 
     /// <summary>The 3D rigid body on this object, looked up when it was created.</summary>
@@ -42,7 +44,7 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
     public PredictionObject? Other { get; internal set; }
 
     /// <summary>On a clone: what its last anchoring read and left, when it may be skipped next time.</summary>
-    internal AnchoredPose Anchored { get; set; }
+    internal ref AnchoredPose Anchored => ref anchored;
 
     /// <summary>The physics kind of the object; chooses the prediction scene of its clone.</summary>
     public PredictionPhysicsMode Mode => mode;

@@ -56,9 +56,10 @@ public static partial class PredictionSystem
         }
 
         /// <summary>Sets every clone to the current pose, scale and velocities of its original.</summary>
-        public static void Anchor()
+        public static void Anchor() => Anchor(Collection);
+
+        internal static void Anchor(Dictionary<PredictionObject, PredictionObject> collection)
         {
-            var collection = Collection;
             foreach (var (original, clone) in collection)
             {
                 // A 2D pair that reads as the last anchoring left it (a resting crate and its resting

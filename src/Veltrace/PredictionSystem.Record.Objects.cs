@@ -28,9 +28,9 @@ public static partial class PredictionSystem
             /// <summary>Stops refilling <paramref name="timeline"/>, which keeps what it holds. Returns whether it was recorded.</summary>
             public static bool Remove(PredictionTimeline timeline) => timeline is not null && Collection.Remove(timeline);
 
-            internal static void Prepare()
+            internal static void Prepare(Dictionary<PredictionTimeline, PredictionObject> collection)
             {
-                foreach (var timeline in Collection.Keys)
+                foreach (var timeline in collection.Keys)
                 {
                     timeline.Clear();
                 }

@@ -69,9 +69,8 @@ public static partial class PredictionSystem
                 return Collection.Remove(timeline);
             }
 
-            internal static void Prepare()
+            internal static void Prepare(PredictionState state)
             {
-                var state = PredictionState.Current;
                 state.WalkingPrefabs = true;
                 try
                 {
@@ -97,9 +96,9 @@ public static partial class PredictionSystem
                 }
             }
 
-            internal static void Finish()
+            internal static void Finish(Dictionary<PredictionTimeline, Entry> collection)
             {
-                foreach (var entry in Collection.Values)
+                foreach (var entry in collection.Values)
                 {
                     entry.Finish();
                 }

@@ -9,10 +9,10 @@ public static partial class PredictionSystem
     public static partial class Record
     {
         /// <summary>The start of a pass, after the clones were anchored.</summary>
-        internal static void Prepare()
+        internal static void Prepare(PredictionState state)
         {
-            Objects.Prepare();
-            Prefabs.Prepare();
+            Objects.Prepare(state.RecordedObjects);
+            Prefabs.Prepare(state);
         }
 
         /// <summary>After each physics step of a pass.</summary>
@@ -25,10 +25,10 @@ public static partial class PredictionSystem
         }
 
         /// <summary>After the last step, before the listeners are told.</summary>
-        internal static void Finish()
+        internal static void Finish(PredictionState state)
         {
             Objects.Finish();
-            Prefabs.Finish();
+            Prefabs.Finish(state.Prefabs);
         }
 
         /// <summary>Drops every recording of both kinds, when a prediction scene went away.</summary>

@@ -33,18 +33,17 @@ public static partial class PredictionSystem
     /// </summary>
     public static void Simulate(int iterations)
     {
-        Objects.Anchor();
-        Record.Prepare();
-
         // One run's state for the whole pass: it is looked up once, not at every step.
         var state = PredictionState.Current;
+        Objects.Anchor(state.Objects);
+        Record.Prepare(state);
         for (int i = 0; i < iterations; i++)
         {
             Scenes.Simulate(state, Time.FixedDeltaTime);
             Record.Iterate(state);
         }
 
-        Record.Finish();
+        Record.Finish(state);
         state.OnSimulate?.Invoke(iterations);
     }
 

@@ -11,6 +11,9 @@ internal sealed class PhysicsEventQueue<TEvent>
     private readonly Stack<List<TEvent>> spareLists = new();
     private List<TEvent> events = [];
 
+    /// <summary>The events waiting for the next delivery.</summary>
+    public int Count => events.Count;
+
     public void Add(in TEvent e) => events.Add(e);
 
     public void Deliver()

@@ -168,8 +168,9 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         }
 
         var aether = body.Body!;
-        foreach (var collider in colliders)
+        for (int i = 0; i < colliders.Count && stillOverlaps.Count > 0; i++)
         {
+            var collider = colliders[i];
             if (collider.Fixtures.Count > 0 && collider.OwnBody is null && ReferenceEquals(collider.Fixtures[0].Body, aether))
             {
                 ForgetStillOverlaps(collider);
@@ -303,7 +304,8 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         colliders.Add(collider);
         collider.Transform.CountPhysics2DUser(1);
         CopiesChanged(collider);
-        if (collider.CopySource is { } source && copies.TryAdd(source, collider))
+        // A template's collider is never in a world, so no contact asks for its copies.
+        if (collider.CopySource is { } source && !collider.CopiedFromTemplate && copies.TryAdd(source, collider))
         {
             source.CopiesIn = this;
             source.FirstCopy = collider;
@@ -442,8 +444,15 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         // Before the callbacks, which may move things and wake bodies again.
         stirred = false;
         movesAfterStep = moves.Physics2D;
-        FindStillTriggerOverlaps();
-        events.Deliver();
+        if (triggers.Count > 0 || stillOverlaps.Count > 0)
+        {
+            FindStillTriggerOverlaps();
+        }
+
+        if (events.Count > 0)
+        {
+            events.Deliver();
+        }
     }
 
     public void Dispose()
@@ -475,13 +484,13 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     /// </summary>
     private bool FindAwakeFrom(List<RigidBody2D> before, long step)
     {
-        bool copies = false;
+        bool copyTookPart = false;
         foreach (var body in before)
         {
             if (!body.Body!.Awake)
             {
                 // Fell asleep in this step, so it took part in it.
-                copies = copies || IsOrTouchesCopy(body);
+                copyTookPart = copyTookPart || IsOrTouchesCopy(body);
             }
             else if (body.AwakeAtStep != step)
             {
@@ -493,12 +502,12 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         for (int i = 0; i < nextAwake.Count; i++)
         {
             var body = nextAwake[i];
-            copies = copies || body.TwinContacts is not null;
+            copyTookPart = copyTookPart || body.TwinContacts is not null;
             for (var edge = body.Body!.ContactList; edge is not null; edge = edge.Next)
             {
                 if (edge.Other.Tag is RigidBody2D other && ReferenceEquals(other.World, this))
                 {
-                    copies = copies || other.TwinContacts is not null;
+                    copyTookPart = copyTookPart || other.TwinContacts is not null;
                     if (other.Body!.Awake && other.AwakeAtStep != step)
                     {
                         other.AwakeAtStep = step;
@@ -513,7 +522,7 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             body.WriteTransform();
         }
 
-        return copies;
+        return copyTookPart;
     }
 
     /// <summary>Whether any of these bodies, awake in a step, is a copy of a live body or has a contact on one.</summary>
@@ -614,7 +623,8 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     /// </summary>
     private void ForgetCopy(Collider2D collider)
     {
-        if (collider.CopySource is not { } source || !copies.TryGetValue(source, out var first) || !ReferenceEquals(first, collider))
+        if (collider.CopySource is not { } source || collider.CopiedFromTemplate || !copies.TryGetValue(source, out var first)
+            || !ReferenceEquals(first, collider))
         {
             return;
         }
@@ -752,11 +762,6 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     /// </summary>
     private void FindStillTriggerOverlaps()
     {
-        if (triggers.Count == 0 && stillOverlaps.Count == 0)
-        {
-            return;
-        }
-
         nextStillOverlaps.Clear();
         foreach (var collider in triggers)
         {
