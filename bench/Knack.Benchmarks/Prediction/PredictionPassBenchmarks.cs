@@ -49,6 +49,9 @@ public class PredictionPassBenchmarks
     private Action bareBlock = null!;
     private Action passBlock = null!;
 
+    // Read by the bare side at every step, where comparing the kind's name would add to its cost.
+    private bool twoD;
+
     [Params("3D", "2D")]
     public string Kind { get; set; } = "3D";
 
@@ -57,6 +60,7 @@ public class PredictionPassBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        twoD = TwoD;
         ratio = new AlternatingRatio($"Prediction pass of 40 steps, 20 objects and a template, {Kind}", "bare steps", "pass");
         host = new HeadlessHost(new BuildList().Add("Live", BuildLive)).Boot();
         var ball = SceneObject.CreateTemplate("Ball");
@@ -206,7 +210,7 @@ public class PredictionPassBenchmarks
 
     private void BareBlock()
     {
-        if (TwoD)
+        if (twoD)
         {
             bareBall2D.Position = new AetherVector(Launcher.X, Launcher.Y);
             bareBall2D.Rotation = 0f;
@@ -229,7 +233,7 @@ public class PredictionPassBenchmarks
 
     private void StepBare()
     {
-        if (TwoD)
+        if (twoD)
         {
             bare2D.Step(Step);
         }

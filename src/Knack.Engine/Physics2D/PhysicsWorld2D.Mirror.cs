@@ -30,8 +30,6 @@ internal sealed partial class PhysicsWorld2D
             Rebuild();
         }
 
-        Stir();
-
         // A pose written to the original since its world's last step goes to its world first, as that
         // step would take it.
         original.SyncFromTransform();
@@ -41,6 +39,8 @@ internal sealed partial class PhysicsWorld2D
             copy.MarkSynced();
             return;
         }
+
+        Stir();
 
         // The pose and velocities exactly as the original's world holds them: read back through the
         // transform and its degrees, the angle and the turning rate come back an ulp off. A copy that
