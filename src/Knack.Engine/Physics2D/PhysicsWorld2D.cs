@@ -65,11 +65,12 @@ internal sealed partial class PhysicsWorld2D : IDisposable
     // and their fixtures. A mirror may reuse the pairs it found while the count holds.
     private long copyLayout;
 
-    // Count what may have changed contacts since: any rebuild, and any step with a body awake in it
-    // (the library updates only contacts with an awake side). The second counts only what may have
-    // changed the contacts of copies of live bodies: a step in which a copy, or an awake body with a
-    // contact on a copy, took part, or a rebuild beyond bodies parked and brought back. While both
-    // hold, a resting twin and its resting original carry the contacts the last mirror gave them.
+    // Counts of what may have changed contacts: any rebuild or structural change, and any step with a
+    // body awake in it (the library updates only contacts with an awake side). The second counts only
+    // what may have changed the contacts of copies of live bodies: a step in which a copy, or an awake
+    // body with a contact on a copy, took part, or a rebuild beyond bodies parked and brought back.
+    // While both hold, a resting twin and its resting original carry the contacts the last mirror gave
+    // them.
     private long contactChanges;
     private long copyContactChanges;
 
