@@ -23,6 +23,11 @@ public sealed class FitCameraToWidth : Behaviour
     protected override void OnCreate()
     {
         camera = GetComponent<Camera>()!;
+
+        // This fit replaces the camera's own: left on, that one would widen the view a second time in
+        // every window narrower than its shape, and an upright window would show the yard a third of
+        // its width.
+        camera.FitAspect = 0f;
         Fit();
     }
 

@@ -181,6 +181,38 @@ public sealed class DemoSceneTests
         }
     }
 
+    /// <summary>
+    /// In an upright window the yard's walls, halfway down it, stand near the window's sides: the yard's
+    /// width fills the picture rather than a third of it. A wide window keeps its view.
+    /// </summary>
+    [Theory]
+    [InlineData(GameScenes.Demo3D, 1280, 720)]
+    [InlineData(GameScenes.Demo3D, 720, 1280)]
+    [InlineData(GameScenes.Demo3D, 540, 960)]
+    [InlineData(GameScenes.Demo2D, 1280, 720)]
+    [InlineData(GameScenes.Demo2D, 720, 1280)]
+    [InlineData(GameScenes.Demo2D, 540, 960)]
+    public void Yard_FillsTheWidthOfWideAndUprightWindows(string scene, int width, int height)
+    {
+        var demo = new DemoDriver(scene, width: width, height: height);
+        demo.Frame();
+        var camera = Engine.Rendering.Camera.Main!;
+
+        // Across the yard halfway down it: the walls' inner faces at mid-height.
+        var (left, right) = scene == GameScenes.Demo3D
+            ? (new Vector3(-5f, 0.6f, 3.25f), new Vector3(5f, 0.6f, 3.25f))
+            : (new Vector3(-9f, 2f, 0f), new Vector3(9f, 2f, 0f));
+        float span = (camera.WorldToScreenPoint(right, width, height).X - camera.WorldToScreenPoint(left, width, height).X) / width;
+        if (width > height)
+        {
+            Assert.Equal(scene == GameScenes.Demo3D ? 50f : 60f, camera.FieldOfViewFor(width, height), 0.001f);
+        }
+        else
+        {
+            Assert.InRange(span, 0.8f, 1f);
+        }
+    }
+
     /// <summary>Random presses, releases, moves and reload keys with frames of 0 to 5 s: nothing fails.</summary>
     [Theory]
     [InlineData(GameScenes.Demo3D)]
