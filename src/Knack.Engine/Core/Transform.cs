@@ -29,27 +29,8 @@ public sealed class Transform : Component
     {
     }
 
-    /// <summary>The count of writes to transforms that move a 3D body or collider (see <see cref="TransformMoves"/>).</summary>
-    internal static long PhysicsMoves => TransformMoves.Current.Physics;
-
-    /// <summary>The same count for transforms that move a 2D body or collider.</summary>
-    internal static long Physics2DMoves => TransformMoves.Current.Physics2D;
-
-    /// <summary>The count of those 2D moves that changed a transform's place in the hierarchy.</summary>
-    internal static long Physics2DReparents => TransformMoves.Current.Physics2DReparents;
-
     /// <summary>Physics bodies and colliders on this transform and its descendants.</summary>
     internal int PhysicsUsers => physicsUsers;
-
-    /// <summary>
-    /// Whether a physics world is writing its step's poses to its bodies' transforms: those writes
-    /// count as moves but tell no component; the world tells them where it must.
-    /// </summary>
-    internal static bool WritingFromPhysics
-    {
-        get => TransformMoves.Current.WritingFromPhysics;
-        set => TransformMoves.Current.WritingFromPhysics = value;
-    }
 
     public Transform? Parent
     {
@@ -311,13 +292,6 @@ public sealed class Transform : Component
         CountPhysicsUsers(change);
         moves.Physics++;
     }
-
-    /// <summary>
-    /// Takes back <paramref name="count"/> moves just counted for writes that can move nothing of any
-    /// other physics world: a world's own step writing a body whose subtree holds only that body and its
-    /// colliders.
-    /// </summary>
-    internal static void DiscountPhysicsMoves(long count) => TransformMoves.Current.Physics -= count;
 
     /// <summary>A 2D body or collider on this transform joins (+1) or leaves (-1) a 2D world.</summary>
     internal void CountPhysics2DUser(int change)

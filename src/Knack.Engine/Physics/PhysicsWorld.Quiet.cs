@@ -17,6 +17,9 @@ internal sealed partial class PhysicsWorld
     private long movesAfterStep = -1;
     private long rebuilds;
 
+    // The move counts of the thread that made this world, the one its runtime and transforms live on.
+    private readonly TransformMoves moves = TransformMoves.Current;
+
     /// <summary>
     /// Whether steps leave out work that would change nothing: quiet steps, and walks over the bodies and
     /// colliders nothing changed (tests turn it off to compare).
@@ -35,7 +38,7 @@ internal sealed partial class PhysicsWorld
     /// <summary>Whether the coming step would change nothing; counts it as skipped when so.</summary>
     private bool SkipQuietStep()
     {
-        if (!SkipsQuietSteps || stirred || dirty || world.RigidBodies.Active.Length != 0 || Transform.PhysicsMoves != movesAfterStep)
+        if (!SkipsQuietSteps || stirred || dirty || world.RigidBodies.Active.Length != 0 || moves.Physics != movesAfterStep)
         {
             return false;
         }
@@ -78,9 +81,9 @@ internal sealed partial class PhysicsWorld
         }
 
         awakeBefore.Clear();
-        long moves = Transform.PhysicsMoves;
+        long movesBefore = moves.Physics;
         bool kept = true;
-        Transform.WritingFromPhysics = true;
+        moves.WritingFromPhysics = true;
         try
         {
             var active = world.RigidBodies.Active;
@@ -94,19 +97,19 @@ internal sealed partial class PhysicsWorld
         }
         finally
         {
-            Transform.WritingFromPhysics = false;
+            moves.WritingFromPhysics = false;
         }
 
-        Written(moves, kept);
+        Written(movesBefore, kept);
         ShortSteps++;
     }
 
     /// <summary>Writes every awake body and settles every sleeping one.</summary>
     private void WriteAllBodies()
     {
-        long moves = Transform.PhysicsMoves;
+        long movesBefore = moves.Physics;
         bool kept = true;
-        Transform.WritingFromPhysics = true;
+        moves.WritingFromPhysics = true;
         try
         {
             for (int i = 0; i < bodies.Count; i++)
@@ -124,10 +127,10 @@ internal sealed partial class PhysicsWorld
         }
         finally
         {
-            Transform.WritingFromPhysics = false;
+            moves.WritingFromPhysics = false;
         }
 
-        Written(moves, kept);
+        Written(movesBefore, kept);
     }
 
     /// <summary>
@@ -151,11 +154,11 @@ internal sealed partial class PhysicsWorld
     /// After the step's writes: when each written body holds only itself and its colliders, the writes
     /// moved nothing of this or any other world that a step compares, so they are not counted as moves.
     /// </summary>
-    private static void Written(long movesBefore, bool kept)
+    private void Written(long movesBefore, bool kept)
     {
         if (kept)
         {
-            Transform.DiscountPhysicsMoves(Transform.PhysicsMoves - movesBefore);
+            moves.Physics = movesBefore;
         }
     }
 
@@ -163,6 +166,6 @@ internal sealed partial class PhysicsWorld
     private void SettleQuietState()
     {
         stirred = false;
-        movesAfterStep = Transform.PhysicsMoves;
+        movesAfterStep = moves.Physics;
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Knack.Engine.Core;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 
@@ -87,10 +88,8 @@ internal sealed partial class PhysicsWorld2D
         copy.TwinContacts is { } memo && memo.Fits(this, live, copyLayout)
         && memo.IsSettled(source.contactChanges, copyContactChanges)
         && !live.Awake && !body.Awake && SamePose(body, live)
-        && SameBits(body.LinearVelocity.X, live.LinearVelocity.X) && SameBits(body.LinearVelocity.Y, live.LinearVelocity.Y)
-        && SameBits(body.AngularVelocity, live.AngularVelocity) && SameBits(SleepTime(body), SleepTime(live));
-
-    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+        && ExactBits.Same(body.LinearVelocity.X, live.LinearVelocity.X) && ExactBits.Same(body.LinearVelocity.Y, live.LinearVelocity.Y)
+        && ExactBits.Same(body.AngularVelocity, live.AngularVelocity) && ExactBits.Same(SleepTime(body), SleepTime(live));
 
     /// <summary>Whether the copy's pose and sweep are the original's to the last bit.</summary>
     private static bool SamePose(Body copy, Body original)

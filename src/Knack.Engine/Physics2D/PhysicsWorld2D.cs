@@ -371,31 +371,21 @@ internal sealed partial class PhysicsWorld2D : IDisposable
 
         // A body's move and its forces touch only that body: one walk does both. Poses are compared
         // only when some transform of this kind was written since the last step.
-        if (!walkAll)
+        foreach (var body in walkAll ? bodies : awake)
         {
-            foreach (var body in awake)
-            {
-                body.ApplyForces(dt, Gravity);
-            }
-        }
-        else if (moved)
-        {
-            foreach (var body in bodies)
+            if (moved)
             {
                 body.SyncFromTransform();
-                body.ApplyForces(dt, Gravity);
             }
 
+            body.ApplyForces(dt, Gravity);
+        }
+
+        if (moved)
+        {
             foreach (var collider in ownBodied)
             {
                 SyncOwnBody(collider);
-            }
-        }
-        else
-        {
-            foreach (var body in bodies)
-            {
-                body.ApplyForces(dt, Gravity);
             }
         }
 

@@ -423,7 +423,7 @@ public sealed class RigidBody2D : Component
         var p = body.Position;
         float angle = body.Rotation;
         var position = new Vector3(p.X, p.Y, t.Position.Z);
-        if (t.Parent is null && SameBits(angle, writtenAngle) && SameBits(t.LocalRotation, writtenRotation))
+        if (t.Parent is null && ExactBits.Same(angle, writtenAngle) && ExactBits.Same(t.LocalRotation, writtenRotation))
         {
             t.Position = position;
         }
@@ -437,11 +437,6 @@ public sealed class RigidBody2D : Component
         syncedPosition = t.Position;
         syncedRotation = t.Rotation;
     }
-
-    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
     private void Place(Body body)
     {
