@@ -62,11 +62,23 @@ public sealed class DemoAllocationTests
             var newest = balls.ChildCount > 0 ? balls.GetChild(balls.ChildCount - 1) : null;
             var start = newest?.Position ?? Vector3.Zero;
 
+            // Frame by frame, so that a failure tells a steady cost from a one-off one.
+            var perFrame = new long[20];
+            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            demo.Frames(20);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < perFrame.Length; i++)
+            {
+                long frameStart = GC.GetAllocatedBytesForCurrentThread();
+                demo.Frame();
+                perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            }
 
-            Assert.True(bytes == 0, $"{scene} {state}: {bytes} B over 20 frames.");
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            collections = GC.CollectionCount(0) - collections;
+
+            Assert.True(
+                bytes == 0,
+                $"{scene} {state}: {bytes} B over 20 frames (per frame: {string.Join(", ", perFrame)}; {collections} collections meanwhile).");
             if (state == "flight")
             {
                 Assert.True(Vector3.Distance(start, newest!.Position) > 0.1f, "The newest ball should still be moving.");
