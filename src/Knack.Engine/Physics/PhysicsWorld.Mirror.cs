@@ -102,10 +102,12 @@ internal sealed partial class PhysicsWorld
         // The original's inertia as its world worked it out: a body's shapes built at another orientation
         // give an inertia that differs in its last bits, and so does the world inertia the original's
         // last step worked out from the one the copy's pose write did; the next step solves with both.
+        // Given as inverses, the mass goes as its inverse too, worked out as the original's fitting did:
+        // the library's mass is that inverse inverted, which does not always invert back to the same bits.
         if (copy.HasMassiveShapes && original.HasMassiveShapes)
         {
             var inverseInertia = live.InverseInertia;
-            body.SetMassInertia(in inverseInertia, live.Mass, setAsInverse: true);
+            body.SetMassInertia(in inverseInertia, 1f / original.BuiltMass, setAsInverse: true);
         }
 
         // Taken only now: putting an island to sleep moves its bodies' data in the world's buffer. The pose

@@ -133,6 +133,16 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             var pose = body.Transform;
             kept.Position = new nkast.Aether.Physics2D.Common.Vector2(pose.Position.X, pose.Position.Y);
             kept.Rotation = RigidBody2D.AngleOf(pose.Rotation);
+
+            // Its mass is fitted again before its next step. A new body's centre of mass starts at its
+            // origin, and that fitting carries the centre to its place as the body turns: a body parked
+            // at rest starts so too, or a turn given to it now would carry its centre unlike a new one's.
+            // A body parked turning keeps its centre, and with it the velocity it was parked with.
+            if (body.ParkedTurning == 0f)
+            {
+                kept.LocalCenter = nkast.Aether.Physics2D.Common.Vector2.Zero;
+            }
+
             world.Add(kept);
             foreach (var stale in body.StaleFixtures)
             {
