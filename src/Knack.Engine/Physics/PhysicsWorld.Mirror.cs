@@ -104,6 +104,13 @@ internal sealed partial class PhysicsWorld
         // last step worked out from the one the copy's pose write did; the next step solves with both.
         // Given as inverses, the mass goes as its inverse too, worked out as the original's fitting did:
         // the library's mass is that inverse inverted, which does not always invert back to the same bits.
+        // An original its world has not built yet holds no shapes and no centre of mass: it will be built
+        // where its transform stands, as the copy was, and its world's data say nothing to take over yet.
+        if (float.IsNaN(original.BuiltMass))
+        {
+            return;
+        }
+
         if (copy.HasMassiveShapes && original.HasMassiveShapes)
         {
             var inverseInertia = live.InverseInertia;

@@ -58,6 +58,15 @@ internal sealed partial class PhysicsWorld2D
         body.LinearVelocity = live.LinearVelocity;
         body.AngularVelocity = live.AngularVelocity;
 
+        // An original whose mass its world fits again before its next step (a new body, or one back from
+        // parking) has its centre of mass moved then, and its velocity with it: the copy, given the same
+        // unfitted centre, is fitted again too.
+        if (!original.MassFitted)
+        {
+            copy.MassFitted = false;
+            MarkDirty();
+        }
+
         var memo = copy.TwinContacts ??= new TwinContacts();
         if (!CopyContactsAsBefore(memo, body, live) && !CopyContactsInOrder(memo, body, live))
         {
