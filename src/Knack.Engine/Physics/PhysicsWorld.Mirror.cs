@@ -1,6 +1,5 @@
-using System.Runtime.CompilerServices;
-using Jitter2;
 using Jitter2.Dynamics;
+using static Knack.Engine.Physics.JitterInternals;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knack.Engine.Physics;
@@ -132,12 +131,6 @@ internal sealed partial class PhysicsWorld
         state.Position = from.Position;
         state.Orientation = from.Orientation;
     }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "HandleDeferredArbiters")]
-    private static extern void HandleDeferredArbiters(World world);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
-    private static extern ref float SleepTime(JitterBody body);
 
     /// <summary>The shape in <paramref name="target"/> that is the copy of shape <paramref name="id"/> of this world.</summary>
     private bool FindCopyShape(ulong id, PhysicsWorld target, out ulong copyId, out JitterBody copyBody)
