@@ -41,8 +41,14 @@ public sealed class DemoSceneTests
             demo.Press();
             demo.Run(0.3);
             demo.Release();
-            demo.Run(6.0);
+            demo.Run(8.0);
 
+            // In 3D the next shot is aimed at the resting first ball; in 2D the same aim reaches the pile it lies in.
+            if (scene == GameScenes.Demo3D)
+            {
+                demo.AimAt(demo.Container.GetChild(0).Position);
+                demo.Run(1.0);
+            }
         }
 
         demo.Press();
