@@ -25,9 +25,11 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     [InlineData(true, Skip = "2D passes are not yet exact in every generated scene: a single body struck by a centred spinning template strays up to 4e-4 m, and by a different amount from run to run.")]
     public void Prediction_OfAnyGeneratedScene_IsWhatTheLiveSceneDoes(bool twoD)
     {
-        // The run every build makes walks the same scenes each time; a longer run asked for walks new ones.
+        // The run every build makes walks the same scenes each time; a longer run asked for walks new
+        // ones, and a reported seed (CsCheck_Seed) replays its scene.
         bool asked = long.TryParse(Environment.GetEnvironmentVariable(ScenesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n > 0;
         long scenes = asked ? n : 200;
+        bool replay = Environment.GetEnvironmentVariable("CsCheck_Seed") is not null;
         float worst = 0f;
         var gate = new object();
         GeneratedScene.Of(twoD, Environment.GetEnvironmentVariable("KNACK_EXACTNESS_FULL") == "1").Sample(
@@ -39,7 +41,7 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
                     worst = MathF.Max(worst, distance);
                 }
             },
-            seed: asked ? null : "fdCN5iHwn_93",
+            seed: asked || replay ? null : "fdCN5iHwn_93",
             iter: scenes,
             threads: 1,
             print: scene => scene.ToString());
