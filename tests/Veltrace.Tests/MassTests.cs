@@ -8,8 +8,9 @@ namespace Veltrace.Tests;
 
 /// <summary>
 /// Bodies unlike the fixtures' one-kilogram crates and centred balls are predicted as exactly: a crate
-/// of another mass struck by the shot, and a ball whose centre of mass sits off its origin launched
-/// spinning, pass after pass.
+/// of another mass struck by the shot, a ball whose centre of mass sits off its origin launched
+/// spinning, pass after pass, and a crate whose collider sits on a child, predicted before its world
+/// first built it or after it fell elsewhere.
 /// </summary>
 public class MassTests
 {
@@ -91,6 +92,54 @@ public class MassTests
             Assert.True(worst == 0f, $"Pass {pass + 1} is off by {worst:E3} m.");
             SceneObject.Destroy(shot);
             host.Frame(Prediction.Step);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(true, 1)]
+    [InlineData(true, 30)]
+    [InlineData(false, 0)]
+    [InlineData(false, 30)]
+    public void Prediction_OfACrateWithItsColliderOnAChild_IsItsPath(bool twoD, int frames)
+    {
+        using var host = Prediction.Boot(_ =>
+        {
+            var crate = new SceneObject("Crate");
+            crate.Transform.Position = new Vector3(0.3f, 1.2f, 0f);
+            crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+            var child = new SceneObject("Shape", crate.Transform);
+            child.Transform.LocalPosition = new Vector3(0.15f, -0.05f, 0f);
+            child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
+            if (twoD)
+            {
+                Prediction.Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f), dynamic: false);
+                child.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, 0.3f);
+                crate.AddComponent<RigidBody2D>().Mass = 2f;
+            }
+            else
+            {
+                Prediction.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), dynamic: false);
+                child.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.3f, 0.4f);
+                crate.AddComponent<RigidBody>().Mass = 2f;
+            }
+
+            crate.AddComponent<PredictionObject>();
+        });
+        var crate = host.Find("Crate")!;
+        host.Frames(frames, 1.0 / 60.0);
+        var timeline = PredictionSystem.Record.Objects.Add(crate.GetComponent<PredictionObject>()!);
+        PredictionSystem.Simulate(Steps);
+        var probe = new SceneObject("Probe").AddComponent<PoseRecorder>();
+        probe.Watched.Add(crate.Transform);
+        while (probe.Steps.Count <= Steps)
+        {
+            host.Frame(Prediction.Step);
+        }
+
+        for (int i = 0; i < Steps; i++)
+        {
+            Assert.True(timeline[i].Position == probe.Steps[i + 1][0].Position, $"Step {i + 1} is off by {Vector3.Distance(timeline[i].Position, probe.Steps[i + 1][0].Position):E3} m.");
         }
     }
 }
