@@ -17,9 +17,12 @@ public static class Input
     /// <summary>Pointer position in window pixels, origin bottom-left, y up.</summary>
     public static Vector2 PointerPosition => EngineRuntime.Current.Input.PointerPosition;
 
+    /// <summary>Whether the key with this code went down this frame; false for codes outside 0 to <see cref="KeyCode.Max"/>.</summary>
     public static bool KeyPressed(int code) => EngineRuntime.Current.Input.KeyPressed(code);
 
+    /// <summary>Whether the key is held: from its press frame up to the frame before its release.</summary>
     public static bool KeyHeld(int code) => EngineRuntime.Current.Input.KeyHeld(code);
 
+    /// <summary>Whether the key with this code went up this frame.</summary>
     public static bool KeyReleased(int code) => EngineRuntime.Current.Input.KeyReleased(code);
 }

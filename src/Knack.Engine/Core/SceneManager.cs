@@ -30,6 +30,8 @@ public static class SceneManager
     /// <summary>Like <see cref="LoadScene(int)"/>, carried out at the end of the next frame.</summary>
     public static AsyncLoad LoadSceneAsync(int buildIndex) => EngineRuntime.Current.RequestLoad(buildIndex, async: true);
 
+    /// <summary>Like <see cref="LoadScene(string)"/>, carried out at the end of the next frame.</summary>
+    /// <exception cref="ArgumentException">No scene of that name is in the build list.</exception>
     public static AsyncLoad LoadSceneAsync(string name) => LoadSceneAsync(EngineRuntime.Current.IndexOfScene(name));
 
     /// <summary>

@@ -12,5 +12,6 @@ public static class Time
     /// <summary>The engine's physics step length: 0.02 s.</summary>
     public static float FixedDeltaTime => FrameClock.FixedStep;
 
+    /// <summary>Frames begun since start-up; the first frame is 1.</summary>
     public static long FrameCount => EngineRuntime.Current.Clock.FrameCount;
 }
