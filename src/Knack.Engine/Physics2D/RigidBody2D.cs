@@ -132,6 +132,7 @@ public sealed class RigidBody2D : Component
         set => drag = Math.Max(0f, value);
     }
 
+    /// <summary>Angular drag per second, applied like <see cref="Drag"/> to the angular velocity; negative values count as 0.</summary>
     public float AngularDrag
     {
         get => angularDrag;
@@ -204,6 +205,7 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <summary>Whether the body is in a world and asleep (at rest, not simulated until something wakes it).</summary>
     public bool IsSleeping => Body is { Awake: false };
 
     internal Body? Body { get; set; }
@@ -275,6 +277,7 @@ public sealed class RigidBody2D : Component
         WakeUp();
     }
 
+    /// <summary>Wakes the body if it sleeps in a world; any write to its state does this too.</summary>
     public void WakeUp()
     {
         if (Body is { } body)
