@@ -74,6 +74,7 @@ public sealed class AnimatorController
     }
 
     /// <summary>A transition from <paramref name="from"/> to <paramref name="to"/>; add conditions to it.</summary>
+    /// <exception cref="ArgumentException">A state is not one of this controller's.</exception>
     public AnimatorTransition AddTransition(AnimatorState from, AnimatorState to)
     {
         ArgumentNullException.ThrowIfNull(from);
@@ -81,6 +82,7 @@ public sealed class AnimatorController
     }
 
     /// <summary>A transition from any state to <paramref name="to"/>; add conditions to it.</summary>
+    /// <exception cref="ArgumentException"><paramref name="to"/> is not one of this controller's states.</exception>
     public AnimatorTransition AddAnyStateTransition(AnimatorState to) => Add(null, to);
 
     /// <summary>The state of exactly this name, or null.</summary>

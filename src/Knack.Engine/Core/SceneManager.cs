@@ -14,6 +14,7 @@ public static class SceneManager
     public static int SceneCountInBuildList => EngineRuntime.Current.BuildList.Count;
 
     /// <summary>The build-list scene loaded last.</summary>
+    /// <exception cref="InvalidOperationException">No scene is loaded yet.</exception>
     public static Scene GetActiveScene() =>
         EngineRuntime.Current.ActiveScene ?? throw new InvalidOperationException("No scene is loaded yet.");
 

@@ -53,6 +53,7 @@ public sealed class SceneObject
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Layer 0..31; layer 2 is skipped by ray casts.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The layer set is not in 0 to 31.</exception>
     public int Layer
     {
         get => layer;
@@ -134,6 +135,7 @@ public sealed class SceneObject
     /// Activates or deactivates the object. Objects that become active in a live scene get their
     /// creation and enable callbacks; those that stop get <c>OnDisable</c> and lose their sequences.
     /// </summary>
+    /// <exception cref="MissingObjectException">The object has been destroyed.</exception>
     public void SetActive(bool value)
     {
         ThrowIfDestroyed();
@@ -161,6 +163,9 @@ public sealed class SceneObject
     /// Adds a component. Required components are added first; a one-per-object type already present is
     /// returned as it is. On a live active object the component gets its creation callbacks at once.
     /// </summary>
+    /// <exception cref="MissingObjectException">The object has been destroyed.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="type"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="type"/> is not a component type, is abstract, or is <see cref="Core.Transform"/>.</exception>
     public Component AddComponent(Type type)
     {
         ThrowIfDestroyed();

@@ -230,6 +230,7 @@ public sealed class RigidBody : Component
     /// Adds a force or impulse through the centre of mass, world axes, for the next step of the body's
     /// world (then cleared). Kinematic bodies ignore it.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="mode"/> is not a known force mode.</exception>
     public void AddForce(Vector3 value, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic)
@@ -262,6 +263,7 @@ public sealed class RigidBody : Component
     /// Adds a torque about world axes for the next step: continuous (N m) and impulse (N m s) act
     /// through the world inverse inertia; velocity change (rad/s) and acceleration (rad/s²) ignore it.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="mode"/> is not a known force mode.</exception>
     public void AddTorque(Vector3 value, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic)

@@ -235,6 +235,7 @@ public sealed class RigidBody2D : Component
     internal TwinContacts? TwinContacts { get; set; }
 
     /// <summary>Adds a force or impulse, world axes, for the next step; kinematic bodies ignore it.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="mode"/> is not a known force mode.</exception>
     public void AddForce(Vector2 value, ForceMode2D mode = ForceMode2D.Force)
     {
         if (isKinematic)
