@@ -5,6 +5,7 @@ namespace Knack.Engine.Core;
 /// colliders, renderers) override the internal engine hooks; game code derives from
 /// <see cref="Behaviour"/>.
 /// </summary>
+/// <remarks>Not thread-safe: use components on the thread that runs their host, where every callback is made.</remarks>
 public abstract class Component
 {
     private static long nextCreationNumber;

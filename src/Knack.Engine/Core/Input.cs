@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Knack.Engine.Core;
 
 /// <summary>This frame's input snapshot of the running engine (taken in phase 2).</summary>
+/// <remarks>Reads the runtime current on the calling thread (<see cref="EngineRuntime.Current"/>): call it from the thread that runs the host, in a callback or between frames. On a thread where no runtime was made it throws <see cref="InvalidOperationException"/>.</remarks>
 public static class Input
 {
     /// <summary>The primary pointer went down this frame.</summary>

@@ -7,6 +7,7 @@ namespace Knack.Engine.Core;
 /// ordered list of components. Objects made with the constructor go into the scene being built, or
 /// else the active scene; <see cref="CreateTemplate"/> makes an object outside any scene.
 /// </summary>
+/// <remarks>Not thread-safe: make, change and query objects on the thread that runs their host, where every callback is made.</remarks>
 public sealed class SceneObject
 {
     /// <summary>The tag of objects that were given none.</summary>

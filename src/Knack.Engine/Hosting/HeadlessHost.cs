@@ -8,6 +8,11 @@ namespace Knack.Engine.Hosting;
 /// keys, and queries of the scenes. Tests, tools and benchmarks use it. Disposing it unloads every
 /// scene and leaves its runtime current nowhere.
 /// </summary>
+/// <remarks>
+/// A host belongs to the thread that made it: call it from that thread only. Every frame makes its
+/// runtime current first, so several hosts can take turns on one thread, and hosts on different
+/// threads (tests run in parallel) stay apart.
+/// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
     /// <summary>A host over a new runtime, made current on this thread; nothing is loaded until <see cref="Boot(int)"/>.</summary>

@@ -11,6 +11,7 @@ namespace Knack.Engine.Physics2D;
 /// A pose written here wakes the body at once and reaches its world with the transform, before the
 /// world's next step: several writes in a row move the Aether body once.
 /// </summary>
+/// <remarks>Read and write it on the thread that runs its host: its world steps there, in a frame's fixed steps or in a run-time scene's <see cref="PhysicsScene2D.Simulate"/>, never concurrently.</remarks>
 [OnePerObject]
 public sealed class RigidBody2D : Component
 {
