@@ -50,12 +50,16 @@ public readonly struct PredictionCoordinate : IEquatable<PredictionCoordinate>
     /// <summary>Whether <paramref name="other"/> has exactly the same position and rotation (no tolerance).</summary>
     public bool Equals(PredictionCoordinate other) => Position == other.Position && Rotation == other.Rotation;
 
-    /// <summary>Whether <paramref name="obj"/> is a <see cref="PredictionCoordinate"/> with exactly the same pose.</summary>
+    /// <summary>
+    /// Whether <paramref name="obj"/> is a <see cref="PredictionCoordinate"/> with exactly the same pose.
+    /// </summary>
     public override bool Equals(object? obj) => obj is PredictionCoordinate other && Equals(other);
 
     /// <summary>A hash of the position and the rotation.</summary>
     public override int GetHashCode() => HashCode.Combine(Position, Rotation);
 
-    /// <summary>The position and the rotation, as <see cref="Vector3"/> and <see cref="Quaternion"/> print them.</summary>
+    /// <summary>
+    /// The position and the rotation, as <see cref="Vector3"/> and <see cref="Quaternion"/> print them.
+    /// </summary>
     public override string ToString() => $"{Position} {Rotation}";
 }

@@ -84,7 +84,10 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
     /// <exception cref="InvalidOperationException">This is a clone.</exception>
     public PredictionObject? Clone => IsClone ? throw new InvalidOperationException("Current Object is Already The Clone") : Other;
 
-    /// <summary>Takes the physics kind from the object's colliders as they stand when the component is added (3D wins over 2D; without colliders the kind stays).</summary>
+    /// <summary>
+    /// Takes the physics kind from the object's colliders as they stand when the component is added (3D wins
+    /// over 2D; without colliders the kind stays).
+    /// </summary>
     protected override void OnReset() => mode = PredictionSystem.CheckPhysicsMode(SceneObject, mode);
 
     /// <summary>

@@ -14,10 +14,14 @@ public static partial class PredictionSystem
             /// <summary>One template record: the template, its hidden instance, the instance's bodies and the set-up action.</summary>
             public class Entry
             {
-                /// <summary>A record of <paramref name="prefab"/> through its hidden <paramref name="instance"/>, whose bodies it looks up once.</summary>
+                /// <summary>
+                /// A record of <paramref name="prefab"/> through its hidden <paramref name="instance"/>, whose
+                /// bodies it looks up once.
+                /// </summary>
                 /// <param name="prefab">The template object: its pose is where every pass starts the instance.</param>
                 /// <param name="instance">The hidden instance in a prediction scene.</param>
-                /// <param name="action">The set-up action that launches the instance at the start of every pass.</param>
+                /// <param name="action">The set-up action that launches the instance at the start of every
+                /// pass.</param>
                 /// <exception cref="ArgumentNullException"><paramref name="instance"/> is null.</exception>
                 public Entry(SceneObject prefab, SceneObject instance, Action<SceneObject> action)
                 {

@@ -79,7 +79,10 @@ public class TrajectoryPredictionDrawer : Behaviour
     /// <summary>Hides the line: clears <see cref="Visibile"/>. The line is still redrawn by every pass.</summary>
     public void Hide() => Visibile = false;
 
-    /// <summary>Marks the drawer a clone while the copier is at work; otherwise takes the prediction object on its object as <see cref="Target"/>.</summary>
+    /// <summary>
+    /// Marks the drawer a clone while the copier is at work; otherwise takes the prediction object on its
+    /// object as <see cref="Target"/>.
+    /// </summary>
     protected override void OnCreate()
     {
         IsClone = PredictionSystem.Clone.Flag;
@@ -111,7 +114,9 @@ public class TrajectoryPredictionDrawer : Behaviour
         OnHideAll += hideHandler;
     }
 
-    /// <summary>Ends the recording and the three subscriptions made before the first frame, if they were made.</summary>
+    /// <summary>
+    /// Ends the recording and the three subscriptions made before the first frame, if they were made.
+    /// </summary>
     protected override void OnDestroy()
     {
         // Only a drawer that reached its first frame holds a recording and subscriptions.

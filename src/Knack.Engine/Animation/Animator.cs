@@ -142,7 +142,10 @@ public sealed class Animator : Behaviour
 
     internal override void EngineDeactivate() => EngineRuntime.Current.GetModule<AnimatorModule>()?.Remove(this);
 
-    /// <summary>Finds the transforms the controller's clips animate and keeps their poses as the default pose that a rewind writes back.</summary>
+    /// <summary>
+    /// Finds the transforms the controller's clips animate and keeps their poses as the default pose that a
+    /// rewind writes back.
+    /// </summary>
     protected internal override void OnCreate() => Bind();
 
     /// <summary>Phase 7b: advance, transition, write the pose.</summary>

@@ -21,7 +21,10 @@ public sealed class AnimatorModule : EngineModule
 
     internal void Remove(Animator animator) => animators.Remove(animator);
 
-    /// <summary>Phase 7b: every live animator advances by the frame's duration, takes its transitions and writes its pose.</summary>
+    /// <summary>
+    /// Phase 7b: every live animator advances by the frame's duration, takes its transitions and writes its
+    /// pose.
+    /// </summary>
     protected internal override void UpdateAnimators()
     {
         // A snapshot, as an animator's pose write cannot change the list but a destroy could.

@@ -26,16 +26,23 @@ public sealed class TransformCurve
         Scales = Sorted(scales);
     }
 
-    /// <summary>The animated transform: child names from the animated object joined by "/", "" for the object itself.</summary>
+    /// <summary>
+    /// The animated transform: child names from the animated object joined by "/", "" for the object itself.
+    /// </summary>
     public string Path { get; }
 
     /// <summary>Local position keys in metres, in time order.</summary>
     public IReadOnlyList<Keyframe<Vector3>> Positions { get; }
 
-    /// <summary>Local rotation keys as Euler angles in degrees, in time order; empty when the rotation is keyed as quaternions.</summary>
+    /// <summary>
+    /// Local rotation keys as Euler angles in degrees, in time order; empty when the rotation is keyed as
+    /// quaternions.
+    /// </summary>
     public IReadOnlyList<Keyframe<Vector3>> EulerRotations { get; }
 
-    /// <summary>Local rotation keys as quaternions, in time order; empty when the rotation is keyed as Euler angles.</summary>
+    /// <summary>
+    /// Local rotation keys as quaternions, in time order; empty when the rotation is keyed as Euler angles.
+    /// </summary>
     public IReadOnlyList<Keyframe<Quaternion>> Rotations { get; }
 
     /// <summary>Local scale keys, in time order.</summary>

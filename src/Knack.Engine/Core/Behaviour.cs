@@ -146,12 +146,18 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>When the behaviour is disabled, its object (or an ancestor) deactivated, or it is destroyed while enabled.</summary>
+    /// <summary>
+    /// When the behaviour is disabled, its object (or an ancestor) deactivated, or it is destroyed while
+    /// enabled.
+    /// </summary>
     protected internal virtual void OnDisable()
     {
     }
 
-    /// <summary>Once, when the behaviour or its object is destroyed, if <see cref="OnCreate"/> ran; after <see cref="OnDisable"/>.</summary>
+    /// <summary>
+    /// Once, when the behaviour or its object is destroyed, if <see cref="OnCreate"/> ran; after <see
+    /// cref="OnDisable"/>.
+    /// </summary>
     protected internal virtual void OnDestroy()
     {
     }
@@ -165,7 +171,10 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>After a physics step in which an overlap between this object and a 3D trigger began; called on both objects.</summary>
+    /// <summary>
+    /// After a physics step in which an overlap between this object and a 3D trigger began; called on both
+    /// objects.
+    /// </summary>
     /// <param name="other">The collider on the other side of the overlap.</param>
     protected internal virtual void OnTriggerEnter(Collider other)
     {

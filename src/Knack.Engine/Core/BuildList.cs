@@ -13,9 +13,12 @@ public sealed class BuildList
 
     /// <summary>Appends a scene at the next index and returns this list, so that calls chain.</summary>
     /// <param name="name">The scene's name, unique in the list.</param>
-    /// <param name="builder">Creates the scene's objects; called at every load of the scene, on the main thread.</param>
-    /// <exception cref="ArgumentException"><paramref name="name"/> is empty, or the list already has a scene of that name.</exception>
-    /// <exception cref="ArgumentNullException"><paramref name="name"/> or <paramref name="builder"/> is null.</exception>
+    /// <param name="builder">Creates the scene's objects; called at every load of the scene, on the main
+    /// thread.</param>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty, or the list already has a scene of
+    /// that name.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> or <paramref name="builder"/> is
+    /// null.</exception>
     public BuildList Add(string name, Action<Scene> builder)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -30,7 +33,8 @@ public sealed class BuildList
     }
 
     /// <summary>The name of the scene at <paramref name="index"/>.</summary>
-    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to <see cref="Count"/> - 1.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to <see
+    /// cref="Count"/> - 1.</exception>
     public string NameOf(int index) => entries[index].Name;
 
     /// <summary>Index of the scene with this exact name, or -1.</summary>

@@ -11,7 +11,10 @@ public abstract class Component
     private static long nextCreationNumber;
     private SceneObject? owner;
 
-    /// <summary>Numbers the component in creation order, which orders behaviours within a frame phase. Components are made by <see cref="Core.SceneObject.AddComponent{T}"/>, not directly.</summary>
+    /// <summary>
+    /// Numbers the component in creation order, which orders behaviours within a frame phase. Components are
+    /// made by <see cref="Core.SceneObject.AddComponent{T}"/>, not directly.
+    /// </summary>
     protected Component()
     {
         CreationNumber = Interlocked.Increment(ref nextCreationNumber);
@@ -51,11 +54,17 @@ public abstract class Component
     /// <summary>Whether the object's tag is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
-    /// <summary>The first component of type <typeparamref name="T"/> (a class, a base class or an interface) on the same object, or null.</summary>
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> (a class, a base class or an interface) on the same
+    /// object, or null.
+    /// </summary>
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
-    /// <summary>The first component of type <typeparamref name="T"/> on the same object or its descendants, as <see cref="SceneObject.GetComponentInChildren{T}"/> finds it.</summary>
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on the same object or its descendants, as <see
+    /// cref="SceneObject.GetComponentInChildren{T}"/> finds it.
+    /// </summary>
     /// <param name="includeInactive">Whether inactive descendants are searched too.</param>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);

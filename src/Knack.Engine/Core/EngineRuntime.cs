@@ -24,12 +24,16 @@ public sealed partial class EngineRuntime : IDisposable
     private List<LoopPhase>? pendingLoop;
     private PendingLoad? pendingLoad;
 
-    /// <summary>A runtime over <paramref name="buildList"/>, made current on this thread; nothing is loaded until it boots.</summary>
+    /// <summary>
+    /// A runtime over <paramref name="buildList"/>, made current on this thread; nothing is loaded until it
+    /// boots.
+    /// </summary>
     /// <param name="buildList">The scenes it can load.</param>
     /// <param name="seed">The seed of <see cref="Random"/>.</param>
     /// <param name="windowWidth">The window width in pixels, at least 1.</param>
     /// <param name="windowHeight">The window height in pixels, at least 1.</param>
-    /// <param name="engineModules">The engine modules to run (physics, rendering, animation, UI); null for the default set.</param>
+    /// <param name="engineModules">The engine modules to run (physics, rendering, animation, UI); null for the
+    /// default set.</param>
     /// <exception cref="ArgumentNullException"><paramref name="buildList"/> is null.</exception>
     public EngineRuntime(BuildList buildList, int seed = 0, int windowWidth = 1280, int windowHeight = 720, IEnumerable<EngineModule>? engineModules = null)
     {
@@ -76,7 +80,10 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>The window height in pixels, at least 1.</summary>
     public int WindowHeight { get; private set; }
 
-    /// <summary>Frames per second the desktop host aims for; -1 leaves it to the host. See <see cref="Application.TargetFrameRate"/>.</summary>
+    /// <summary>
+    /// Frames per second the desktop host aims for; -1 leaves it to the host. See <see
+    /// cref="Application.TargetFrameRate"/>.
+    /// </summary>
     public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>Whether <see cref="SocialNetwork.Initialize"/> has been called in this runtime.</summary>

@@ -29,7 +29,9 @@ public sealed class InputState
     /// <summary>The primary pointer went up this frame.</summary>
     public bool PointerReleased => released[KeyCode.Mouse0];
 
-    /// <summary>The pointer position in window pixels (origin bottom-left, y up), as of this frame's snapshot.</summary>
+    /// <summary>
+    /// The pointer position in window pixels (origin bottom-left, y up), as of this frame's snapshot.
+    /// </summary>
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>Whether the key went down this frame; false for codes outside 0 to <see cref="KeyCode.Max"/>.</summary>
@@ -73,7 +75,9 @@ public sealed class InputState
         pendingPressed[code] = true;
     }
 
-    /// <summary>Raw event: a key went up. Codes outside 0..<see cref="KeyCode.Max"/>, or of keys not down, are ignored.</summary>
+    /// <summary>
+    /// Raw event: a key went up. Codes outside 0..<see cref="KeyCode.Max"/>, or of keys not down, are ignored.
+    /// </summary>
     public void KeyUp(int code)
     {
         if (!InRange(code) || !keyDown[code])

@@ -22,7 +22,10 @@ public sealed class LoopPhase
     /// <summary>The marker type that names the phase.</summary>
     public Type Type { get; }
 
-    /// <summary>The phase's callback, or null; changed on a copy of the loop, it takes effect once the copy is installed.</summary>
+    /// <summary>
+    /// The phase's callback, or null; changed on a copy of the loop, it takes effect once the copy is
+    /// installed.
+    /// </summary>
     public Action? Update { get; set; }
 
     /// <summary>The phases run after <see cref="Update"/>, in order.</summary>

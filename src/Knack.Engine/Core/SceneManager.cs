@@ -1,7 +1,11 @@
 namespace Knack.Engine.Core;
 
 /// <summary>Scene loading and run-time scenes of the running engine.</summary>
-/// <remarks>Reads the runtime current on the calling thread (<see cref="EngineRuntime.Current"/>): call it from the thread that runs the host, in a callback or between frames. On a thread where no runtime was made it throws <see cref="InvalidOperationException"/>.</remarks>
+/// <remarks>
+/// Reads the runtime current on the calling thread (<see cref="EngineRuntime.Current"/>): call it from the
+/// thread that runs the host, in a callback or between frames. On a thread where no runtime was made it throws
+/// <see cref="InvalidOperationException"/>.
+/// </remarks>
 public static class SceneManager
 {
     /// <summary>Raised once for every unloaded scene, run-time scenes included.</summary>

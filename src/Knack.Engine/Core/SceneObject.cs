@@ -7,7 +7,10 @@ namespace Knack.Engine.Core;
 /// ordered list of components. Objects made with the constructor go into the scene being built, or
 /// else the active scene; <see cref="CreateTemplate"/> makes an object outside any scene.
 /// </summary>
-/// <remarks>Not thread-safe: make, change and query objects on the thread that runs their host, where every callback is made.</remarks>
+/// <remarks>
+/// Not thread-safe: make, change and query objects on the thread that runs their host, where every callback is
+/// made.
+/// </remarks>
 public sealed class SceneObject
 {
     /// <summary>The tag of objects that were given none.</summary>
@@ -166,7 +169,8 @@ public sealed class SceneObject
     /// </summary>
     /// <exception cref="MissingObjectException">The object has been destroyed.</exception>
     /// <exception cref="ArgumentNullException"><paramref name="type"/> is null.</exception>
-    /// <exception cref="ArgumentException"><paramref name="type"/> is not a component type, is abstract, or is <see cref="Core.Transform"/>.</exception>
+    /// <exception cref="ArgumentException"><paramref name="type"/> is not a component type, is abstract, or is
+    /// <see cref="Core.Transform"/>.</exception>
     public Component AddComponent(Type type)
     {
         ThrowIfDestroyed();
@@ -204,7 +208,10 @@ public sealed class SceneObject
         return component;
     }
 
-    /// <summary>The first component on this object of type <typeparamref name="T"/> (a class, a base class or an interface) that is not destroyed, or null.</summary>
+    /// <summary>
+    /// The first component on this object of type <typeparamref name="T"/> (a class, a base class or an
+    /// interface) that is not destroyed, or null.
+    /// </summary>
     public T? GetComponent<T>()
         where T : class
     {
@@ -219,7 +226,9 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>The first component of type <typeparamref name="T"/> on this object, and whether there is one.</summary>
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on this object, and whether there is one.
+    /// </summary>
     public bool TryGetComponent<T>(out T component)
         where T : class
     {
@@ -277,7 +286,10 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Every component of type <typeparamref name="T"/> on this object and its descendants, in the order of <see cref="GetComponentInChildren{T}"/>, in a new list.</summary>
+    /// <summary>
+    /// Every component of type <typeparamref name="T"/> on this object and its descendants, in the order of
+    /// <see cref="GetComponentInChildren{T}"/>, in a new list.
+    /// </summary>
     /// <param name="includeInactive">Whether inactive descendants are searched too.</param>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class
@@ -287,7 +299,10 @@ public sealed class SceneObject
         return results;
     }
 
-    /// <summary>Appends every component of type <typeparamref name="T"/> on this object and its descendants to <paramref name="results"/>; allocates nothing once the list is large enough.</summary>
+    /// <summary>
+    /// Appends every component of type <typeparamref name="T"/> on this object and its descendants to <paramref
+    /// name="results"/>; allocates nothing once the list is large enough.
+    /// </summary>
     /// <param name="results">The list to append to.</param>
     /// <param name="includeInactive">Whether inactive descendants are searched too.</param>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)

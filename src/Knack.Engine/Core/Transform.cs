@@ -160,7 +160,9 @@ public sealed class Transform : Component
         }
     }
 
-    /// <summary>The inverse of <see cref="LocalToWorld"/>; identity when that cannot be inverted (a zero scale).</summary>
+    /// <summary>
+    /// The inverse of <see cref="LocalToWorld"/>; identity when that cannot be inverted (a zero scale).
+    /// </summary>
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
     /// <summary>Sets the world position (metres) and the world rotation.</summary>
@@ -197,7 +199,8 @@ public sealed class Transform : Component
     public void LookAt(Vector3 worldPoint) => Rotation = Rotations.LookRotation(worldPoint - Position, Vector3.UnitY);
 
     /// <summary>The direct child at <paramref name="index"/>.</summary>
-    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to <see cref="ChildCount"/> - 1.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to <see
+    /// cref="ChildCount"/> - 1.</exception>
     public Transform GetChild(int index) => children[index];
 
     /// <summary>The first direct child with the exact name, or null.</summary>

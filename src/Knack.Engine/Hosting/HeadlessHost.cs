@@ -15,12 +15,15 @@ namespace Knack.Engine.Hosting;
 /// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
-    /// <summary>A host over a new runtime, made current on this thread; nothing is loaded until <see cref="Boot(int)"/>.</summary>
+    /// <summary>
+    /// A host over a new runtime, made current on this thread; nothing is loaded until <see cref="Boot(int)"/>.
+    /// </summary>
     /// <param name="buildList">The scenes it can load.</param>
     /// <param name="seed">The seed of the engine's random numbers: the same seed and input give the same game.</param>
     /// <param name="width">The window width in pixels that cameras and UI use, at least 1.</param>
     /// <param name="height">The window height in pixels, at least 1.</param>
-    /// <param name="modules">The engine modules to run; null for the default set (physics, rendering, animation, UI).</param>
+    /// <param name="modules">The engine modules to run; null for the default set (physics, rendering,
+    /// animation, UI).</param>
     /// <exception cref="ArgumentNullException"><paramref name="buildList"/> is null.</exception>
     public HeadlessHost(BuildList buildList, int seed = 0, int width = 1280, int height = 720, IEnumerable<EngineModule>? modules = null)
     {
@@ -72,19 +75,29 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    /// <summary>The primary pointer goes down at <paramref name="position"/> (window pixels, origin bottom-left, y up), seen by the next frame.</summary>
+    /// <summary>
+    /// The primary pointer goes down at <paramref name="position"/> (window pixels, origin bottom-left, y up),
+    /// seen by the next frame.
+    /// </summary>
     public void PointerDown(Vector2 position) => Runtime.Input.PointerDown(position);
 
-    /// <summary>The pointer moves to <paramref name="position"/> (window pixels); a point that is not finite is ignored.</summary>
+    /// <summary>
+    /// The pointer moves to <paramref name="position"/> (window pixels); a point that is not finite is ignored.
+    /// </summary>
     public void PointerMove(Vector2 position) => Runtime.Input.PointerMove(position);
 
-    /// <summary>The primary pointer goes up at <paramref name="position"/> (window pixels), seen by the next frame.</summary>
+    /// <summary>
+    /// The primary pointer goes up at <paramref name="position"/> (window pixels), seen by the next frame.
+    /// </summary>
     public void PointerUp(Vector2 position) => Runtime.Input.PointerUp(position);
 
     /// <summary>The primary pointer goes up where it is, seen by the next frame.</summary>
     public void PointerUp() => Runtime.Input.PointerUp();
 
-    /// <summary>The key with this <see cref="KeyCode"/> goes down, seen by the next frame; codes outside 0 to <see cref="KeyCode.Max"/> are ignored.</summary>
+    /// <summary>
+    /// The key with this <see cref="KeyCode"/> goes down, seen by the next frame; codes outside 0 to <see
+    /// cref="KeyCode.Max"/> are ignored.
+    /// </summary>
     public void KeyDown(int code) => Runtime.Input.KeyDown(code);
 
     /// <summary>The key with this code goes up, seen by the next frame.</summary>

@@ -144,7 +144,10 @@ public sealed class PhysicsModule : EngineModule
     internal PhysicsScene2D PhysicsScene2DFor(Scene scene) =>
         World2DFor(scene) is { } world ? new PhysicsScene2D(world, scene) : default;
 
-    /// <summary>Sends pointer down, drag and up to the nearest non-trigger collider under the pointer, as a ray from the main camera finds it.</summary>
+    /// <summary>
+    /// Sends pointer down, drag and up to the nearest non-trigger collider under the pointer, as a ray from the
+    /// main camera finds it.
+    /// </summary>
     protected internal override void UpdatePointerOnColliders()
     {
         var input = Runtime.Input;

@@ -13,7 +13,10 @@ namespace Knack.Engine.Physics;
 /// code, a tween, an animator or a parent) moves the body there before the next step and keeps its
 /// velocities. State written while the body is out of physics is kept for when it comes back.
 /// </summary>
-/// <remarks>Read and write it on the thread that runs its host: its world steps there, in a frame's fixed steps or in a run-time scene's <see cref="PhysicsScene.Simulate"/>, never concurrently.</remarks>
+/// <remarks>
+/// Read and write it on the thread that runs its host: its world steps there, in a frame's fixed steps or in a
+/// run-time scene's <see cref="PhysicsScene.Simulate"/>, never concurrently.
+/// </remarks>
 [OnePerObject]
 public sealed class RigidBody : Component
 {

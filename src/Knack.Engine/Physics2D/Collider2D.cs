@@ -143,7 +143,10 @@ public abstract class Collider2D : Component
 
     private void DropKept() => KeptIn?.DropKept(this);
 
-    /// <summary>Tells the world that the shape changed, so that it is rebuilt before the next step; derived colliders call it from their shape setters.</summary>
+    /// <summary>
+    /// Tells the world that the shape changed, so that it is rebuilt before the next step; derived colliders
+    /// call it from their shape setters.
+    /// </summary>
     protected void ShapeChanged()
     {
         ShapeVersion++;

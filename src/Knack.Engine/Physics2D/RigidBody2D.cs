@@ -11,7 +11,10 @@ namespace Knack.Engine.Physics2D;
 /// A pose written here wakes the body at once and reaches its world with the transform, before the
 /// world's next step: several writes in a row move the Aether body once.
 /// </summary>
-/// <remarks>Read and write it on the thread that runs its host: its world steps there, in a frame's fixed steps or in a run-time scene's <see cref="PhysicsScene2D.Simulate"/>, never concurrently.</remarks>
+/// <remarks>
+/// Read and write it on the thread that runs its host: its world steps there, in a frame's fixed steps or in a
+/// run-time scene's <see cref="PhysicsScene2D.Simulate"/>, never concurrently.
+/// </remarks>
 [OnePerObject]
 public sealed class RigidBody2D : Component
 {
@@ -133,7 +136,10 @@ public sealed class RigidBody2D : Component
         set => drag = Math.Max(0f, value);
     }
 
-    /// <summary>Angular drag per second, applied like <see cref="Drag"/> to the angular velocity; negative values count as 0.</summary>
+    /// <summary>
+    /// Angular drag per second, applied like <see cref="Drag"/> to the angular velocity; negative values count
+    /// as 0.
+    /// </summary>
     public float AngularDrag
     {
         get => angularDrag;

@@ -16,7 +16,9 @@ public sealed class Material
     private readonly List<string> floatNames = [];
     private readonly List<float> floatValues = [];
 
-    /// <summary>A material named <paramref name="name"/> of colour <paramref name="color"/>, with no float parameters.</summary>
+    /// <summary>
+    /// A material named <paramref name="name"/> of colour <paramref name="color"/>, with no float parameters.
+    /// </summary>
     /// <param name="name">The material's name.</param>
     /// <param name="color">RGBA, each channel 0..1.</param>
     /// <param name="shader">One of the project's shader names, or null for the host's lit default.</param>
@@ -51,11 +53,15 @@ public sealed class Material
     /// <summary>The renderer whose <see cref="MeshRenderer.Materials"/> made this copy, or null.</summary>
     internal MeshRenderer? CopiedBy { get; private set; }
 
-    /// <summary>The name of the float parameter at <paramref name="index"/>, 0 to <see cref="FloatCount"/> - 1.</summary>
+    /// <summary>
+    /// The name of the float parameter at <paramref name="index"/>, 0 to <see cref="FloatCount"/> - 1.
+    /// </summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is out of range.</exception>
     public string FloatNameAt(int index) => floatNames[index];
 
-    /// <summary>The value of the float parameter at <paramref name="index"/>, 0 to <see cref="FloatCount"/> - 1.</summary>
+    /// <summary>
+    /// The value of the float parameter at <paramref name="index"/>, 0 to <see cref="FloatCount"/> - 1.
+    /// </summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is out of range.</exception>
     public float FloatValueAt(int index) => floatValues[index];
 

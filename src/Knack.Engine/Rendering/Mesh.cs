@@ -9,13 +9,16 @@ namespace Knack.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
-    /// <summary>A mesh of the given geometry; the arrays are kept, not copied, and must not change afterwards.</summary>
+    /// <summary>
+    /// A mesh of the given geometry; the arrays are kept, not copied, and must not change afterwards.
+    /// </summary>
     /// <param name="name">The mesh's name.</param>
     /// <param name="vertices">Vertex positions in local space, metres.</param>
     /// <param name="normals">One unit normal per vertex.</param>
     /// <param name="triangles">Vertex indices, three per triangle.</param>
     /// <exception cref="ArgumentNullException">An array is null.</exception>
-    /// <exception cref="ArgumentException">The normals do not match the vertices one to one, the indices do not come in threes, or an index is outside the vertices.</exception>
+    /// <exception cref="ArgumentException">The normals do not match the vertices one to one, the indices do not
+    /// come in threes, or an index is outside the vertices.</exception>
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, int[] triangles)
     {
         ArgumentNullException.ThrowIfNull(vertices);

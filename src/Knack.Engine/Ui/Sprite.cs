@@ -91,7 +91,10 @@ public sealed class Sprite
     /// <exception cref="InvalidOperationException">The sprite shows a file.</exception>
     public Sprite Circle(Vector2 center, float radius, Vector4 color) => Add(new CircleLayer(center, radius, color));
 
-    /// <summary>Adds a line of text; returns this sprite, so that calls chain. A line wider than the sprite is shrunk to fit.</summary>
+    /// <summary>
+    /// Adds a line of text; returns this sprite, so that calls chain. A line wider than the sprite is shrunk to
+    /// fit.
+    /// </summary>
     /// <param name="text">The text.</param>
     /// <param name="center">Centre as a fraction of the sprite (0,0 bottom-left, 1,1 top-right).</param>
     /// <param name="size">Text height as a fraction of the sprite's height.</param>

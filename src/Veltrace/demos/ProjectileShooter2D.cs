@@ -40,15 +40,20 @@ public sealed class ProjectileShooter2D : Behaviour
     private Wait? wait;
     private int waitRate;
 
-    /// <summary>A shooter with the default launch (an impulse of (50, 3) in its local axes) and prediction settings.</summary>
+    /// <summary>
+    /// A shooter with the default launch (an impulse of (50, 3) in its local axes) and prediction settings.
+    /// </summary>
     public ProjectileShooter2D() => launch = Launch;
 
     internal ForceData Force => force;
 
     internal PredictionProperty Prediction => prediction;
 
-    /// <summary>Checks the template, makes the container of fired projectiles and starts the prediction sequence.</summary>
-    /// <exception cref="InvalidOperationException">The template is missing, has no 2D rigid body on its root, or has no 2D collider or a 3D one; the shooter disables itself.</exception>
+    /// <summary>
+    /// Checks the template, makes the container of fired projectiles and starts the prediction sequence.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The template is missing, has no 2D rigid body on its root,
+    /// or has no 2D collider or a 3D one; the shooter disables itself.</exception>
     protected override void OnStart()
     {
         CheckTemplate();
@@ -56,7 +61,10 @@ public sealed class ProjectileShooter2D : Behaviour
         StartSequence(Procedure());
     }
 
-    /// <summary>Turns toward the pointer; opens a template record on a press, ends it on the release, and fires on the release.</summary>
+    /// <summary>
+    /// Turns toward the pointer; opens a template record on a press, ends it on the release, and fires on the
+    /// release.
+    /// </summary>
     protected override void OnUpdate()
     {
         LookAtMouse();
@@ -184,7 +192,8 @@ public sealed class ProjectileShooter2D : Behaviour
         private readonly ForceMode2D mode;
 
         /// <summary>A launch of <paramref name="vector"/> applied with <paramref name="mode"/>.</summary>
-        /// <param name="vector">The force or impulse in the shooter's local x and y: newtons for a force, newton-seconds for an impulse.</param>
+        /// <param name="vector">The force or impulse in the shooter's local x and y: newtons for a force,
+        /// newton-seconds for an impulse.</param>
         /// <param name="mode">How it is applied.</param>
         public ForceData(Vector2 vector, ForceMode2D mode)
         {
@@ -225,7 +234,10 @@ public sealed class ProjectileShooter2D : Behaviour
         /// <summary>Physics steps per prediction pass; 40 (0.8 s ahead) by default.</summary>
         public int Iterations => iterations;
 
-        /// <summary>Prediction passes per second of game time while the button is held; 30 by default, 0 predicts no more.</summary>
+        /// <summary>
+        /// Prediction passes per second of game time while the button is held; 30 by default, 0 predicts no
+        /// more.
+        /// </summary>
         public int Rate => rate;
 
         /// <summary>The line that shows the predicted path.</summary>

@@ -41,15 +41,21 @@ public sealed class ProjectileShooter3D : Behaviour
     private Wait? wait;
     private int waitRate;
 
-    /// <summary>A shooter with the default launch (a velocity change of (0, 3, 50) m/s in its local axes) and prediction settings.</summary>
+    /// <summary>
+    /// A shooter with the default launch (a velocity change of (0, 3, 50) m/s in its local axes) and prediction
+    /// settings.
+    /// </summary>
     public ProjectileShooter3D() => launch = Launch;
 
     internal ForceData Force => force;
 
     internal PredictionProperty Prediction => prediction;
 
-    /// <summary>Checks the template, makes the container of fired projectiles and starts the prediction sequence.</summary>
-    /// <exception cref="InvalidOperationException">The template is missing, has no 3D rigid body on its root, or has 2D colliders only; the shooter disables itself.</exception>
+    /// <summary>
+    /// Checks the template, makes the container of fired projectiles and starts the prediction sequence.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The template is missing, has no 3D rigid body on its root,
+    /// or has 2D colliders only; the shooter disables itself.</exception>
     protected override void OnStart()
     {
         CheckTemplate();
@@ -57,7 +63,10 @@ public sealed class ProjectileShooter3D : Behaviour
         StartSequence(Procedure());
     }
 
-    /// <summary>Turns toward the pointer; opens a template record on a press, ends it on the release, and fires on the release.</summary>
+    /// <summary>
+    /// Turns toward the pointer; opens a template record on a press, ends it on the release, and fires on the
+    /// release.
+    /// </summary>
     protected override void OnUpdate()
     {
         LookAtMouse();
@@ -188,7 +197,8 @@ public sealed class ProjectileShooter3D : Behaviour
         private readonly ForceMode mode;
 
         /// <summary>A launch of <paramref name="vector"/> applied with <paramref name="mode"/>.</summary>
-        /// <param name="vector">The force in the shooter's local axes, in the unit of <paramref name="mode"/> (newtons, newton-seconds, metres per second, or metres per second squared).</param>
+        /// <param name="vector">The force in the shooter's local axes, in the unit of <paramref name="mode"/>
+        /// (newtons, newton-seconds, metres per second, or metres per second squared).</param>
         /// <param name="mode">How it is applied.</param>
         public ForceData(Vector3 vector, ForceMode mode)
         {
@@ -229,7 +239,10 @@ public sealed class ProjectileShooter3D : Behaviour
         /// <summary>Physics steps per prediction pass; 40 (0.8 s ahead) by default.</summary>
         public int Iterations => iterations;
 
-        /// <summary>Prediction passes per second of game time while the button is held; 30 by default, 0 predicts no more.</summary>
+        /// <summary>
+        /// Prediction passes per second of game time while the button is held; 30 by default, 0 predicts no
+        /// more.
+        /// </summary>
         public int Rate => rate;
 
         /// <summary>The line that shows the predicted path.</summary>
