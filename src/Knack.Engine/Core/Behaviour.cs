@@ -155,8 +155,8 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>
-    /// Once, when the behaviour or its object is destroyed, if <see cref="OnCreate"/> ran; after <see
-    /// cref="OnDisable"/>.
+    /// Once, when the behaviour or its object is destroyed, if <see cref="OnCreate"/> ran; after
+    /// <see cref="OnDisable"/>.
     /// </summary>
     protected internal virtual void OnDestroy()
     {

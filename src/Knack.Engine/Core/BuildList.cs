@@ -33,8 +33,8 @@ public sealed class BuildList
     }
 
     /// <summary>The name of the scene at <paramref name="index"/>.</summary>
-    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to <see
-    /// cref="Count"/> - 1.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to
+    /// <see cref="Count"/> - 1.</exception>
     public string NameOf(int index) => entries[index].Name;
 
     /// <summary>Index of the scene with this exact name, or -1.</summary>

@@ -62,8 +62,8 @@ public abstract class Component
         where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>
-    /// The first component of type <typeparamref name="T"/> on the same object or its descendants, as <see
-    /// cref="SceneObject.GetComponentInChildren{T}"/> finds it.
+    /// The first component of type <typeparamref name="T"/> on the same object or its descendants, as
+    /// <see cref="SceneObject.GetComponentInChildren{T}"/> finds it.
     /// </summary>
     /// <param name="includeInactive">Whether inactive descendants are searched too.</param>
     public T? GetComponentInChildren<T>(bool includeInactive = false)

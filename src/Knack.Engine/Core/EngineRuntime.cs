@@ -81,8 +81,8 @@ public sealed partial class EngineRuntime : IDisposable
     public int WindowHeight { get; private set; }
 
     /// <summary>
-    /// Frames per second the desktop host aims for; -1 leaves it to the host. See <see
-    /// cref="Application.TargetFrameRate"/>.
+    /// Frames per second the desktop host aims for; -1 leaves it to the host. See
+    /// <see cref="Application.TargetFrameRate"/>.
     /// </summary>
     public int TargetFrameRate { get; set; } = -1;
 

@@ -23,8 +23,8 @@ public static class Input
     public static Vector2 PointerPosition => EngineRuntime.Current.Input.PointerPosition;
 
     /// <summary>
-    /// Whether the key with this code went down this frame; false for codes outside 0 to <see
-    /// cref="KeyCode.Max"/>.
+    /// Whether the key with this code went down this frame; false for codes outside 0 to
+    /// <see cref="KeyCode.Max"/>.
     /// </summary>
     public static bool KeyPressed(int code) => EngineRuntime.Current.Input.KeyPressed(code);
 

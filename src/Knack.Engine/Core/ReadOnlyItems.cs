@@ -16,8 +16,8 @@ public readonly struct ReadOnlyItems<T> : IReadOnlyList<T>
     public int Count => items.Count;
 
     /// <summary>The item at <paramref name="index"/>.</summary>
-    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to <see
-    /// cref="Count"/> - 1.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to
+    /// <see cref="Count"/> - 1.</exception>
     public T this[int index] => items[index];
 
     /// <summary>The list's own struct enumerator; the list must not change while it is walked.</summary>

@@ -300,8 +300,8 @@ public sealed class SceneObject
     }
 
     /// <summary>
-    /// Appends every component of type <typeparamref name="T"/> on this object and its descendants to <paramref
-    /// name="results"/>; allocates nothing once the list is large enough.
+    /// Appends every component of type <typeparamref name="T"/> on this object and its descendants to
+    /// <paramref name="results"/>; allocates nothing once the list is large enough.
     /// </summary>
     /// <param name="results">The list to append to.</param>
     /// <param name="includeInactive">Whether inactive descendants are searched too.</param>

@@ -2,9 +2,9 @@ namespace Knack.Engine.Core;
 
 /// <summary>Frame timing of the running engine, read from its host's frame clock.</summary>
 /// <remarks>
-/// Apart from the constant <see cref="FixedDeltaTime"/>, reads the runtime current on the calling thread (<see
-/// cref="EngineRuntime.Current"/>): call it from the thread that runs the host, in a callback or between
-/// frames. On a thread where no runtime was made it throws <see cref="InvalidOperationException"/>.
+/// Apart from the constant <see cref="FixedDeltaTime"/>, reads the runtime current on the calling thread
+/// (<see cref="EngineRuntime.Current"/>): call it from the thread that runs the host, in a callback or
+/// between frames. On a thread where no runtime was made it throws <see cref="InvalidOperationException"/>.
 /// </remarks>
 public static class Time
 {

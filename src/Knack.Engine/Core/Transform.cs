@@ -199,8 +199,8 @@ public sealed class Transform : Component
     public void LookAt(Vector3 worldPoint) => Rotation = Rotations.LookRotation(worldPoint - Position, Vector3.UnitY);
 
     /// <summary>The direct child at <paramref name="index"/>.</summary>
-    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to <see
-    /// cref="ChildCount"/> - 1.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to
+    /// <see cref="ChildCount"/> - 1.</exception>
     public Transform GetChild(int index) => children[index];
 
     /// <summary>The first direct child with the exact name, or null.</summary>

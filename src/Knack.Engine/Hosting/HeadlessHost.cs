@@ -95,8 +95,8 @@ public sealed class HeadlessHost : IDisposable
     public void PointerUp() => Runtime.Input.PointerUp();
 
     /// <summary>
-    /// The key with this <see cref="KeyCode"/> goes down, seen by the next frame; codes outside 0 to <see
-    /// cref="KeyCode.Max"/> are ignored.
+    /// The key with this <see cref="KeyCode"/> goes down, seen by the next frame; codes outside 0 to
+    /// <see cref="KeyCode.Max"/> are ignored.
     /// </summary>
     public void KeyDown(int code) => Runtime.Input.KeyDown(code);
 
