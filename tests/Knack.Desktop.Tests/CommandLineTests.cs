@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Knack.Engine.Core;
 using Knack.Shell;
 
@@ -86,7 +87,32 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.Parse(["--seed", "3", "--help", "--bogus"]).ShowHelp);
         Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
-        Assert.Contains("--screenshot FILE", CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Contains("--screenshot <FILE>", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--seed", "3", "-h", "--seed", "x")]
+    [InlineData("--headless", "--help")]
+    [InlineData("--replay", "a.replay", "--seed", "3", "--help")]
+    [InlineData("--seed=4", "--help", "--help")]
+    public void Parse_Help_AfterArgumentsThatReadWell_ShowsTheHelpWhateverTheRunWouldNeed(params string[] args) =>
+        Assert.Equal(new DesktopOptions { ShowHelp = true }, CommandLine.Parse(args));
+
+    [Fact]
+    public void Readme_OptionsTable_HasEveryOptionTheParserKnowsAndNoOther()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        string section = readme[readme.IndexOf("\n## Command line\n", StringComparison.Ordinal)..];
+        section = section[..section.IndexOf("\n#", 1, StringComparison.Ordinal)];
+        var documented = section.Split('\n')
+            .Where(line => line.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(line => Regex.Matches(line.Split(" | ")[0], "--[a-z-]+").Select(match => match.Value))
+            .ToHashSet();
+
+        var known = CommandLine.CreateCommand().Options.Select(option => option.Name).ToHashSet();
+
+        Assert.Equal(known.Order(), documented.Order());
+        Assert.All(known, name => Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -169,6 +195,12 @@ public sealed class CommandLineTests
     [InlineData("--msaa needs a value", "--msaa")]
     [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("--version takes no other arguments", "--version", "--seed", "1")]
+    [InlineData("unknown argument '--bogus'", "--bogus", "--help")]
+    [InlineData("unknown argument 'level1'", "level1", "-h")]
+    [InlineData("--seed takes a whole number, not 'x'", "--seed", "x", "--help")]
+    [InlineData("--seed needs a value", "--seed", "--help")]
+    [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2", "--help")]
+    [InlineData("--size sides must be 64 to 16384", "--size=10x10", "--help", "--bogus")]
     public void Parse_BadArguments_FailWithAOneLineReason(string reason, params string[] args)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -197,5 +229,16 @@ public sealed class CommandLineTests
 
         Assert.Contains("0 Startup, 1 Level1, 2 Level2", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Knack.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder?.FullName ?? throw new DirectoryNotFoundException("the tests run outside the repository");
     }
 }
