@@ -37,12 +37,7 @@ internal static class CommandLine
         {
             // Help is shown in place of a run, so what comes after it is not read and the rules for
             // options that go together do not apply; each argument before it must still read well.
-            var before = new List<string>();
-            foreach (var token in result.Tokens.TakeWhile(token => !IsHelp(command, token)))
-            {
-                before.Add(token.Value);
-            }
-
+            string[] before = [.. result.Tokens.TakeWhile(token => !IsHelp(command, token)).Select(token => token.Value)];
             ThrowFirstError(command.Parse(before, Configuration), withRules: false);
             return new DesktopOptions { ShowHelp = true };
         }

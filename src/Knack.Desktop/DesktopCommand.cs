@@ -24,6 +24,8 @@ internal sealed class DesktopCommand : Command
     /// <summary>Help wraps at this width, whatever the console's, so that it reads the same everywhere.</summary>
     private const int HelpWidth = 100;
 
+    // A plain command, not a root command: the root command's version option and its directives
+    // ([suggest], [diagram]) are not this host's.
     public DesktopCommand(BuildList scenes)
         : base("Knack.Desktop", Summary)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using CsCheck;
 using Knack.Engine.Core;
 using Knack.Shell;
 
@@ -207,6 +208,31 @@ public sealed class CommandLineTests
 
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void Parse_AnyArguments_ReadOrFailWithOneLine()
+    {
+        string[] names = [.. CommandLine.CreateCommand().Options.Select(option => option.Name), "-h", "--", "-", "--bogus"];
+        string[] values = ["", " ", "0", "-1", "7", "99999999999", "NaN", "0.5", "64x64", "10x10", "3,4", "shot.png", "a.replay", "x\n1", "\u0000", "@args.txt"];
+        var argument = Gen.OneOf(
+            Gen.OneOf(names),
+            Gen.OneOf(values),
+            Gen.Select(Gen.OneOf(names), Gen.OneOf(values), (name, value) => $"{name}={value}"),
+            Gen.String[0, 6]);
+
+        argument.Array[0, 8].Sample(args =>
+        {
+            try
+            {
+                CommandLine.Parse(args);
+            }
+            catch (CommandLineException error)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(error.Message));
+                Assert.DoesNotContain('\n', error.Message);
+            }
+        });
     }
 
     [Theory]
