@@ -10,6 +10,11 @@ namespace Knack.Desktop;
 /// The desktop host's options, each declared once with its value, its check and its help text, and the
 /// rules for options that cannot go together. <see cref="CommandLine"/> parses with it.
 /// </summary>
+/// <remarks>
+/// An option is a property declared in the constructor with its name, its value's name, the reader
+/// that refuses a bad value and its help; <see cref="Read"/> carries its value into
+/// <see cref="DesktopOptions"/>, and the README's table of options lists it.
+/// </remarks>
 internal sealed class DesktopCommand : Command
 {
     private const string Summary = """
@@ -29,21 +34,34 @@ internal sealed class DesktopCommand : Command
     public DesktopCommand(BuildList scenes)
         : base("Knack.Desktop", Summary)
     {
-        Scene = Add(Text("--scene", "NAME|INDEX", $"start in this scene (default: 0): {CommandLine.SceneList(scenes)}", OptionValues.NotBlank("a scene name or index")));
-        Seed = Add(Valued("--seed", "N", "seed of the game's random numbers (default: a new one each run)", OptionValues.WholeNumber()));
-        Size = Add(Valued("--size", "WxH", "window size in pixels, e.g. 1920x1080", OptionValues.WindowSize));
+        Scene = Add(Text("--scene", "NAME|INDEX", OptionValues.NotBlank("a scene name or index"),
+            $"start in this scene (default: 0): {CommandLine.SceneList(scenes)}"));
+        Seed = Add(Valued("--seed", "N", OptionValues.WholeNumber(),
+            "seed of the game's random numbers (default: a new one each run)"));
+        Size = Add(Valued("--size", "WxH", OptionValues.WindowSize,
+            "window size in pixels, e.g. 1920x1080"));
         Fullscreen = Add(Flag("--fullscreen", "start in fullscreen"));
-        Screenshot = Add(Text("--screenshot", "FILE", "save a PNG picture to FILE after --frames frames, then exit", OptionValues.PngFile));
-        Frames = Add(Valued("--frames", "N", $"run N frames, then exit (default with --screenshot: {CommandLine.DefaultScreenshotFrames}); each frame advances the game by 1/60 s, however long it takes", OptionValues.WholeNumber(min: 1)));
-        FixedStep = Add(Valued("--fixed-step", "S", "each frame advances the game by S seconds (0 < S <= 1), whatever the time it really takes", OptionValues.FrameDuration));
-        Hold = Add(Valued("--hold", "X,Y", "hold the pointer down at window point X,Y (pixels from the bottom-left corner, y up) from the first frame on", OptionValues.WindowPoint));
-        PhysicsDebug = Add(Flag("--physics-debug", "draw the colliders' bounds and the contacts over the scene"));
-        Msaa = Add(Valued("--msaa", "0|2|4|8", "samples per pixel for smooth edges (default: 4 with a graphics card, off on a software renderer)", OptionValues.SamplesPerPixel));
-        Profile = Add(Flag("--profile", "print the drawing cost per frame (mean, 95th percentile) on exit; frames are not capped at the target rate while profiling"));
-        Record = Add(Text("--record", "FILE", "write the session's input, frame times and seed to FILE on exit, and print a hash of the game state at the end", OptionValues.OutputFile));
-        Replay = Add(Text(ReplayName, "FILE", "play a recorded session back and print the hash of the game state at its end (the same as when it was recorded)", OptionValues.NotBlank("a file name")));
+        Screenshot = Add(Text("--screenshot", "FILE", OptionValues.PngFile,
+            "save a PNG picture to FILE after --frames frames, then exit"));
+        Frames = Add(Valued("--frames", "N", OptionValues.WholeNumber(min: 1),
+            $"run N frames, then exit (default with --screenshot: {CommandLine.DefaultScreenshotFrames}); each frame advances the game by 1/60 s, however long it takes"));
+        FixedStep = Add(Valued("--fixed-step", "S", OptionValues.FrameDuration,
+            "each frame advances the game by S seconds (0 < S <= 1), whatever the time it really takes"));
+        Hold = Add(Valued("--hold", "X,Y", OptionValues.WindowPoint,
+            "hold the pointer down at window point X,Y (pixels from the bottom-left corner, y up) from the first frame on"));
+        PhysicsDebug = Add(Flag("--physics-debug",
+            "draw the colliders' bounds and the contacts over the scene"));
+        Msaa = Add(Valued("--msaa", "0|2|4|8", OptionValues.SamplesPerPixel,
+            "samples per pixel for smooth edges (default: 4 with a graphics card, off on a software renderer)"));
+        Profile = Add(Flag("--profile",
+            "print the drawing cost per frame (mean, 95th percentile) on exit; frames are not capped at the target rate while profiling"));
+        Record = Add(Text("--record", "FILE", OptionValues.OutputFile,
+            "write the session's input, frame times and seed to FILE on exit, and print a hash of the game state at the end"));
+        Replay = Add(Text(ReplayName, "FILE", OptionValues.NotBlank("a file name"),
+            "play a recorded session back and print the hash of the game state at its end (the same as when it was recorded)"));
         Autoplay = Add(Flag("--autoplay", "the game plays itself through the levels, as a player would"));
-        Headless = Add(Flag("--headless", "run without a window (with --replay, or --frames N) and print the hash of the game state at the end"));
+        Headless = Add(Flag("--headless",
+            "run without a window (with --replay, or --frames N) and print the hash of the game state at the end"));
         Version = Add(Flag("--version", "show the version"));
         Help = Add(new HelpOption("--help", "-h") { Description = "show this text", Action = new HelpAction { MaxWidth = HelpWidth } });
 
@@ -142,12 +160,12 @@ internal sealed class DesktopCommand : Command
         new(name) { Description = description, Arity = ArgumentArity.Zero };
 
     /// <summary>An option with one value, read by <paramref name="read"/>; absent, it is null.</summary>
-    private static Option<T?> Valued<T>(string name, string valueName, string description, Func<string, T> read)
+    private static Option<T?> Valued<T>(string name, string valueName, Func<string, T> read, string description)
         where T : struct =>
         new(name) { Description = description, HelpName = valueName, Arity = ArgumentArity.ExactlyOne, CustomParser = Reader(name, value => (T?)read(value)) };
 
     /// <summary>An option with one text value, read by <paramref name="read"/>; absent, it is null.</summary>
-    private static Option<string?> Text(string name, string valueName, string description, Func<string, string> read) =>
+    private static Option<string?> Text(string name, string valueName, Func<string, string> read, string description) =>
         new(name) { Description = description, HelpName = valueName, Arity = ArgumentArity.ExactlyOne, CustomParser = Reader<string?>(name, read) };
 
     /// <summary>
