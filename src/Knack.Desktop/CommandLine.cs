@@ -47,13 +47,15 @@ internal static class CommandLine
           --replay FILE         play a recorded session back and print the hash of the game state
                                 at its end (the same as when it was recorded)
           --autoplay            the game plays itself through the levels, as a player would
+          --mute                start with the sound off (M turns it on)
+          --volume 0..100       loudness of the sound in percent (default: 100)
           --headless            run without a window (with --replay, or --frames N) and print the
                                 hash of the game state at the end
           --version             show the version
           --help                show this text
 
-        Keys: F3 physics overlay, F11 fullscreen, F12 screenshot (knack-YYYYMMDD-HHMMSS-mmm.png in
-        the current folder), Esc quits.
+        Keys: M sound off and on, F3 physics overlay, F11 fullscreen, F12 screenshot
+        (knack-YYYYMMDD-HHMMSS-mmm.png in the current folder), Esc quits.
         """;
 
     /// <summary>The build's version, as stamped into the program at build time.</summary>
@@ -79,6 +81,8 @@ internal static class CommandLine
         var physicsDebug = Flag("--physics-debug");
         var msaa = Valued<int?>("--msaa", Samples);
         var profile = Flag("--profile");
+        var mute = Flag("--mute");
+        var volume = Valued<int?>("--volume", Percent);
         var help = new Option<bool>("--help", "-h") { Arity = ArgumentArity.Zero };
         var version = Flag(VersionName);
 
@@ -87,7 +91,7 @@ internal static class CommandLine
         var command = new Command("Knack.Desktop")
         {
             scene, seed, size, fullscreen, screenshot, frames, fixedStep, hold, physicsDebug, msaa, profile, record, replay,
-            headless, autoplay, help, version,
+            headless, autoplay, mute, volume, help, version,
         };
 
         // Arguments are taken as typed: no response files (@FILE) and no bundled short flags.
@@ -122,6 +126,8 @@ internal static class CommandLine
             ReplayPath = result.GetValue(replay),
             Headless = result.GetValue(headless),
             Autoplay = result.GetValue(autoplay),
+            Mute = result.GetValue(mute),
+            Volume = result.GetValue(volume) ?? 100,
         };
         if (result.GetValue(size) is var (width, height))
         {
@@ -266,6 +272,11 @@ internal static class CommandLine
 
         return (width, height);
     }
+
+    private static int? Percent(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int percent) && percent <= 100
+            ? percent
+            : throw new CommandLineException($"--volume takes a whole number of percent from 0 to 100, not '{value}'");
 
     private static int? Samples(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int samples) && AntiAliasing.Choices.Contains(samples)

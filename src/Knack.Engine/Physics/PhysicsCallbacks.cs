@@ -23,8 +23,13 @@ internal static class PhysicsCallbacks
         {
             if (behaviour.IsActiveAndEnabled && CollisionListeners.IsOverriddenBy(behaviour))
             {
-                behaviour.OnCollisionEnter(collision ??= new Collision(other, otherBody, relativeVelocity));
+                behaviour.OnCollisionEnter(collision ??= Collision.Rent(other, otherBody, relativeVelocity));
             }
+        }
+
+        if (collision is not null)
+        {
+            Collision.Return(collision);
         }
 
         ReturnTargets(targets);
