@@ -107,6 +107,9 @@ public static class Level1Scene
         body.Drag = 0.1f;
 
         table.AddComponent<Animator>().Controller = FlipController();
+
+        // A shoved table thuds as it comes down again; resting on the floor makes no sound.
+        table.AddComponent<ImpactSound>().Set("clip", Sounds.TableThud).Set("quietSpeed", 1f).Set("fullSpeed", 5f);
         return table;
     }
 
