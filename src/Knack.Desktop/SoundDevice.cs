@@ -29,7 +29,9 @@ internal sealed unsafe class SoundDevice : IAudioOutput, IDisposable
     /// </summary>
     public static SoundDevice? Open(out string? problem)
     {
-        // A missing device is no fault of the game's: the library's warning about it is not shown.
+        // A missing device is no fault of the game's: neither the library's warning about it nor
+        // ALSA's lines about each card it did not find are shown.
+        AlsaErrors.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {

@@ -23,13 +23,13 @@ internal static class PhysicsCallbacks
         {
             if (behaviour.IsActiveAndEnabled && CollisionListeners.IsOverriddenBy(behaviour))
             {
-                behaviour.OnCollisionEnter(collision ??= Collision.Rent(other, otherBody, relativeVelocity));
+                behaviour.OnCollisionEnter(collision ??= new Collision(other, otherBody, relativeVelocity));
             }
-        }
 
-        if (collision is not null)
-        {
-            Collision.Return(collision);
+            if (behaviour is IImpactListener listener && behaviour.IsActiveAndEnabled)
+            {
+                listener.OnImpact(other, relativeVelocity.Length());
+            }
         }
 
         ReturnTargets(targets);

@@ -3,7 +3,7 @@ using Knack.Engine.Core;
 
 namespace Knack.Engine.Physics2D;
 
-/// <summary>A 2D contact reported to <see cref="Behaviour.OnCollisionEnter2D"/>: the other side of it. Valid during the call only: the engine describes later contacts with the same object, so copy what is to be kept.</summary>
+/// <summary>A 2D contact reported to <see cref="Behaviour.OnCollisionEnter2D"/>: the other side of it.</summary>
 public sealed class Collision2D
 {
     /// <summary>A contact with <paramref name="collider"/> and its body, at no relative speed.</summary>
@@ -20,36 +20,14 @@ public sealed class Collision2D
     }
 
     /// <summary>The other collider.</summary>
-    public Collider2D Collider { get; private set; }
+    public Collider2D Collider { get; }
 
     /// <summary>The other collider's own object.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
 
     /// <summary>The other collider's body, or null when it is static.</summary>
-    public RigidBody2D? RigidBody { get; private set; }
+    public RigidBody2D? RigidBody { get; }
 
     /// <summary>Velocity of the other side relative to this one when the contact began, metres per second.</summary>
-    public Vector2 RelativeVelocity { get; private set; }
-
-    /// <summary>Contacts handed out to callbacks in progress are taken from here and given back after.</summary>
-    [ThreadStatic]
-    private static Stack<Collision2D>? spare;
-
-    /// <summary>A description of a contact for the callbacks of one contact: reused afterwards, so a contact allocates nothing once warm.</summary>
-    internal static Collision2D Rent(Collider2D collider, RigidBody2D? rigidBody, Vector2 relativeVelocity)
-    {
-        var c = spare is { Count: > 0 } ? spare.Pop() : new Collision2D(collider, rigidBody, relativeVelocity);
-        c.Collider = collider;
-        c.RigidBody = rigidBody;
-        c.RelativeVelocity = relativeVelocity;
-        return c;
-    }
-
-    /// <summary>Gives back a description from <see cref="Rent"/> once its callbacks have returned; it lets go of the contact's objects.</summary>
-    internal static void Return(Collision2D collision)
-    {
-        collision.Collider = null!;
-        collision.RigidBody = null;
-        (spare ??= new Stack<Collision2D>()).Push(collision);
-    }
+    public Vector2 RelativeVelocity { get; }
 }

@@ -51,7 +51,12 @@ internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D
                 case PhysicsEventKind.CollisionEnter:
                     if (CollisionListeners2D.TakesCollisions(behaviour))
                     {
-                        behaviour.OnCollisionEnter2D(collision ??= Collision2D.Rent(other, otherBody, relativeVelocity));
+                        behaviour.OnCollisionEnter2D(collision ??= new Collision2D(other, otherBody, relativeVelocity));
+                    }
+
+                    if (behaviour is IImpactListener2D listener && behaviour.IsActiveAndEnabled)
+                    {
+                        listener.OnImpact2D(other, relativeVelocity.Length());
                     }
 
                     break;
@@ -62,11 +67,6 @@ internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D
                     behaviour.OnTriggerExit2D(other);
                     break;
             }
-        }
-
-        if (collision is not null)
-        {
-            Collision2D.Return(collision);
         }
 
         PhysicsCallbacks.ReturnTargets(targets);

@@ -10,7 +10,7 @@ namespace Knack.Shell;
 /// the two met fast: silent below <see cref="quietSpeed"/> (a body settling or resting), full at
 /// <see cref="fullSpeed"/> and above. How many sound at once is the clip's own limit.
 /// </summary>
-public sealed class ImpactSound : Behaviour
+public sealed class ImpactSound : Behaviour, IImpactListener, IImpactListener2D
 {
     [SceneField]
     internal AudioClip? clip;
@@ -27,9 +27,9 @@ public sealed class ImpactSound : Behaviour
     internal float LoudnessAt(float speed) =>
         !(speed >= quietSpeed) ? 0f : Math.Clamp((speed - quietSpeed) / Math.Max(1e-3f, fullSpeed - quietSpeed), 0.15f, 1f);
 
-    protected override void OnCollisionEnter(Collision collision) => Sound(collision.RelativeVelocity.Length());
+    void IImpactListener.OnImpact(Collider other, float relativeSpeed) => Sound(relativeSpeed);
 
-    protected override void OnCollisionEnter2D(Collision2D collision) => Sound(collision.RelativeVelocity.Length());
+    void IImpactListener2D.OnImpact2D(Collider2D other, float relativeSpeed) => Sound(relativeSpeed);
 
     private void Sound(float speed)
     {
