@@ -76,12 +76,13 @@ public sealed class AudioSource : Behaviour
     /// <param name="from">The object it sounds from; nothing plays while it is not active in a drawn scene.</param>
     /// <param name="volume">Loudness, 0 to 1.</param>
     /// <param name="pitch">Playback speed, 1 as made.</param>
+    /// <param name="spatial">Pan it by where <paramref name="from"/> lies beside the listener.</param>
     /// <returns>Whether the play started.</returns>
     /// <exception cref="ArgumentNullException"><paramref name="clip"/> is null.</exception>
-    public static bool PlayClip(AudioClip clip, SceneObject? from = null, float volume = 1f, float pitch = 1f)
+    public static bool PlayClip(AudioClip clip, SceneObject? from = null, float volume = 1f, float pitch = 1f, bool spatial = false)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        return AudioModule.Current?.Play(clip, from, null, volume, pitch, loop: false, spatial: false) >= 0;
+        return AudioModule.Current?.Play(clip, from, null, volume, pitch, loop: false, spatial) >= 0;
     }
 
     /// <summary>Plays <see cref="Clip"/> from the start, stopping it first if it still sounds; nothing without a clip.</summary>

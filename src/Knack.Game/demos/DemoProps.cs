@@ -156,7 +156,7 @@ internal static class DemoProps
         ball.AddComponent<SphereCollider>().Radius = BallRadius;
         ball.AddComponent<RigidBody>().Mass = BallMass;
         ball.AddComponent<PredictionObject>();
-        ball.AddComponent<ImpactSound>().Set("clip", Sounds.BallImpact);
+        ball.AddComponent<ImpactSound>().Set("clip", Sounds.BallImpact).Set("spatial", true);
         return ball;
     }
 
@@ -167,7 +167,7 @@ internal static class DemoProps
         ball.AddComponent<CircleCollider2D>().Radius = BallRadius;
         ball.AddComponent<RigidBody2D>().Mass = BallMass;
         ball.AddComponent<PredictionObject>().Set("mode", PredictionPhysicsMode.Physics2D);
-        ball.AddComponent<ImpactSound>().Set("clip", Sounds.BallImpact);
+        ball.AddComponent<ImpactSound>().Set("clip", Sounds.BallImpact).Set("spatial", true);
         return ball;
     }
 

@@ -23,6 +23,10 @@ public sealed class ImpactSound : Behaviour, IImpactListener, IImpactListener2D
     [SceneField]
     internal float fullSpeed = 10f;
 
+    /// <summary>Pan the sound by where the object lies beside the listener.</summary>
+    [SceneField]
+    internal bool spatial;
+
     /// <summary>Loudness, 0 to 1, of a contact at <paramref name="speed"/> metres per second.</summary>
     internal float LoudnessAt(float speed) =>
         !(speed >= quietSpeed) ? 0f : Math.Clamp((speed - quietSpeed) / Math.Max(1e-3f, fullSpeed - quietSpeed), 0.15f, 1f);
@@ -36,7 +40,7 @@ public sealed class ImpactSound : Behaviour, IImpactListener, IImpactListener2D
         float loudness = LoudnessAt(speed);
         if (clip is not null && loudness > 0f)
         {
-            AudioSource.PlayClip(clip, SceneObject, loudness);
+            AudioSource.PlayClip(clip, SceneObject, loudness, spatial: spatial);
         }
     }
 }
