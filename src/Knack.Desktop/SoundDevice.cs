@@ -74,7 +74,7 @@ internal sealed unsafe class SoundDevice : IAudioOutput, IDisposable
         var copy = pool.Take();
         Raylib.SetSoundVolume(copy, sound.Volume);
         Raylib.SetSoundPitch(copy, sound.Pitch);
-        Raylib.SetSoundPan(copy, (sound.Pan + 1f) / 2f);
+        Raylib.SetSoundPan(copy, LibraryPan(sound.Pan));
         Raylib.PlaySound(copy);
         if (held)
         {
@@ -95,6 +95,12 @@ internal sealed unsafe class SoundDevice : IAudioOutput, IDisposable
             voiceUsed[voice] = false;
         }
     }
+
+    /// <summary>
+    /// The window library's pan of an engine pan (-1 left, 0 centre, 1 right): the library's runs from 1,
+    /// all in the left channel, through 0.5 in the middle, to 0, all in the right.
+    /// </summary>
+    internal static float LibraryPan(float pan) => (1f - Math.Clamp(pan, -1f, 1f)) / 2f;
 
     /// <summary>Once a frame: the master gain (0 while muted), holding or resuming with the game, and loops that came to their end.</summary>
     public void Update(float outputGain, bool hold)

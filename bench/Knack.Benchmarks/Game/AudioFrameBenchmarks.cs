@@ -44,7 +44,12 @@ public class AudioFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        CheckSameState("at the end");
+        // Only the alternating case plays both hosts alike; each single case plays one of them.
+        if (ratio.Rounds > 0 && on.Runtime.Clock.FrameCount == off.Runtime.Clock.FrameCount)
+        {
+            CheckSameState("at the end");
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// {Scene}: {Played() - playsBefore} sounds played on the \"on\" side while measured"));
         if (ratio.Rounds > 0)
         {

@@ -152,12 +152,12 @@ public static class Sounds
         public readonly AudioClip CannonShot = new Synth(0.5f)
             .Tone(0f, 0.5f, 120f, 38f, Waveform.Sine, 1f, new Envelope(0.002f, 0.12f))
             .Noise(0f, 0.35f, 3000f, 180f, false, 1.6f, new Envelope(0.001f, 0.06f), seed: 13)
-            .ToClip("cannon shot", peak: 0.6f, maxVoices: 3);
+            .ToClip("cannon shot", peak: 0.5f, maxVoices: 3);
 
         public readonly AudioClip BallImpact = new Synth(0.15f)
             .Tone(0f, 0.15f, 230f, 120f, Waveform.Sine, 1f, new Envelope(0.001f, 0.03f))
             .Noise(0f, 0.04f, 1600f, 600f, false, 1f, new Envelope(0.001f, 0.01f), seed: 14)
-            .ToClip("ball impact", peak: 0.55f, maxVoices: 4);
+            .ToClip("ball impact", peak: 0.3f, maxVoices: 3);
 
         public Bank() =>
             All =
