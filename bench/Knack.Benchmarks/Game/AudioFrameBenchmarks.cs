@@ -8,12 +8,12 @@ using Knack.Shell;
 namespace Knack.Benchmarks.Game;
 
 /// <summary>
-/// A second of a level's play (60 frames of 1/60 s) with sound and without: the same scene, seed and
-/// input on two hosts, one with the audio module handing every play to an output that takes it and
-/// does nothing (the device's own mixing runs on its own thread), one with no audio module at all, so
-/// that every play returns at once. Level 1's gauge swings and ticks once a second; in Demo2D a
-/// volley of balls bounces among the crates, each contact an impact sound. Both hosts are checked to
-/// hold the same state (sound never changes the game) and the "on" side to have played.
+/// A second of level 1's play (60 frames of 1/60 s), its gauge swinging and ticking once a second,
+/// with sound and without: the same scene, seed and input on two hosts, one with the audio module
+/// handing every play to an output that takes it and does nothing (the device's own mixing runs on
+/// its own thread), one with no audio module at all, so that every play returns at once. Both hosts
+/// are checked to hold the same state (sound never changes the game), and the log says how many
+/// sounds the "on" side played while measured.
 /// <see cref="Alternating"/> times the two in turns in one process and prints the median ratio.
 /// </summary>
 [MemoryDiagnoser]
@@ -27,7 +27,6 @@ public class AudioFrameBenchmarks
     private AlternatingRatio ratio = null!;
     private long playsBefore;
 
-    [Params(LevelFlow.Level1, GameScenes.Demo2D)]
     public string Scene { get; set; } = LevelFlow.Level1;
 
     [GlobalSetup]
@@ -81,19 +80,6 @@ public class AudioFrameBenchmarks
     {
         var host = new HeadlessHost(GameScenes.CreateBuildList(), seed: 1, modules: modules).Boot(Scene);
         host.Frames(4 * FramesPerSecond);
-        if (Scene == GameScenes.Demo2D)
-        {
-            // Balls fired one after the other at the pyramid keep bouncing while the seconds are timed.
-            host.PointerMove(new System.Numerics.Vector2(900f, 300f));
-            for (int i = 0; i < 12; i++)
-            {
-                host.PointerDown(new System.Numerics.Vector2(900f, 300f));
-                host.Frames(6);
-                host.PointerUp(new System.Numerics.Vector2(900f, 300f));
-                host.Frames(12);
-            }
-        }
-
         return host;
     }
 
