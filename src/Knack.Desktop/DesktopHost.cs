@@ -80,6 +80,10 @@ internal sealed class DesktopHost
 
         WindowLibraryLog.Listen(TraceLogLevel.Warning);
         FontLoader.BeginSearch();
+
+        // The sounds take ~20 ms to make: made while the window opens, they hold up neither the first
+        // frame nor, with no device to load them into, the first sound of play.
+        _ = Task.Run(() => Sounds.All.Count);
         libraryShotFolder = Environment.CurrentDirectory;
         bool opened = OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height);
 

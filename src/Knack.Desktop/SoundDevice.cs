@@ -70,7 +70,8 @@ internal sealed unsafe class SoundDevice : IAudioOutput, IDisposable
             return;
         }
 
-        Stop(sound.Voice);
+        // The voice's earlier sound has ended (the module reuses a voice only then), and its copy
+        // may already play another voice's sound: it is not stopped here.
         var copy = pool.Take();
         Raylib.SetSoundVolume(copy, sound.Volume);
         Raylib.SetSoundPitch(copy, sound.Pitch);
