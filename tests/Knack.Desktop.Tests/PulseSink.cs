@@ -7,8 +7,9 @@ namespace Knack.Desktop.Tests;
 /// A sound server of the tests' own: a PulseAudio daemon on a socket in a fresh folder, with one null
 /// sink ("knack") whose monitor can be recorded, and one low-latency client kept connected for its
 /// whole life (without one the null sink renders in 2 s blocks and a new client's sound may never be
-/// taken). Clients reach it through <see cref="Environment"/>. Started once, when a sound test first
-/// asks; stopped by <see cref="Stop"/> or at process exit.
+/// taken). Clients reach it through <see cref="Environment"/>. Started once, when a sound test is
+/// first looked at (so that one that cannot have it is skipped with the reason); stopped by
+/// <see cref="PulseSinkFixture"/> after the sound tests, or at process exit.
 /// </summary>
 public sealed partial class PulseSink
 {
@@ -19,6 +20,7 @@ public sealed partial class PulseSink
     private readonly string folder;
     private readonly Process? daemon;
     private readonly Process? keeper;
+    private bool stopped;
 
     private PulseSink(string folder, Process? daemon, Process? keeper, string? problem)
     {
@@ -76,9 +78,15 @@ public sealed partial class PulseSink
         process.Dispose();
     }
 
-    /// <summary>Stops the kept client and the daemon and removes the folder.</summary>
+    /// <summary>Stops the kept client and the daemon and removes the folder; once.</summary>
     public void Stop()
     {
+        if (stopped)
+        {
+            return;
+        }
+
+        stopped = true;
         if (keeper is not null)
         {
             StopGently(keeper);

@@ -8,7 +8,7 @@ namespace Knack.Desktop.Tests;
 /// monitor is recorded while a tap lands in the gauge's green window; and the game without any device.
 /// </summary>
 [Collection(ChildProcessCollection.Name)]
-public sealed class SoundWindowTests(DisplayFixture display) : IDisposable
+public sealed class SoundWindowTests(DisplayFixture display, PulseSinkFixture sink) : IClassFixture<PulseSinkFixture>, IDisposable
 {
     private const int Width = 960;
     private const int Height = 540;
@@ -24,18 +24,17 @@ public sealed class SoundWindowTests(DisplayFixture display) : IDisposable
     public void Level1_TapInTheGreen_IsSilentBeforeAndCarriesTheKickWithin100Milliseconds_AndMutedIsSilent()
     {
         _ = display.Name;
-        var sink = PulseSink.Shared;
         string replay = Path.Combine(folder, "tap.replay");
         TapReplay(pressFrame: GreenFrame, frames: 100).Save(replay);
         string wav = Path.Combine(folder, "level1.wav");
 
-        var recorder = sink.Record(wav);
+        var recorder = sink.Sink.Record(wav);
         (int ExitCode, string Output, string Error) muted, run;
         try
         {
             // The same tap muted first: the recording stays silent through it.
-            muted = DesktopProcess.RunWith(sink.Environment, display.Name, "--replay", replay, "--mute");
-            run = DesktopProcess.RunWith(sink.Environment, display.Name, "--replay", replay);
+            muted = DesktopProcess.RunWith(sink.Sink.Environment, display.Name, "--replay", replay, "--mute");
+            run = DesktopProcess.RunWith(sink.Sink.Environment, display.Name, "--replay", replay);
 
             // What the device still held when the game ended reaches the monitor a moment later.
             Thread.Sleep(300);
