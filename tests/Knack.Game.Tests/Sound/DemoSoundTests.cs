@@ -5,6 +5,7 @@ using Knack.Shell;
 namespace Knack.Game.Tests.Sound;
 
 /// <summary>The demonstrations: the cannon's shot as the ball leaves, and the ball's impacts, loud as it hits and never more than the clip's voices at once; the hidden prediction worlds stay silent.</summary>
+[Collection(SoundAloneCollection.Name)]
 public sealed class DemoSoundTests
 {
     [Theory]

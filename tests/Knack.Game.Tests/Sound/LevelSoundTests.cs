@@ -14,6 +14,7 @@ namespace Knack.Game.Tests.Sound;
 /// an attempt as a player would, notes the frame in which each event shows in the scene (the confetti
 /// appears, the banner shows, the flipped table lands), and compares with what the audio module played.
 /// </summary>
+[Collection(SoundAloneCollection.Name)]
 public sealed class LevelSoundTests
 {
     private const double Frame = 1.0 / 60.0;

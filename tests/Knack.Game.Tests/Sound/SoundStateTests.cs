@@ -10,6 +10,7 @@ using Knack.Shell;
 namespace Knack.Game.Tests.Sound;
 
 /// <summary>Sound never changes the game: a run with the audio module, muted or not, and one without any reach the same state.</summary>
+[Collection(SoundAloneCollection.Name)]
 public sealed class SoundStateTests
 {
     [Fact]
