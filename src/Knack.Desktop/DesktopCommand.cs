@@ -20,7 +20,7 @@ internal sealed class DesktopCommand : Command
     private const string Summary = """
         Opens the game in a resizable window (1280x720 unless told otherwise).
 
-        Keys: F3 physics overlay, F11 fullscreen, F12 screenshot (knack-YYYYMMDD-HHMMSS-mmm.png in the current folder), Esc quits.
+        Keys: M sound off and on, F3 physics overlay, F11 fullscreen, F12 screenshot (knack-YYYYMMDD-HHMMSS-mmm.png in the current folder), Esc quits.
         """;
 
     /// <summary>The option that plays a replay; its file is read after parsing, and its faults name it.</summary>
@@ -60,6 +60,9 @@ internal sealed class DesktopCommand : Command
         Replay = Add(Text(ReplayName, "FILE", OptionValues.NotBlank("a file name"),
             "play a recorded session back and print the hash of the game state at its end (the same as when it was recorded)"));
         Autoplay = Add(Flag("--autoplay", "the game plays itself through the levels, as a player would"));
+        Mute = Add(Flag("--mute", "start with the sound off (M turns it on)"));
+        Volume = Add(Valued("--volume", "0..100", OptionValues.Percent,
+            "loudness of the sound in percent (default: 100)"));
         Headless = Add(Flag("--headless",
             "run without a window (with --replay, or --frames N) and print the hash of the game state at the end"));
         Version = Add(Flag("--version", "show the version"));
@@ -99,6 +102,10 @@ internal sealed class DesktopCommand : Command
 
     public Option<bool> Autoplay { get; }
 
+    public Option<bool> Mute { get; }
+
+    public Option<int?> Volume { get; }
+
     public Option<bool> Headless { get; }
 
     public Option<bool> Version { get; }
@@ -129,6 +136,8 @@ internal sealed class DesktopCommand : Command
             ReplayPath = result.GetValue(Replay),
             Headless = result.GetValue(Headless),
             Autoplay = result.GetValue(Autoplay),
+            Mute = result.GetValue(Mute),
+            Volume = result.GetValue(Volume) ?? 100,
         };
         if (result.GetValue(Size) is var (width, height))
         {

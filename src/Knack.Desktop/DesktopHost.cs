@@ -1,16 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using Knack.Autoplay;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
+using Knack.Shell;
 using Raylib_cs;
 
 namespace Knack.Desktop;
 
 /// <summary>
 /// Runs the engine in a native window: real time and real input into the same frame function as the
-/// headless host, drawing in the frame's draw phase, F3 physics overlay, F11 fullscreen, F12
-/// screenshot, Esc quits.
+/// headless host, drawing in the frame's draw phase, sound through the window library's audio device
+/// (when there is one), M mutes, F3 physics overlay, F11 fullscreen, F12 screenshot, Esc quits.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -39,6 +41,9 @@ internal sealed class DesktopHost
     private AntiAliasing antiAliasing;
     private MultisampleTarget? multisampled;
     private string? multisampleProblem;
+    private SoundDevice? sound;
+    private string? soundProblem;
+    private AudioModule? audio;
 
     /// <summary>A host for <paramref name="options"/>; a <paramref name="replay"/> is played instead of the window's input.</summary>
     public DesktopHost(DesktopOptions options, BuildList buildList, int sceneIndex, Replay? replay = null)
@@ -53,6 +58,11 @@ internal sealed class DesktopHost
 
     /// <summary>The renderer while the window is open; null before.</summary>
     internal SceneRenderer? Renderer => renderer;
+
+    /// <summary>The profile's line on the sound: on, or off with the reason.</summary>
+    internal string AudioLine => sound is null
+        ? $"audio: off ({soundProblem ?? "not opened"})"
+        : $"audio: on ({(audio?.Muted == true ? "muted" : "not muted")}, volume {options.Volume} %)";
 
     /// <summary>The profile's line on the anti-aliasing the frames were drawn with, once the window has opened.</summary>
     internal string AntiAliasingLine => antiAliasing.Describe(multisampled?.Samples ?? 0, multisampled?.Problem ?? multisampleProblem);
@@ -70,6 +80,10 @@ internal sealed class DesktopHost
 
         WindowLibraryLog.Listen(TraceLogLevel.Warning);
         FontLoader.BeginSearch();
+
+        // The sounds take ~20 ms to make: made while the window opens, they hold up neither the first
+        // frame nor, with no device to load them into, the first sound of play.
+        _ = Task.Run(() => Sounds.All.Count);
         libraryShotFolder = Environment.CurrentDirectory;
         bool opened = OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height);
 
@@ -83,6 +97,8 @@ internal sealed class DesktopHost
         }
 
         WindowLibraryLog.WindowOpened();
+        sound = SoundDevice.Open(out soundProblem);
+        sound?.Load(Sounds.All);
 
         try
         {
@@ -94,6 +110,7 @@ internal sealed class DesktopHost
             WindowEvents.Stop();
             renderer?.Dispose();
             multisampled?.Dispose();
+            sound?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -170,6 +187,14 @@ internal sealed class DesktopHost
         runtime = new EngineRuntime(buildList, seed, replay?.Width ?? width, replay?.Height ?? height);
         renderer = new SceneRenderer(runtime) { ShowPhysics = options.PhysicsDebug };
         runtime.Draw = DrawPhase;
+        audio = runtime.GetModule<AudioModule>();
+        if (audio is not null)
+        {
+            audio.Muted = options.Mute;
+            audio.MasterVolume = options.Volume / 100f;
+            audio.Output = sound;
+        }
+
         runtime.Boot(scene);
         var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, seed, scene);
         player = options.Autoplay ? new AutoPlayer(runtime) : null;
@@ -188,6 +213,7 @@ internal sealed class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             if (pacer.Next(now, FrameRate(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is not { } duration)
             {
+                sound?.Update(audio?.OutputGain ?? 0f, hold: true);
                 HoldFrame();
                 continue;
             }
@@ -201,6 +227,7 @@ internal sealed class DesktopHost
                 FollowReplayWindowSize();
             }
 
+            sound?.Update(audio?.OutputGain ?? 0f, hold: false);
             BeginFrame();
             runtime.RunFrame(duration);
             timer.BeginPresent();
@@ -248,6 +275,7 @@ internal sealed class DesktopHost
         {
             Console.WriteLine(timer.Report(runtime.ActiveScene?.Name ?? "?", width, height));
             Console.WriteLine($"  {AntiAliasingLine}");
+            Console.WriteLine($"  {AudioLine}");
         }
 
         return recorder is null && replay is null ? 0 : SessionEnd.Report(runtime, recorder, options.RecordPath);
@@ -310,6 +338,11 @@ internal sealed class DesktopHost
         if (input.Presses(KeyboardKey.Escape) > 0)
         {
             quit = true;
+        }
+
+        if (input.Presses(KeyboardKey.M) > 0 && audio is not null)
+        {
+            audio.Muted = !audio.Muted;
         }
 
         if (input.Presses(KeyboardKey.F3) > 0)

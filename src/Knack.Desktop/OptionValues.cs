@@ -59,6 +59,12 @@ internal static class OptionValues
             ? samples
             : throw new CommandLineException($"takes 0, 2, 4 or 8 samples per pixel, not '{value}'");
 
+    /// <summary>A loudness in whole percent, 0 to 100.</summary>
+    public static int Percent(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int percent) && percent <= 100
+            ? percent
+            : throw new CommandLineException($"takes a whole number of percent from 0 to 100, not '{value}'");
+
     /// <summary>A frame duration in seconds, more than 0 and at most 1.</summary>
     public static double FrameDuration(string value) =>
         double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double step) && step > 0 && step <= MaxStep

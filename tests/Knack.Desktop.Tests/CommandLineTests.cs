@@ -31,7 +31,7 @@ public sealed class CommandLineTests
 
         var options = CommandLine.Parse(["--scene", "Level2", "--seed", "-7", "--size", "800x600", "--fullscreen",
             "--screenshot", shot, "--frames", "30", "--hold", "640.5,20", "--profile", "--physics-debug",
-            "--fixed-step", "0.02", "--record", "session.replay", "--msaa", "2"]);
+            "--fixed-step", "0.02", "--record", "session.replay", "--msaa", "2", "--mute", "--volume", "35"]);
 
         Assert.Equal(
             new DesktopOptions
@@ -49,6 +49,8 @@ public sealed class CommandLineTests
                 PhysicsDebug = true,
                 RecordPath = Path.GetFullPath("session.replay"),
                 Msaa = 2,
+                Mute = true,
+                Volume = 35,
             },
             options);
     }
@@ -142,6 +144,13 @@ public sealed class CommandLineTests
     public void Parse_ValueJoinedToItsName_IsRead(string arg) => Assert.Equal(4, CommandLine.Parse([arg]).Seed);
 
     [Theory]
+    [InlineData(0, "--volume", "0")]
+    [InlineData(100, "--volume", "100")]
+    [InlineData(100)]
+    [InlineData(7, "--volume=007")]
+    public void Parse_Volume_TakesPercentFrom0To100(int percent, params string[] args) => Assert.Equal(percent, CommandLine.Parse(args).Volume);
+
+    [Theory]
     [InlineData(0, "--msaa", "0")]
     [InlineData(2, "--msaa", "2")]
     [InlineData(4, "--msaa", "4")]
@@ -194,6 +203,12 @@ public sealed class CommandLineTests
     [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '-4'", "--msaa", "-4")]
     [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '1'", "--msaa", "1")]
     [InlineData("--msaa needs a value", "--msaa")]
+    [InlineData("--volume takes a whole number of percent from 0 to 100, not '101'", "--volume", "101")]
+    [InlineData("--volume takes a whole number of percent from 0 to 100, not '-1'", "--volume", "-1")]
+    [InlineData("--volume takes a whole number of percent from 0 to 100, not '50.5'", "--volume", "50.5")]
+    [InlineData("--volume takes a whole number of percent from 0 to 100, not 'loud'", "--volume=loud")]
+    [InlineData("--volume needs a value", "--volume")]
+    [InlineData("unknown argument 'yes'", "--mute", "yes")]
     [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("--version takes no other arguments", "--version", "--seed", "1")]
     [InlineData("unknown argument '--bogus'", "--bogus", "--help")]

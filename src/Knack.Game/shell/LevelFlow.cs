@@ -1,4 +1,5 @@
 using System.Collections;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 
 namespace Knack.Shell;
@@ -36,9 +37,10 @@ public static class LevelFlow
     {
         ArgumentNullException.ThrowIfNull(level);
         yield return Wait.Seconds(timing.BeforeConfetti);
-        if (level.Succeeded)
+        if (level.Succeeded && !level.Confetti.ActiveSelf)
         {
             level.Confetti.SetActive(true);
+            AudioSource.PlayClip(Sounds.ConfettiPop, level.Confetti);
         }
 
         yield return Wait.Seconds(timing.BeforeOutcome);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -57,6 +58,7 @@ public static class SceneProps
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = fieldOfView;
         view.FitAspect = fitAspect;
+        camera.AddComponent<AudioListener>();
         return camera;
     }
 
@@ -224,7 +226,11 @@ public static class SceneProps
         element.Size = new Vector2(ButtonHeight * 4f, ButtonHeight);
         element.SortOrder = 30;
         button.AddComponent<UIImage>().Sprite = NextLevelSprite.Value;
-        button.AddComponent<UIButton>().OnClick = onClick;
+        button.AddComponent<UIButton>().OnClick = () =>
+        {
+            AudioSource.PlayClip(Sounds.ButtonClick, button);
+            onClick();
+        };
         return button;
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics2D;
 using Knack.Engine.Rendering;
@@ -31,6 +32,9 @@ public sealed class ProjectileShooter2D : Behaviour
 
     private readonly Action<SceneObject> launch;
     private PredictionTimeline? timeline;
+
+    /// <summary>The shot's sound: the clip of an audio source on the shooter's object, if it has one.</summary>
+    private AudioSource? shotSound;
     private Transform InstanceContainer = null!;
 
     // Whether a template record is open: from a press this shooter saw to its release.
@@ -57,6 +61,7 @@ public sealed class ProjectileShooter2D : Behaviour
     protected override void OnStart()
     {
         CheckTemplate();
+        shotSound = GetComponent<AudioSource>();
         InstanceContainer = new SceneObject("Projectiles Container").Transform;
         StartSequence(Procedure());
     }
@@ -137,6 +142,11 @@ public sealed class ProjectileShooter2D : Behaviour
         var copy = SceneObject.Instantiate(prefab!);
         copy.Transform.SetParent(InstanceContainer, keepWorldPose: true);
         Launch(copy);
+        if (shotSound?.Clip is { } shot)
+        {
+            shotSound.PlayOneShot(shot);
+        }
+
         TrajectoryPredictionDrawer.HideAll();
     }
 

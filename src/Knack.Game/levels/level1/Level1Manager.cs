@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -46,6 +47,9 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     /// never saw it press, and that release must not end an attempt nobody made.
     /// </summary>
     private bool pressSeen;
+
+    /// <summary>The flipped table's landing has sounded.</summary>
+    private bool flipLanded;
 
     [SceneField]
     internal Animator TableFlip = null!;
@@ -112,6 +116,12 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
         pressSeen |= Input.PointerPressed;
         if (Input.PointerReleased && pressSeen)
         {
+            // The boot kicks on the first release; later ones find it in its kick pose already.
+            if (!moveCamera)
+            {
+                AudioSource.PlayClip(Sounds.Kick, Boot);
+            }
+
             moveCamera = true;
             StartSequence(restartGame());
             gauge.isArrowMoving = false;
@@ -164,6 +174,17 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
         TableRigidbody.AddForce(a * up, ForceMode.Force);
         TableRigidbody.AddForce(SidewaysPushRatio * a * right, ForceMode.Force);
         falseHit = false;
+        AudioSource.PlayClip(Sounds.Shove, Table);
+    }
+
+    /// <summary>The flipped table lands as its animation ends, after the animators have written its pose.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (trueHit && !flipLanded && TableFlip.Enabled && TableFlip.NormalizedTime >= 1f)
+        {
+            flipLanded = true;
+            AudioSource.PlayClip(Sounds.TableThud, Table);
+        }
     }
 
     private void KickMotion(float dt)
@@ -190,6 +211,7 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     {
         trueHit = true;
         ConfettiEffect.SetActive(true);
+        AudioSource.PlayClip(Sounds.ConfettiPop, ConfettiEffect);
         TableBoxCollider.Enabled = false;
         TableRigidbody.UseGravity = false;
         TableRigidbody.IsKinematic = true;
@@ -218,7 +240,7 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
 
     private IEnumerator restartGame() => LevelFlow.Restart(this, RestartTiming.Level1);
 
-    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level1);
+    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level1, Sounds.SuccessJingle);
 
-    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level1);
+    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level1, Sounds.MissSting);
 }

@@ -65,6 +65,7 @@ public static class Level1Scene
         // The push directions come from this object's axes: unrotated, world up and world right.
         var level = new SceneObject("Level1Manager");
         var manager = level.AddComponent<Level1Manager>();
+        level.AddComponent<TapSound>();
         var gauge = new SwingGauge(panel, arrow);
         SceneProps.LevelHint("Tap when the needle is in the green", banner, gauge);
         var nextLevel = SceneProps.NextLevelButton(manager.nextLevelButton);
@@ -106,6 +107,9 @@ public static class Level1Scene
         body.Drag = 0.1f;
 
         table.AddComponent<Animator>().Controller = FlipController();
+
+        // A shoved table thuds as it comes down again; resting on the floor makes no sound.
+        table.AddComponent<ImpactSound>().Set("clip", Sounds.TableThud).Set("quietSpeed", 1f).Set("fullSpeed", 5f);
         return table;
     }
 

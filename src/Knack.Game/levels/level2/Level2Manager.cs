@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Ui;
@@ -185,6 +186,7 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel
 
     private void Toss()
     {
+        AudioSource.PlayClip(Sounds.Whoosh, MatchBox);
         pointDots.SetActive(false);
         point3Ghost.SetActive(false);
         HandAnim.Enabled = true;
@@ -211,7 +213,7 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel
 
     private IEnumerator restartGame() => LevelFlow.Restart(this, RestartTiming.Level2);
 
-    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level2Success);
+    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level2Success, Sounds.SuccessJingle);
 
-    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level2Fail);
+    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level2Fail, Sounds.MissSting);
 }

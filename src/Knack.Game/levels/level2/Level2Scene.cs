@@ -94,6 +94,7 @@ public static class Level2Scene
         // Unrotated, so the launch lift points straight up.
         var level = new SceneObject("Level2Manager");
         var manager = level.AddComponent<Level2Manager>();
+        level.AddComponent<TapSound>();
         var nextLevel = SceneProps.NextLevelButton(manager.nextLevelButton);
         manager
             .Set("HandAnim", hand.GetComponent<Animator>())

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -167,6 +168,8 @@ public sealed class Level3Manager : Behaviour
         }
 
         gauge.isArrowMoving = false;
+        AudioSource.PlayClip(Sounds.Flip, flipping);
+        StartSequence(LandingSound(hit, flipping));
 
         if (hit)
         {
@@ -259,6 +262,13 @@ public sealed class Level3Manager : Behaviour
     }
 
     /// <summary>A miss: after a pause the failed hand lets its bottle fall and is replaced, and the gauge runs again.</summary>
+    /// <summary>The flipped bottle lands as its flip ends: standing after a hit, falling over after a miss.</summary>
+    private static IEnumerator LandingSound(bool hit, SceneObject hand)
+    {
+        yield return Wait.Seconds(Level3Scene.FlipLandingSeconds);
+        AudioSource.PlayClip(hit ? Sounds.BottleUpright : Sounds.BottleFall, hand);
+    }
+
     private IEnumerator failCoroutine()
     {
         yield return Wait.Seconds(4);
@@ -305,7 +315,7 @@ public sealed class Level3Manager : Behaviour
         SceneObject.Destroy(hand);
     }
 
-    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level3);
+    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level3, Sounds.SuccessJingle);
 
-    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level3);
+    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level3, Sounds.MissSting);
 }

@@ -23,6 +23,9 @@ public static class Level3Scene
     /// <summary>Full height of a bottle, metres; its object's origin is its centre.</summary>
     public const float BottleHeight = 0.6f;
 
+    /// <summary>Seconds from the start of a flip to the bottle landing on the table.</summary>
+    public const float FlipLandingSeconds = 1f;
+
     private const float BottleRadius = 0.11f;
 
     /// <summary>Where a bottle sits in a closed hand, local to the hand.</summary>
@@ -76,6 +79,7 @@ public static class Level3Scene
         SceneProps.LevelHint("Tap when the needle is in the green", banner, gauge);
 
         var manager = new SceneObject("Level3Manager").AddComponent<Level3Manager>();
+        manager.SceneObject.AddComponent<TapSound>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
         manager
             .Set("PlayerCharacter", character)
@@ -311,8 +315,8 @@ public static class Level3Scene
             .Path("Bottle")
             .Position(0f, HeldBottle).Euler(0f, Vector3.Zero)
             .Euler(0.15f, new Vector3(0f, 0f, turn * 0.05f))
-            .Hop(0.15f, 1f, tossed, landing, height: 0.7f)
-            .Euler(1f, new Vector3(0f, 0f, turn))
+            .Hop(0.15f, FlipLandingSeconds, tossed, landing, height: 0.7f)
+            .Euler(FlipLandingSeconds, new Vector3(0f, 0f, turn))
             .Build();
     }
 }

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
+using Knack.Shell;
 
 namespace Knack.Levels.Level4;
 
@@ -76,6 +78,7 @@ public sealed class HandMovement : Behaviour
         // counting itself over this cup here; else a later release over nothing would place again.
         green = false;
         Level4Manager.SetLook(cup.GetComponent<MeshRenderer>()!, level.redCupMat, level.whiteCupMat);
+        AudioSource.PlayClip(Sounds.CupClack, cup);
         CupPickup.unit!.Enabled = true;
         Transform.Position = ParkPosition;
         yield return Wait.Seconds(ParkedSeconds);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -117,7 +118,7 @@ public sealed class Level4Manager : Behaviour
     public void nextLevelButton() => LevelFlow.StartOver();
 
     /// <summary>The success banner, shown at once for 1 s; the hand's placing starts it on this controller for each placed cup.</summary>
-    public IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level4);
+    public IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level4, Sounds.SuccessJingle);
 
     protected override void OnCreate() => unit = this;
 
@@ -232,6 +233,12 @@ public sealed class Level4Manager : Behaviour
     /// </summary>
     private IEnumerator missionFailed()
     {
+        // Several broken rules in one frame start several runs of one collapse.
+        if (!collapsing)
+        {
+            AudioSource.PlayClip(Sounds.Collapse, SceneObject);
+        }
+
         collapsing = true;
         StartSequence(failFeedbackText());
         Hand.SetActive(false);
@@ -268,7 +275,7 @@ public sealed class Level4Manager : Behaviour
         SceneManager.LoadScene(LevelFlow.Level4);
     }
 
-    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level4);
+    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level4, Sounds.MissSting);
 
     /// <summary>Puts the two looks of a cup into a renderer's slots: the outside in 0, the white inside in 1.</summary>
     internal static void SetLook(MeshRenderer renderer, Material outside, Material inside)

@@ -98,6 +98,7 @@ public static class Level4Scene
         var banner = SceneProps.Banner();
         SceneProps.LevelHint("Tap for a cup, then drag it onto the outline", banner);
         var manager = new SceneObject("Level4Manager").AddComponent<Level4Manager>();
+        manager.SceneObject.AddComponent<TapSound>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
         manager
             .Set(nameof(Level4Manager.PlayerCharacter), character)
