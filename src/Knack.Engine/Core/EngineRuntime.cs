@@ -23,6 +23,7 @@ public sealed partial class EngineRuntime : IDisposable
     private List<LoopPhase> loop;
     private List<LoopPhase>? pendingLoop;
     private PendingLoad? pendingLoad;
+    private double sceneReplacedAt = double.NegativeInfinity;
 
     public EngineRuntime(BuildList buildList, int seed = 0, int windowWidth = 1280, int windowHeight = 720, IEnumerable<EngineModule>? engineModules = null)
     {
@@ -39,6 +40,12 @@ public sealed partial class EngineRuntime : IDisposable
         loop = CreateDefaultLoop();
         MakeCurrent();
     }
+
+    /// <summary>
+    /// Seconds of game time after a scene replacement during which a new pointer press belongs to the
+    /// change, not to the new scene (about a double click's span): the scene never sees that gesture.
+    /// </summary>
+    public const double PointerSettleSeconds = 0.4;
 
     /// <summary>
     /// A scene of this runtime was unloaded (one notification per scene, run-time scenes included).

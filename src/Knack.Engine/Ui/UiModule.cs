@@ -59,6 +59,10 @@ public sealed class UiModule : EngineModule
         }
     }
 
+    /// <summary>A press on a live button is the UI's: the scene never sees it.</summary>
+    protected internal override bool ClaimsPointerPress(Vector2 position) =>
+        TopButtonAt(position, Runtime.WindowWidth, Runtime.WindowHeight) is not null;
+
     protected internal override void OnSceneUnloaded(Scene scene) => pressed = null;
 
     private static void InsertSorted<T>(List<T> list, T item, UIElement element)

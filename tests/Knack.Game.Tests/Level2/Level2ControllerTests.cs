@@ -116,7 +116,7 @@ public sealed class Level2ControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SecondHold_AfterTheToss_ShowsTheGuideAgain_AndItsReleaseChangesNothing(bool firstSucceeds)
+    public void SecondHold_AfterTheToss_ShowsNoGuide_AndItsReleaseChangesNothing(bool firstSucceeds)
     {
         var level = new Level2Driver();
         var m = level.Manager;
@@ -124,17 +124,16 @@ public sealed class Level2ControllerTests
         double release = level.Now;
         level.RunTo(release + 0.2);
 
+        // The outcome is decided: a hold brings no guide back.
+        var far = level.FarPoint;
         level.PressFrame();
-        Assert.True(m.pointDots.ActiveSelf);
-        Assert.True(m.point3Ghost.ActiveSelf);
-        level.RunTo(release + 0.4);
-        Assert.Equal(Level2Driver.ExpectedFarX(level.Now), level.FarPoint.X, 4);
+        level.RunTo(release + 0.4, () => Assert.False(m.pointDots.ActiveSelf || m.point3Ghost.ActiveSelf));
+        Assert.Equal(far, level.FarPoint);
         m.pointDots.Transform.LocalScale = new Vector3(firstSucceeds ? 1f : 1.8f, 1f, 1f);
         level.ReleaseFrame();
 
-        // The guide stays up: the ignored release hides nothing, judges nothing.
-        Assert.True(m.pointDots.ActiveSelf);
-        Assert.True(m.point3Ghost.ActiveSelf);
+        Assert.False(m.pointDots.ActiveSelf);
+        Assert.False(m.point3Ghost.ActiveSelf);
         Assert.Equal(firstSucceeds, m.successBool);
         Assert.Equal(firstSucceeds, m.matchboxAnimator.Enabled);
 
@@ -199,7 +198,7 @@ public sealed class Level2ControllerTests
     }
 
     [Fact]
-    public void HeldThroughTheReload_TheNewSceneShowsTheGuide_AndItsReleaseIsItsOwnFirstToss()
+    public void HeldThroughTheReload_TheNewSceneIgnoresThatHold_AndTossesOnTheNextOne()
     {
         var level = new Level2Driver();
         level.TossWithStretch(1f);
@@ -209,8 +208,13 @@ public sealed class Level2ControllerTests
 
         var fresh = level.Host.FindFirst<Level2Manager>()!;
         Assert.NotSame(level.Manager, fresh);
-        Assert.True(fresh.pointDots.ActiveSelf);
+        Assert.False(fresh.pointDots.ActiveSelf);
+        level.ReleaseFrame();
         Assert.False(fresh.blockControls);
+
+        level.RunTo(level.Now + EngineRuntime.PointerSettleSeconds);
+        level.PressFrame();
+        Assert.True(fresh.pointDots.ActiveSelf);
         level.RunTo(5.0); // the far end of the swing
         Assert.InRange(fresh.pointDots.Transform.LocalScale.X, 1.79f, 1.8f);
         level.ReleaseFrame();
