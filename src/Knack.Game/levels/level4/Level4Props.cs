@@ -126,7 +126,10 @@ internal static class Level4Props
         return character;
     }
 
-    /// <summary>A table: a top whose surface is at <see cref="TableTop"/> and four legs, with a solid top.</summary>
+    /// <summary>
+    /// A table: a top whose surface is at <see cref="TableTop"/> and four legs, all solid, so that a
+    /// cup rolling about on the floor stops at a leg instead of passing into it.
+    /// </summary>
     public static SceneObject Table(Vector3 center, Vector2 size, Material wood, Material edge)
     {
         var table = new SceneObject("Table");
@@ -138,7 +141,10 @@ internal static class Level4Props
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector3(i % 2 == 0 ? -lx : lx, (TableTop - 0.1f) / 2f, i < 2 ? -lz : lz);
-            Part($"Leg{i + 1}", table.Transform, at, new Vector3(0.1f, (TableTop - 0.1f) / 2f, 0.1f), Meshes.Cylinder, edge);
+            var leg = Part($"Leg{i + 1}", table.Transform, at, new Vector3(0.1f, (TableTop - 0.1f) / 2f, 0.1f), Meshes.Cylinder, edge);
+
+            // The cylinder mesh is two units tall.
+            leg.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
         }
 
         return table;
