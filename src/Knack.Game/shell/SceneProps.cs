@@ -61,6 +61,16 @@ public static class SceneProps
     }
 
     /// <summary>
+    /// Brings a camera pose (or the camera itself, where nothing moves it) nearer in upright windows,
+    /// to <paramref name="tallPosition"/> looking at <paramref name="tallTarget"/> (<see cref="TallWindowPose"/>).
+    /// </summary>
+    public static void CloserInTallWindows(Transform pose, Vector3 tallPosition, Vector3 tallTarget)
+    {
+        ArgumentNullException.ThrowIfNull(pose);
+        pose.SceneObject.AddComponent<TallWindowPose>().Set("tallPosition", tallPosition).Set("tallTarget", tallTarget);
+    }
+
+    /// <summary>
     /// A solid sand floor with its top at height 0, <paramref name="size"/> metres square around
     /// <paramref name="center"/>, with darker tile lines every <paramref name="tile"/> metres near the
     /// middle, and a backdrop of low dunes along its far edge in <paramref name="backdropDirection"/>

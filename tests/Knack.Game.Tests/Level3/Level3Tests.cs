@@ -143,6 +143,29 @@ public sealed class Level3Tests
     }
 
     [Fact]
+    public void EachStation_ShowsOneArm_TheRestingHandsWhileItRests_TheModelArmOnceItFlips()
+    {
+        var d = new Level3Driver();
+        var m = d.Manager;
+        bool ModelArmShown(Engine.Core.SceneObject model) => model.ActiveInHierarchy && model.Transform.GetChild(0).SceneObject.ActiveInHierarchy;
+
+        d.RunTo(3.6);
+        Assert.True(m.Hand1IDLE.ActiveSelf);
+        Assert.False(ModelArmShown(m.Hand1Model));
+        Assert.True(ModelArmShown(m.Hand2Model)); // hand 2 waits with its arm on the table
+
+        d.TapWithNeedleCentred();
+        Assert.False(m.Hand1IDLE.ActiveSelf);
+        Assert.True(ModelArmShown(m.Hand1Model));
+
+        d.RunTo(d.Now + 3.6);
+        Assert.True(m.Hand2IDLE.ActiveSelf);
+        Assert.False(ModelArmShown(m.Hand2Model));
+        d.TapWithNeedleCentred();
+        Assert.True(ModelArmShown(m.Hand2Model));
+    }
+
+    [Fact]
     public void HitOfHand2_ShowsTheButtonAt3_5s_AndLeavesTheGaugeStopped()
     {
         var d = new Level3Driver();

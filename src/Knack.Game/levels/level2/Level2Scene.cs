@@ -65,7 +65,8 @@ public static class Level2Scene
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(new Vector3(1.9f, 3.3f, -6.8f), new Vector3(8f, 0f, 0f), fitAspect: 1.3f);
+        var camera = SceneProps.MainCamera(new Vector3(1.9f, 3.3f, -6.8f), new Vector3(8f, 0f, 0f), fitAspect: 1.3f);
+        SceneProps.CloserInTallWindows(camera.Transform, new Vector3(1.65f, 2.9f, -5.0f), new Vector3(1.65f, 2.3f, 0f));
         SceneProps.FloorAndBackdrop(new Vector3(2f, 0f, 0f), 40f, 2f, Vector3.UnitZ);
 
         var hand = Hand();
