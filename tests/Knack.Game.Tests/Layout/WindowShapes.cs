@@ -163,6 +163,30 @@ internal static class WindowShapes
         return Vector2.Distance(p, a + (ab * t));
     }
 
+    /// <summary>The world box round the drawn meshes of <paramref name="obj"/> and its children, hidden ones included.</summary>
+    public static (Vector3 Min, Vector3 Max) WorldBounds(SceneObject obj)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var renderers = new List<MeshRenderer>();
+        obj.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var renderer in renderers)
+        {
+            for (int part = 0; part < renderer.PartCount; part++)
+            {
+                var mesh = renderer.GetPart(part);
+                foreach (var corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
+                {
+                    var world = renderer.Transform.TransformPoint(corner);
+                    min = Vector3.Min(min, world);
+                    max = Vector3.Max(max, world);
+                }
+            }
+        }
+
+        return (min, max);
+    }
+
     /// <summary>Whether two window rectangles share any area.</summary>
     public static bool Overlap(PixelRect a, PixelRect b) =>
         a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;

@@ -77,7 +77,8 @@ public static class Level4Scene
         for (int i = 0; i < Outline.Length; i++)
         {
             var (name, row, place) = Outline[i];
-            ghosts[i] = Level4Props.GhostCup(name, GhostPosition(row, place), capsule: i < Level4Manager.CapsuleGhosts, m.GhostOutside, m.GhostWhite);
+            ghosts[i] = Level4Props.GhostCup(name, GhostPosition(row, place), capsule: i < Level4Manager.CapsuleGhosts, m.GhostOutside, m.GhostWhite, m.LitRing);
+            ghosts[i].AddComponent<LitPlacement>().Set("ring", ghosts[i].Transform.Find("LitRing")!.SceneObject);
             ghosts[i].SetActive(i < GhostsShownAtStart);
         }
 
@@ -210,5 +211,7 @@ public static class Level4Scene
         public Material Dark { get; } = new("Dark", Palette.DarkProp);
 
         public Material Gold { get; } = new("Gold", Palette.Gold);
+
+        public Material LitRing { get; } = new("LitRing", Palette.Success);
     }
 }
