@@ -275,6 +275,31 @@ public static class SceneProps
         return (panel, needle);
     }
 
+    /// <summary>A cylinder from <paramref name="from"/> to <paramref name="to"/> (local), of radius <paramref name="radius"/>.</summary>
+    public static SceneObject Segment(string name, Transform parent, Vector3 from, Vector3 to, float radius, Material material)
+    {
+        var axis = to - from;
+        float length = axis.Length();
+        var segment = SceneProps.Primitive(name, parent, Meshes.Cylinder, (from + to) / 2f, new Vector3(radius * 2f, length / 2f, radius * 2f), material);
+        segment.Transform.LocalRotation = FromUp(axis / length);
+        return segment;
+    }
+
+    /// <summary>The rotation that turns +y onto <paramref name="direction"/>.</summary>
+    private static Quaternion FromUp(Vector3 direction)
+    {
+        float dot = Vector3.Dot(Vector3.UnitY, direction);
+        if (dot > 0.9999f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var axis = Vector3.Cross(Vector3.UnitY, direction);
+        return axis.LengthSquared() < 1e-8f
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
+    }
+
     /// <summary>
     /// A level's hint: one line in sentence case at the top of the window, shown while it helps and
     /// never over the outcome banner (<see cref="HintLine"/>).

@@ -229,4 +229,17 @@ public sealed class WindowShapeTests
             host.RunFor(1.0);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(SizesWithTheWidest))]
+    public void Level2_TheHandsArmReachesInFromBeyondTheLeftEdge(int width, int height)
+    {
+        using var host = WindowShapes.Boot("Level2", width, height);
+        var upperArm = host.Find("Arm")!.Transform.Find("Upper arm")!;
+        var far = Camera.Main!.WorldToScreenPoint(upperArm.TransformPoint(-Vector3.UnitY), width, height);
+        var near = Camera.Main!.WorldToScreenPoint(upperArm.TransformPoint(Vector3.UnitY), width, height);
+        var shoulder = far.X < near.X ? far : near;
+
+        Assert.True(shoulder.X < 0f || shoulder.Y < 0f, $"the arm ends in the picture, at ({shoulder.X:0}, {shoulder.Y:0})");
+    }
 }

@@ -164,35 +164,11 @@ public static class Level3Scene
         arm.Transform.Position = wrist;
         var parts = new SceneObject("Parts", arm.Transform).Transform;
         var elbow = new Vector3(-0.35f, -0.75f, -1.5f);
-        Segment("Sleeve", parts, elbow, new Vector3(0f, -0.12f, -0.42f), 0.1f, Shirt);
-        Segment("Cuff", parts, new Vector3(0f, -0.12f, -0.42f), new Vector3(0f, -0.1f, -0.36f), 0.11f, Shirt);
-        Segment("Wrist", parts, new Vector3(0f, -0.1f, -0.36f), new Vector3(0f, -0.04f, -0.1f), 0.075f, SkinShadow);
+        SceneProps.Segment("Sleeve", parts, elbow, new Vector3(0f, -0.12f, -0.42f), 0.1f, Shirt);
+        SceneProps.Segment("Cuff", parts, new Vector3(0f, -0.12f, -0.42f), new Vector3(0f, -0.1f, -0.36f), 0.11f, Shirt);
+        SceneProps.Segment("Wrist", parts, new Vector3(0f, -0.1f, -0.36f), new Vector3(0f, -0.04f, -0.1f), 0.075f, SkinShadow);
         Fist(parts);
         return arm;
-    }
-
-    /// <summary>A cylinder from <paramref name="from"/> to <paramref name="to"/> (local), of radius <paramref name="radius"/>.</summary>
-    private static void Segment(string name, Transform parent, Vector3 from, Vector3 to, float radius, Material material)
-    {
-        var axis = to - from;
-        float length = axis.Length();
-        var segment = SceneProps.Primitive(name, parent, Meshes.Cylinder, (from + to) / 2f, new Vector3(radius * 2f, length / 2f, radius * 2f), material);
-        segment.Transform.LocalRotation = FromUp(axis / length);
-    }
-
-    /// <summary>The rotation that turns +y onto <paramref name="direction"/>.</summary>
-    private static Quaternion FromUp(Vector3 direction)
-    {
-        float dot = Vector3.Dot(Vector3.UnitY, direction);
-        if (dot > 0.9999f)
-        {
-            return Quaternion.Identity;
-        }
-
-        var axis = Vector3.Cross(Vector3.UnitY, direction);
-        return axis.LengthSquared() < 1e-8f
-            ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)
-            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
     }
 
     /// <summary>
@@ -229,10 +205,10 @@ public static class Level3Scene
         // The resting poses stand at one height above the table: the elbow sits on its top.
         var elbow = new Vector3(0.04f, TableTop + 0.09f - Level3Manager.Hand1RestPosition.Y, 0.3f);
         var wrist = new Vector3(0f, -0.45f, 0.22f);
-        Segment("Wrist", root.Transform, new Vector3(0f, 0f, 0.05f), wrist, 0.07f, SkinShadow);
-        Segment("Forearm", root.Transform, wrist, elbow, 0.1f, Shirt);
+        SceneProps.Segment("Wrist", root.Transform, new Vector3(0f, 0f, 0.05f), wrist, 0.07f, SkinShadow);
+        SceneProps.Segment("Forearm", root.Transform, wrist, elbow, 0.1f, Shirt);
         SceneProps.Primitive("Elbow", root.Transform, Meshes.Sphere, elbow, new Vector3(0.22f, 0.22f, 0.22f), Shirt);
-        Segment("Upper arm", root.Transform, elbow, elbow + new Vector3(0.08f, 0.05f, -1.6f), 0.11f, Shirt);
+        SceneProps.Segment("Upper arm", root.Transform, elbow, elbow + new Vector3(0.08f, 0.05f, -1.6f), 0.11f, Shirt);
         return root;
     }
 

@@ -41,8 +41,8 @@ internal static class Level4Props
         get
         {
             float y = -CupHeight / 2f;
-            const float inner = CupMouthRadius + 0.03f, outer = CupMouthRadius + 0.055f;
-            return Meshes.Lathe([new(inner, y), new(outer, y), new(outer, y + 0.07f), new(inner, y + 0.07f), new(inner, y)]);
+            const float inner = CupMouthRadius + 0.07f, outer = CupMouthRadius + 0.095f;
+            return Meshes.Lathe([new(inner, y), new(outer, y), new(outer, y + 0.1f), new(inner, y + 0.1f), new(inner, y)]);
         }
     }
 
