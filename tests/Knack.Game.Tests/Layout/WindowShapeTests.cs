@@ -5,6 +5,7 @@ using Knack.Engine.Ui;
 using Knack.Levels.Level1;
 using Knack.Levels.Level3;
 using Knack.Levels.Level4;
+using Knack.Shell;
 
 namespace Knack.Game.Tests.Layout;
 
@@ -241,5 +242,55 @@ public sealed class WindowShapeTests
         var shoulder = far.X < near.X ? far : near;
 
         Assert.True(shoulder.X < 0f || shoulder.Y < 0f, $"the arm ends in the picture, at ({shoulder.X:0}, {shoulder.Y:0})");
+    }
+
+    public static TheoryData<int, int, int> MissesInEveryShape
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            foreach (var row in SizesWithTheWidest)
+            {
+                for (int seed = 1; seed <= 4; seed++)
+                {
+                    data.Add(seed, (int)row[0], (int)row[1]);
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MissesInEveryShape))]
+    public void Level1_AMissesBanner_NeverCoversTheShovedTable(int seed, int width, int height)
+    {
+        var host = new Engine.Hosting.HeadlessHost(GameScenes.CreateBuildList(), seed, width, height).Boot(LevelFlow.Level1);
+        var level = host.FindFirst<Level1Manager>()!;
+        host.RunFor(2.1); // the gauge shows at 2 s; the needle is far from the centre
+        host.PointerDown(new Vector2(5f, 5f));
+        host.Frame();
+        host.PointerUp(new Vector2(5f, 5f));
+        Assert.False(level.trueHit);
+        var scene = host.ActiveScene;
+        int shown = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            host.Frame();
+            if (!ReferenceEquals(host.ActiveScene, scene))
+            {
+                break;
+            }
+
+            if (level.feedbackText.ActiveSelf)
+            {
+                shown++;
+                var table = WindowShapes.ScreenBounds(width, height, level.Table);
+                var banner = level.feedbackText.GetComponent<UIElement>()!.GetPixelRect(width, height);
+                Assert.False(WindowShapes.Overlap(table, banner), $"at {host.GameTime:F2} s the banner {banner} covers the table {table}");
+            }
+        }
+
+        Assert.True(shown > 0, "the banner never showed");
     }
 }
