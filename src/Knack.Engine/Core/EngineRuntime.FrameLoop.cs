@@ -224,9 +224,8 @@ public sealed partial class EngineRuntime
             pendingLoad = null;
             CarryOutLoad(load.Index);
 
-            // A gesture begun in the scene that went, or one that begins as the new scene comes, is not the new scene's.
+            // A press that begins as the new scene comes is the scene change's, not the new scene's.
             sceneReplacedAt = Clock.GameTime;
-            Input.WithholdGesture();
             load.Handle.Complete();
 
             // Destroys asked for by the new scene's OnCreate or OnEnable belong to this end of frame too.

@@ -9,8 +9,8 @@ namespace Knack.Engine.Core;
 /// last finite one stays.
 /// <para>
 /// A pointer gesture runs from a press to its release. The engine may keep a gesture from the scene
-/// (<see cref="WithholdPress"/>, <see cref="WithholdGesture"/>): a press on a UI button, or one that
-/// comes while a scene is being replaced. The raw members below still report it (the UI, hosts and
+/// (<see cref="WithholdPress"/>): a press on a UI button, or one that comes while a scene is being
+/// replaced. The raw members below still report it (the UI, hosts and
 /// recorders read them); the <c>Scene...</c> members, which <see cref="Input"/> and the pointer
 /// callbacks on colliders read, report neither its press, nor its held frames, nor its release.
 /// </para>
@@ -146,15 +146,6 @@ public sealed class InputState
         {
             // Pressed and released within the frame: the release is this press's own.
             releaseWithheld = true;
-        }
-    }
-
-    /// <summary>Keeps the gesture under way, if the pointer is down, from the scene until its release.</summary>
-    internal void WithholdGesture()
-    {
-        if (keyDown[KeyCode.Mouse0])
-        {
-            gestureWithheld = true;
         }
     }
 

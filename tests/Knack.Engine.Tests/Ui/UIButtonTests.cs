@@ -69,7 +69,7 @@ public class UIButtonTests
     }
 
     [Fact]
-    public void PointerHeldOverASceneChange_TheNewSceneSeesNeitherItsHoldNorItsRelease_ButTheNextPress()
+    public void PointerHeldOverASceneChange_TheNewSceneSeesItsHoldAndItsRelease_AndLaterPresses()
     {
         const double frame = 1.0 / 60.0;
         var host = TestGame.Boot(TestGame.Empty, scene => new SceneObject("Watcher").AddComponent<ClickCounter>());
@@ -79,15 +79,16 @@ public class UIButtonTests
         host.Frame(frame);
         var watcher = host.FindFirst<ClickCounter>()!;
 
+        // The press came before the change: the rest of its gesture is the new scene's to see.
         host.RunFor(1, frame);
         host.PointerUp(Outside);
         host.Frame(frame);
-        Assert.Equal((0, 0, 0), (watcher.PressesSeen, watcher.HeldFramesSeen, watcher.ReleasesSeen));
+        Assert.Equal((0, 60, 1), (watcher.PressesSeen, watcher.HeldFramesSeen, watcher.ReleasesSeen));
 
         host.PointerDown(Outside);
         host.PointerUp(Outside);
         host.Frame(frame);
-        Assert.Equal((1, 0, 1), (watcher.PressesSeen, watcher.HeldFramesSeen, watcher.ReleasesSeen));
+        Assert.Equal((1, 60, 2), (watcher.PressesSeen, watcher.HeldFramesSeen, watcher.ReleasesSeen));
     }
 
     [Fact]

@@ -90,27 +90,31 @@ internal static class WindowShapes
         var camera = Camera.Main!;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        var renderers = new List<MeshRenderer>();
         foreach (var obj in objects)
         {
-            renderers.Clear();
-            obj.GetComponentsInChildren(renderers);
-            foreach (var renderer in renderers)
+            foreach (var world in DrawnCorners(obj, includeInactive: false))
             {
-                for (int part = 0; part < renderer.PartCount; part++)
-                {
-                    var mesh = renderer.GetPart(part);
-                    foreach (var corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
-                    {
-                        var screen = camera.WorldToScreenPoint(renderer.Transform.TransformPoint(corner), width, height);
-                        min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
-                        max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
-                    }
-                }
+                var screen = camera.WorldToScreenPoint(world, width, height);
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
             }
         }
 
         return new PixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>The world box round the drawn meshes of <paramref name="obj"/> and its children, hidden ones included.</summary>
+    public static (Vector3 Min, Vector3 Max) WorldBounds(SceneObject obj)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var world in DrawnCorners(obj, includeInactive: true))
+        {
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
+
+        return (min, max);
     }
 
     /// <summary>
@@ -163,30 +167,6 @@ internal static class WindowShapes
         return Vector2.Distance(p, a + (ab * t));
     }
 
-    /// <summary>The world box round the drawn meshes of <paramref name="obj"/> and its children, hidden ones included.</summary>
-    public static (Vector3 Min, Vector3 Max) WorldBounds(SceneObject obj)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        var renderers = new List<MeshRenderer>();
-        obj.GetComponentsInChildren(renderers, includeInactive: true);
-        foreach (var renderer in renderers)
-        {
-            for (int part = 0; part < renderer.PartCount; part++)
-            {
-                var mesh = renderer.GetPart(part);
-                foreach (var corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
-                {
-                    var world = renderer.Transform.TransformPoint(corner);
-                    min = Vector3.Min(min, world);
-                    max = Vector3.Max(max, world);
-                }
-            }
-        }
-
-        return (min, max);
-    }
-
     /// <summary>Whether two window rectangles share any area.</summary>
     public static bool Overlap(PixelRect a, PixelRect b) =>
         a.X < b.Max.X && b.X < a.Max.X && a.Y < b.Max.Y && b.Y < a.Max.Y;
@@ -219,6 +199,24 @@ internal static class WindowShapes
         }
 
         return found;
+    }
+
+    /// <summary>The world corners of the bounds of every mesh part drawn under <paramref name="obj"/>.</summary>
+    private static IEnumerable<Vector3> DrawnCorners(SceneObject obj, bool includeInactive)
+    {
+        var renderers = new List<MeshRenderer>();
+        obj.GetComponentsInChildren(renderers, includeInactive);
+        foreach (var renderer in renderers)
+        {
+            for (int part = 0; part < renderer.PartCount; part++)
+            {
+                var mesh = renderer.GetPart(part);
+                foreach (var corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
+                {
+                    yield return renderer.Transform.TransformPoint(corner);
+                }
+            }
+        }
     }
 
     private static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)

@@ -198,7 +198,7 @@ public sealed class Level2ControllerTests
     }
 
     [Fact]
-    public void HeldThroughTheReload_TheNewSceneIgnoresThatHold_AndTossesOnTheNextOne()
+    public void HeldThroughTheReload_TheNewSceneShowsTheGuide_AndItsReleaseIsItsOwnFirstToss()
     {
         var level = new Level2Driver();
         level.TossWithStretch(1f);
@@ -208,13 +208,8 @@ public sealed class Level2ControllerTests
 
         var fresh = level.Host.FindFirst<Level2Manager>()!;
         Assert.NotSame(level.Manager, fresh);
-        Assert.False(fresh.pointDots.ActiveSelf);
-        level.ReleaseFrame();
-        Assert.False(fresh.blockControls);
-
-        level.RunTo(level.Now + EngineRuntime.PointerSettleSeconds);
-        level.PressFrame();
         Assert.True(fresh.pointDots.ActiveSelf);
+        Assert.False(fresh.blockControls);
         level.RunTo(5.0); // the far end of the swing
         Assert.InRange(fresh.pointDots.Transform.LocalScale.X, 1.79f, 1.8f);
         level.ReleaseFrame();
