@@ -1,6 +1,6 @@
-using Knack.Engine.Ui;
 using CsCheck;
 using Knack.Engine.Hosting;
+using Knack.Engine.Ui;
 using Knack.Game.Tests.Fixtures;
 using Knack.Game.Tests.Level3;
 using Knack.Game.Tests.Level4;
