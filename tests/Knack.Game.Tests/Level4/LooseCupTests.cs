@@ -6,7 +6,7 @@ using Knack.Shell;
 
 namespace Knack.Game.Tests.Level4;
 
-/// <summary>The loose cup that tips off the table at the first press must never come to rest inside anything solid.</summary>
+/// <summary>Level 4's falling cups, the loose one that tips off the table at the first press and a collapsed tower's, never come to rest inside anything solid.</summary>
 public sealed class LooseCupTests
 {
     /// <summary>How deep a point of the cup may sink into a solid box once it rolls about: contact slop, metres.</summary>
@@ -63,6 +63,29 @@ public sealed class LooseCupTests
             Assert.True(depth < Impact, $"at {host.GameTime:F2} s the cup is {depth:F3} m inside a solid, at {cup.Transform.Position}");
             deepSince = depth < Slop ? double.NaN : double.IsNaN(deepSince) ? host.GameTime : deepSince;
             Assert.False(host.GameTime - deepSince > LandingSeconds, $"from {deepSince:F2} s to {host.GameTime:F2} s the cup stays {depth:F3} m inside a solid, at {cup.Transform.Position}");
+        }
+    }
+
+    [Fact]
+    public void AfterACollapse_NoFallenCupRestsInsideTheTableOrTheFloor()
+    {
+        var f = new Level4Fixture();
+        double placed = f.Place("Cup2.1_GHOST");
+        f.RunUntil(placed + Level4Fixture.PlacingSeconds + Level4Fixture.ParkedSeconds);
+        double collapsed = f.Place("Cup3.1_GHOST");
+        Assert.True(f.Collapsing);
+        var solids = f.Host.FindAll<BoxCollider>().Where(b => !b.IsTrigger && b.Enabled && b.AttachedRigidBody is null).ToList();
+        var outline = Knack.Levels.Level4.Level4Props.CupMesh.Vertices;
+
+        // The tower has fallen and lies still well before the reload, 5 s after the collapse.
+        f.RunUntil(collapsed + 4.5);
+        foreach (var ghost in f.Manager.cupTowerGhost.Where(g => g.ActiveSelf))
+        {
+            foreach (var solid in solids)
+            {
+                float depth = DeepestPoint(ghost.Transform, outline, solid);
+                Assert.True(depth < Slop, $"{ghost.Name} rests {depth:F3} m inside {solid.SceneObject.Name}, at {ghost.Transform.Position}");
+            }
         }
     }
 
