@@ -34,7 +34,7 @@ public sealed partial class EngineRuntime
     private List<LoopPhase> CreateDefaultLoop() =>
     [
         new(typeof(FramePhases.Start), RunStarts),
-        new(typeof(FramePhases.InputSnapshot), Input.Snapshot),
+        new(typeof(FramePhases.InputSnapshot), TakeInputSnapshot),
         new(typeof(FramePhases.FixedStep), null,
         [
             new(typeof(FramePhases.FixedUpdate), RunFixedUpdates),
@@ -148,6 +148,32 @@ public sealed partial class EngineRuntime
         }
     }
 
+    /// <summary>
+    /// Phase 2: the input snapshot. A press that a module claims (a UI button under it), or one that
+    /// comes within <see cref="PointerSettleSeconds"/> of a scene replacement, is kept from the scene
+    /// with the rest of its gesture: the second click of a double click on a button that changes the
+    /// scene must not act in the scene it brought.
+    /// </summary>
+    private void TakeInputSnapshot()
+    {
+        Input.Snapshot();
+        if (!Input.PointerPressed)
+        {
+            return;
+        }
+
+        bool claimed = Clock.GameTime - sceneReplacedAt < PointerSettleSeconds;
+        foreach (var module in modules)
+        {
+            claimed |= module.ClaimsPointerPress(Input.PointerPosition);
+        }
+
+        if (claimed)
+        {
+            Input.WithholdPress();
+        }
+    }
+
     private void StepDefaultWorlds()
     {
         foreach (var module in modules)
@@ -197,6 +223,9 @@ public sealed partial class EngineRuntime
         {
             pendingLoad = null;
             CarryOutLoad(load.Index);
+
+            // A press that begins as the new scene comes is the scene change's, not the new scene's.
+            sceneReplacedAt = Clock.GameTime;
             load.Handle.Complete();
 
             // Destroys asked for by the new scene's OnCreate or OnEnable belong to this end of frame too.

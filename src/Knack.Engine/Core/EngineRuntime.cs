@@ -23,6 +23,7 @@ public sealed partial class EngineRuntime : IDisposable
     private List<LoopPhase> loop;
     private List<LoopPhase>? pendingLoop;
     private PendingLoad? pendingLoad;
+    private double sceneReplacedAt = double.NegativeInfinity;
 
     /// <summary>
     /// A runtime over <paramref name="buildList"/>, made current on this thread; nothing is loaded until it
@@ -50,6 +51,12 @@ public sealed partial class EngineRuntime : IDisposable
         loop = CreateDefaultLoop();
         MakeCurrent();
     }
+
+    /// <summary>
+    /// Seconds of game time after a scene replacement during which a new pointer press belongs to the
+    /// change, not to the new scene (about a double click's span): the scene never sees that gesture.
+    /// </summary>
+    public const double PointerSettleSeconds = 0.4;
 
     /// <summary>
     /// A scene of this runtime was unloaded (one notification per scene, run-time scenes included).

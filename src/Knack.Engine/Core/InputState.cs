@@ -7,6 +7,13 @@ namespace Knack.Engine.Core;
 /// frame takes a snapshot that <see cref="Input"/> reads for the whole frame. Positions are window
 /// pixels with the origin at the bottom-left, y up; a position that is not finite is ignored and the
 /// last finite one stays.
+/// <para>
+/// A pointer gesture runs from a press to its release. The engine may keep a gesture from the scene
+/// (<see cref="WithholdPress"/>): a press on a UI button, or one that comes while a scene is being
+/// replaced. The raw members below still report it (the UI, hosts and
+/// recorders read them); the <c>Scene...</c> members, which <see cref="Input"/> and the pointer
+/// callbacks on colliders read, report neither its press, nor its held frames, nor its release.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
@@ -19,6 +26,10 @@ public sealed class InputState
     private readonly bool[] released = new bool[KeyCount];
     private readonly bool[] held = new bool[KeyCount];
     private Vector2 rawPointer;
+    private bool downBefore;
+    private bool gestureWithheld;
+    private bool pressWithheld;
+    private bool releaseWithheld;
 
     /// <summary>The primary pointer went down this frame.</summary>
     public bool PointerPressed => pressed[KeyCode.Mouse0];
@@ -33,6 +44,18 @@ public sealed class InputState
     /// The pointer position in window pixels (origin bottom-left, y up), as of this frame's snapshot.
     /// </summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The press this frame, unless its gesture is kept from the scene.</summary>
+    public bool ScenePointerPressed => PointerPressed && !pressWithheld;
+
+    /// <summary>The pointer is held by a gesture the scene sees.</summary>
+    public bool ScenePointerHeld => PointerHeld && !gestureWithheld;
+
+    /// <summary>The release this frame, unless it ends a gesture kept from the scene.</summary>
+    public bool ScenePointerReleased => PointerReleased && !releaseWithheld;
+
+    /// <summary>Whether the gesture under way (or this frame's press) is kept from the scene.</summary>
+    public bool PointerWithheld => gestureWithheld;
 
     /// <summary>Whether the key went down this frame; false for codes outside 0 to <see cref="KeyCode.Max"/>.</summary>
     public bool KeyPressed(int code) => InRange(code) && pressed[code];
@@ -89,6 +112,15 @@ public sealed class InputState
         pendingReleased[code] = true;
     }
 
+    /// <summary>The scene's view of a key: the primary pointer's code follows the scene's view of the pointer.</summary>
+    public bool SceneKeyPressed(int code) => code == KeyCode.Mouse0 ? ScenePointerPressed : KeyPressed(code);
+
+    /// <summary>The scene's view of a key held; see <see cref="SceneKeyPressed"/>.</summary>
+    public bool SceneKeyHeld(int code) => code == KeyCode.Mouse0 ? ScenePointerHeld : KeyHeld(code);
+
+    /// <summary>The scene's view of a key released; see <see cref="SceneKeyPressed"/>.</summary>
+    public bool SceneKeyReleased(int code) => code == KeyCode.Mouse0 ? ScenePointerReleased : KeyReleased(code);
+
     /// <summary>Phase 2: freezes the events since the last snapshot into this frame's input.</summary>
     internal void Snapshot()
     {
@@ -98,6 +130,37 @@ public sealed class InputState
         Array.Clear(pendingPressed);
         Array.Clear(pendingReleased);
         PointerPosition = rawPointer;
+
+        // A release after a frame that ended held ends the gesture under way; any other release is
+        // this frame's own press lifting again.
+        bool wasDown = downBefore;
+        downBefore = PointerHeld;
+        releaseWithheld = PointerReleased && wasDown && gestureWithheld;
+        pressWithheld = false;
+        if (PointerPressed || (PointerReleased && wasDown))
+        {
+            gestureWithheld = false;
+        }
+    }
+
+    /// <summary>
+    /// Keeps this frame's press, and the rest of its gesture, from the scene. Called after the snapshot,
+    /// in the same phase; does nothing in a frame without a press.
+    /// </summary>
+    internal void WithholdPress()
+    {
+        if (!PointerPressed)
+        {
+            return;
+        }
+
+        pressWithheld = true;
+        gestureWithheld = true;
+        if (PointerReleased && !PointerHeld && !releaseWithheld)
+        {
+            // Pressed and released within the frame: the release is this press's own.
+            releaseWithheld = true;
+        }
     }
 
     /// <summary>A position with a NaN or infinite coordinate is ignored, so nothing downstream ever sees one.</summary>

@@ -154,12 +154,12 @@ public sealed class PhysicsModule : EngineModule
 
         // A press held from an earlier frame ends with this frame's release, or with a new press (the
         // release and the next press came in the same frame), before the new press is looked at.
-        if (pressed is not null && (input.PointerPressed || input.PointerReleased || !input.PointerHeld))
+        if (pressed is not null && (input.ScenePointerPressed || input.ScenePointerReleased || !input.ScenePointerHeld))
         {
             ReleasePressed();
         }
 
-        if (input.PointerPressed)
+        if (input.ScenePointerPressed)
         {
             var camera = Camera.Main;
             if (camera is not null && defaultWorld is not null
@@ -167,7 +167,7 @@ public sealed class PhysicsModule : EngineModule
             {
                 pressed = hit.Collider;
                 Send(pressed, PointerCall.Down);
-                if (!input.PointerHeld)
+                if (!input.ScenePointerHeld)
                 {
                     // Pressed and released within the frame.
                     ReleasePressed();

@@ -59,6 +59,10 @@ public sealed class UiModule : EngineModule
         }
     }
 
+    /// <summary>A press on a live button is the UI's: the scene never sees it.</summary>
+    protected internal override bool ClaimsPointerPress(Vector2 position) =>
+        TopButtonAt(position, Runtime.WindowWidth, Runtime.WindowHeight) is not null;
+
     /// <summary>Forgets a button press when a scene goes, so that its release clicks nothing.</summary>
     protected internal override void OnSceneUnloaded(Scene scene) => pressed = null;
 

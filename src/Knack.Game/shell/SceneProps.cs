@@ -63,6 +63,16 @@ public static class SceneProps
     }
 
     /// <summary>
+    /// Brings a camera pose (or the camera itself, where nothing moves it) nearer in upright windows,
+    /// to <paramref name="tallPosition"/> looking at <paramref name="tallTarget"/> (<see cref="TallWindowPose"/>).
+    /// </summary>
+    public static void CloserInTallWindows(Transform pose, Vector3 tallPosition, Vector3 tallTarget)
+    {
+        ArgumentNullException.ThrowIfNull(pose);
+        pose.SceneObject.AddComponent<TallWindowPose>().Set("tallPosition", tallPosition).Set("tallTarget", tallTarget);
+    }
+
+    /// <summary>
     /// A solid sand floor with its top at height 0, <paramref name="size"/> metres square around
     /// <paramref name="center"/>, with darker tile lines every <paramref name="tile"/> metres near the
     /// middle, and a backdrop of low dunes along its far edge in <paramref name="backdropDirection"/>
@@ -269,6 +279,31 @@ public static class SceneProps
         needleElement.SortOrder = 11;
         needle.AddComponent<UIImage>().Sprite = GaugeNeedleSprite.Value;
         return (panel, needle);
+    }
+
+    /// <summary>A cylinder from <paramref name="from"/> to <paramref name="to"/> (local), of radius <paramref name="radius"/>.</summary>
+    public static SceneObject Segment(string name, Transform parent, Vector3 from, Vector3 to, float radius, Material material)
+    {
+        var axis = to - from;
+        float length = axis.Length();
+        var segment = SceneProps.Primitive(name, parent, Meshes.Cylinder, (from + to) / 2f, new Vector3(radius * 2f, length / 2f, radius * 2f), material);
+        segment.Transform.LocalRotation = FromUp(axis / length);
+        return segment;
+    }
+
+    /// <summary>The rotation that turns +y onto <paramref name="direction"/>.</summary>
+    private static Quaternion FromUp(Vector3 direction)
+    {
+        float dot = Vector3.Dot(Vector3.UnitY, direction);
+        if (dot > 0.9999f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var axis = Vector3.Cross(Vector3.UnitY, direction);
+        return axis.LengthSquared() < 1e-8f
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
     }
 
     /// <summary>

@@ -11,11 +11,12 @@ using Knack.Shell;
 namespace Knack.Levels.Level1;
 
 /// <summary>
-/// Runs level 1, the table kick. The gauge swings from the first frame; a press with the needle in
-/// the centre window freezes the table, lets its flip animation play and shows confetti, any other
-/// press queues a shove for the next physics step. Every release stops the gauge, eases the boot into
-/// its kick and the camera to its closing viewpoint, and starts a restart that either reloads the
-/// level or shows the next-level button.
+/// Runs level 1, the table kick. The gauge swings from the first frame and its panel shows after 2 s;
+/// from then the level takes one press: with the needle in the centre window it freezes the table,
+/// lets its flip animation play and shows confetti, otherwise it queues a shove for the next physics
+/// step. That press's release stops the gauge, eases the boot into its kick and the camera to its
+/// closing viewpoint, and starts a restart that either reloads the level or shows the next-level
+/// button.
 /// </summary>
 public sealed class Level1Manager : Behaviour, IRestartableLevel
 {
@@ -43,10 +44,14 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     internal bool moveCamera;
 
     /// <summary>
-    /// The pointer went down in this scene. A finger held over a scene change lifts in a level that
-    /// never saw it press, and that release must not end an attempt nobody made.
+    /// The press of the attempt has been judged. The level takes one press, and only once the gauge
+    /// panel shows: a tap the player makes before seeing the needle, or after the outcome is decided,
+    /// does nothing (the next-level button still answers).
     /// </summary>
-    private bool pressSeen;
+    private bool attemptPressed;
+
+    /// <summary>The release of the judged press has ended the attempt; later releases do nothing.</summary>
+    private bool attemptReleased;
 
     /// <summary>The flipped table's landing has sounded.</summary>
     private bool flipLanded;
@@ -113,10 +118,16 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        pressSeen |= Input.PointerPressed;
-        if (Input.PointerReleased && pressSeen)
+        bool press = Input.PointerPressed && !attemptPressed && gauge.IndicatorPanel.ActiveSelf;
+
+        // The release that ends the attempt is the judged press's: one in a later frame, or, for a
+        // press and release within one frame, this frame's own (handled first, so that press is
+        // judged against the stopped gauge).
+        bool ownRelease = (attemptPressed && !attemptReleased) || (press && !Input.PointerHeld);
+        if (Input.PointerReleased && ownRelease)
         {
-            // The boot kicks on the first release; later ones find it in its kick pose already.
+            attemptReleased = true;
+            // The boot kicks once, on the release that ends the attempt.
             if (!moveCamera)
             {
                 AudioSource.PlayClip(Sounds.Kick, Boot);
@@ -145,8 +156,9 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
         }
 
         gauge.Advance(dt);
-        if (Input.PointerPressed)
+        if (press)
         {
+            attemptPressed = true;
             if (gauge.Judge())
             {
                 trueHitFunction();

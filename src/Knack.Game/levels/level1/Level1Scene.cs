@@ -102,8 +102,10 @@ public static class Level1Scene
         var collider = table.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, TableTop / 2f, 0f);
         collider.Size = new Vector3(TableWidth, TableTop, TableDepth);
+        // Heavy enough that a miss's shove leaves it a metre or two along, in the lower part of the
+        // closing view: a lighter table flew far down the view, up under the outcome banner.
         var body = table.AddComponent<RigidBody>();
-        body.Mass = 2f;
+        body.Mass = 5f;
         body.Drag = 0.1f;
 
         table.AddComponent<Animator>().Controller = FlipController();

@@ -158,8 +158,9 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel
 
     protected override void OnUpdate()
     {
-        // The guide shows whenever the pointer is held, also after the toss.
-        if (Input.PointerHeld)
+        // The guide shows while the pointer is held, until the toss: once the outcome is decided a
+        // hold shows nothing, only the next-level button answers.
+        if (Input.PointerHeld && !blockControls)
         {
             pointDots.SetActive(true);
             point3Ghost.SetActive(true);

@@ -13,8 +13,8 @@ namespace Knack.Levels.Level3;
 /// <summary>
 /// Runs level 3: two hands flip a bottle one after the other, each timed with the swing gauge. The
 /// opening glides the camera from the start pose over the character's shoulder to the first hand;
-/// every frame the camera eases toward the pose whose flag is on, the gauge advances and a press is
-/// judged as a hit or a miss of the hand whose turn it is. A miss lets the bottle fall and replaces
+/// every frame the camera eases toward the pose whose flag is on, the gauge advances and a press
+/// while it swings in view is judged as a hit or a miss of the hand whose turn it is. A miss lets the bottle fall and replaces
 /// the hand from the two templates, so the same hand tries again (the replaced hands and, once off
 /// the table for a while, the let-go bottles are removed); after both hits the next-level button
 /// shows.
@@ -144,7 +144,10 @@ public sealed class Level3Manager : Behaviour
         EaseCamera(dt);
 
         gauge.Advance(dt);
-        if (!Input.PointerPressed)
+
+        // A press counts only while the player sees the gauge swing: in the opening, while a flip
+        // plays out and after both hits it does nothing (the next-level button still answers).
+        if (!Input.PointerPressed || !gauge.isArrowMoving || !gauge.IndicatorPanel.ActiveSelf)
         {
             return;
         }

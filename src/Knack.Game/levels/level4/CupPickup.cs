@@ -38,7 +38,7 @@ public sealed class CupPickup : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.PointerPressed)
+        if (Input.PointerPressed && !Level4Manager.unit!.IsCollapsing)
         {
             StartSequence(handPickupAnimation());
         }

@@ -114,6 +114,9 @@ public sealed class Level4Manager : Behaviour
     /// <summary>The tower is falling: ghost cups the collapse hid stay hidden.</summary>
     private bool collapsing;
 
+    /// <summary>The tower is falling: the attempt is over, and presses take no more cups.</summary>
+    internal bool IsCollapsing => collapsing;
+
     /// <summary>Loads level 1: after the last level the game starts over.</summary>
     public void nextLevelButton() => LevelFlow.StartOver();
 
