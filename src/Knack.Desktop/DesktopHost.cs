@@ -10,7 +10,8 @@ namespace Knack.Desktop;
 /// <summary>
 /// Runs the engine in a native window: real time and real input into the same frame function as the
 /// headless host, drawing in the frame's draw phase, F3 physics overlay, F11 fullscreen, F12
-/// screenshot, Esc quits.
+/// screenshot. Esc goes to the game (its pause menu); the session ends when the game asks to quit or
+/// the window is closed.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -32,7 +33,6 @@ internal sealed class DesktopHost
     private int appliedFrameRate = int.MinValue;
     private int width;
     private int height;
-    private bool quit;
     private string? pendingShot;
     private string libraryShotFolder = string.Empty;
     private int libraryShots;
@@ -149,7 +149,7 @@ internal sealed class DesktopHost
 
     private int RunWindow()
     {
-        // Esc is handled here so that it quits the same way on every platform.
+        // Esc belongs to the game (its pause menu), not to the window library's quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
         if (replay is not null)
@@ -182,7 +182,7 @@ internal sealed class DesktopHost
         var pacer = new FramePacer(options.FrameStep, holdsWhileAway: options.Frames is null);
         int frames = 0;
         int frameLimit = Math.Min(options.Frames ?? int.MaxValue, replay?.FrameCount ?? int.MaxValue);
-        while (!quit && !Raylib.WindowShouldClose() && frames < frameLimit)
+        while (!Raylib.WindowShouldClose() && frames < frameLimit)
         {
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
@@ -193,6 +193,12 @@ internal sealed class DesktopHost
             }
 
             ReadWindowAndInput();
+            if (replay is null && player is null)
+            {
+                // The game sees the focus go, and pauses; a replay or the autoplayer brings its own.
+                runtime.Input.FocusChanged(!pacer.Away);
+            }
+
             player?.BeforeFrame(duration);
             if (replay is not null)
             {
@@ -208,7 +214,7 @@ internal sealed class DesktopHost
             timer.EndPresent();
             recorder?.Capture(duration);
             frames++;
-            bool lastFrame = frames >= frameLimit;
+            bool lastFrame = frames >= frameLimit || runtime.QuitRequested;
             if (lastFrame && options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -307,11 +313,6 @@ internal sealed class DesktopHost
         }
 
         input.Read(replay is null && player is null ? runtime.Input : ignoredInput, height);
-        if (input.Presses(KeyboardKey.Escape) > 0)
-        {
-            quit = true;
-        }
-
         if (input.Presses(KeyboardKey.F3) > 0)
         {
             renderer.ShowPhysics = !renderer.ShowPhysics;

@@ -65,6 +65,9 @@ public abstract class Behaviour : Component
 
     internal int ExecutionOrder { get; private set; }
 
+    /// <summary>Called in paused frames too (<see cref="RunsWhilePausedAttribute"/>).</summary>
+    internal bool RunsWhilePaused { get; private set; }
+
     /// <summary>
     /// Starts a timed sequence owned by this behaviour: its first step runs at once, up to its first
     /// <c>yield</c>. <c>yield return Wait.Seconds(s)</c> waits game time; <c>yield return null</c>
@@ -193,6 +196,7 @@ public abstract class Behaviour : Component
     {
         IsCreated = true;
         ExecutionOrder = ExecutionOrderCache.For(GetType());
+        RunsWhilePaused = RunsWhilePausedAttribute.IsOn(GetType());
         runtime.Register(this);
         OnCreate();
     }

@@ -22,4 +22,10 @@ public static class Input
     public static bool KeyHeld(int code) => EngineRuntime.Current.Input.KeyHeld(code);
 
     public static bool KeyReleased(int code) => EngineRuntime.Current.Input.KeyReleased(code);
+
+    /// <summary>The window lost the input focus since the last frame (the player went elsewhere).</summary>
+    public static bool FocusLost => EngineRuntime.Current.Input.FocusLost;
+
+    /// <summary>Whether the window has the input focus.</summary>
+    public static bool HasFocus => EngineRuntime.Current.Input.HasFocus;
 }

@@ -19,6 +19,9 @@ public sealed class InputState
     private readonly bool[] released = new bool[KeyCount];
     private readonly bool[] held = new bool[KeyCount];
     private Vector2 rawPointer;
+    private bool rawFocused = true;
+    private bool pendingFocusLost;
+    private bool pendingFocusGained;
 
     public bool PointerPressed => pressed[KeyCode.Mouse0];
 
@@ -28,6 +31,15 @@ public sealed class InputState
     public bool PointerReleased => released[KeyCode.Mouse0];
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Whether the window has the input focus (true until a host says otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window lost the input focus since the last frame.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>The window got the input focus back since the last frame.</summary>
+    public bool FocusGained { get; private set; }
 
     public bool KeyPressed(int code) => InRange(code) && pressed[code];
 
@@ -75,6 +87,25 @@ public sealed class InputState
         pendingReleased[code] = true;
     }
 
+    /// <summary>Raw event: the window lost (false) or got (true) the input focus; a repeat of the current state is ignored.</summary>
+    public void FocusChanged(bool focused)
+    {
+        if (focused == rawFocused)
+        {
+            return;
+        }
+
+        rawFocused = focused;
+        if (focused)
+        {
+            pendingFocusGained = true;
+        }
+        else
+        {
+            pendingFocusLost = true;
+        }
+    }
+
     /// <summary>Phase 2: freezes the events since the last snapshot into this frame's input.</summary>
     internal void Snapshot()
     {
@@ -84,6 +115,11 @@ public sealed class InputState
         Array.Clear(pendingPressed);
         Array.Clear(pendingReleased);
         PointerPosition = rawPointer;
+        HasFocus = rawFocused;
+        FocusLost = pendingFocusLost;
+        FocusGained = pendingFocusGained;
+        pendingFocusLost = false;
+        pendingFocusGained = false;
     }
 
     /// <summary>A position with a NaN or infinite coordinate is ignored, so nothing downstream ever sees one.</summary>

@@ -11,6 +11,7 @@ public static class KeyCode
     public const int Escape = 27;
     public const int Space = 32;
     public const int A = 97;
+    public const int P = 112;
     public const int R = 114;
     public const int Z = 122;
     public const int UpArrow = 273;

@@ -14,7 +14,7 @@ namespace Knack.Levels.Level4;
 /// when a cup is placed before the cups that carry it. The hand and the pick-up reach the level
 /// through <see cref="unit"/>.
 /// </summary>
-public sealed class Level4Manager : Behaviour
+public sealed class Level4Manager : Behaviour, ILevelStage
 {
     /// <summary>Placed cups after which the next-level button shows.</summary>
     public const int CupsToWin = 6;
@@ -112,6 +112,14 @@ public sealed class Level4Manager : Behaviour
 
     /// <summary>The tower is falling: ghost cups the collapse hid stay hidden.</summary>
     private bool collapsing;
+
+    /// <summary>The opening views have ended with the hint arrow.</summary>
+    private bool openingDone;
+
+    bool ILevelStage.InOpening => !openingDone;
+
+    /// <summary>The tower is won or falling.</summary>
+    bool ILevelStage.OutcomeDecided => collapsing || CupCounter >= CupsToWin;
 
     /// <summary>Loads level 1: after the last level the game starts over.</summary>
     public void nextLevelButton() => LevelFlow.StartOver();
@@ -221,6 +229,7 @@ public sealed class Level4Manager : Behaviour
         yield return Wait.Seconds(1);
         placedCamBool = false;
         Arrow.SetActive(true);
+        openingDone = true;
         yield return Wait.Seconds(2);
         Arrow.SetActive(false);
     }
@@ -265,6 +274,7 @@ public sealed class Level4Manager : Behaviour
         }
 
         yield return Wait.Seconds(CollapseSeconds);
+        LevelFlow.Missed();
         SceneManager.LoadScene(LevelFlow.Level4);
     }
 

@@ -1,0 +1,83 @@
+using Knack.Engine.Ui;
+using Knack.Game.Tests.Layout;
+
+namespace Knack.Game.Tests.Pause;
+
+/// <summary>The shell's controls sit clear of every other UI element in every window shape from 9:21 to 21:9.</summary>
+public sealed class ShellLayoutTests
+{
+    private static readonly string[] Controls = ["Level Progress", "Restart Button", "Run Summary"];
+
+    public static TheoryData<string, int, int> ScenesAndSizes
+    {
+        get
+        {
+            var data = new TheoryData<string, int, int>();
+            foreach (string scene in new[] { "Level1", "Level2", "3", "Level4", "Demo3D", "Demo2D" })
+            {
+                foreach (var row in WindowShapes.Sizes)
+                {
+                    data.Add(scene, (int)row[0], (int)row[1]);
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ScenesAndSizes))]
+    public void IndicatorRestartButtonAndSummary_NeverOverlapAnotherUiElement(string scene, int width, int height)
+    {
+        using var host = WindowShapes.Boot(scene, width, height);
+        var elements = host.FindAll<UIElement>().Where(e => !InPauseMenu(e)).ToList();
+
+        var overlaps = new List<string>();
+        foreach (var control in elements.Where(e => Controls.Contains(e.SceneObject.Name)))
+        {
+            var rect = control.GetPixelRect(width, height);
+            foreach (var other in elements)
+            {
+                if (!ReferenceEquals(other, control) && !IsInside(other, control) && WindowShapes.Overlap(rect, other.GetPixelRect(width, height)))
+                {
+                    overlaps.Add($"{control.SceneObject.Name} {rect} and {other.SceneObject.Name} {other.GetPixelRect(width, height)}");
+                }
+            }
+        }
+
+        Assert.Empty(overlaps);
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowShapes.Sizes), MemberType = typeof(WindowShapes))]
+    public void PauseMenu_ButtonsStandApartInsideThePanel(int width, int height)
+    {
+        using var host = WindowShapes.Boot("Level1", width, height);
+        var panel = host.FindAll<UIElement>().Single(e => e.SceneObject.Name == "Pause Panel").GetPixelRect(width, height);
+        var buttons = host.FindAll<UIElement>().Where(e => e.SceneObject.Name.EndsWith(" Button", StringComparison.Ordinal) && InPauseMenu(e))
+            .Select(e => e.GetPixelRect(width, height)).ToList();
+
+        Assert.Equal(3, buttons.Count);
+        foreach (var button in buttons)
+        {
+            Assert.True(button.X >= panel.X && button.Max.X <= panel.Max.X && button.Y >= panel.Y && button.Max.Y <= panel.Max.Y, $"{button} leaves the panel {panel}");
+            Assert.Single(buttons, other => WindowShapes.Overlap(button, other));
+        }
+    }
+
+    private static bool InPauseMenu(UIElement element) =>
+        element.Transform.Parent is { } parent && (parent.SceneObject.Name == "Pause Overlay" || parent.Parent?.SceneObject.Name == "Pause Overlay");
+
+    private static bool IsInside(UIElement element, UIElement container)
+    {
+        for (var t = element.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t, container.Transform))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
