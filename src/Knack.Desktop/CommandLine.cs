@@ -26,7 +26,7 @@ internal static class CommandLine
 
         Options:
           --scene NAME|INDEX    start in this scene (default: 0): 0 Startup, 1 Level1, 2 Level2,
-                                3 Level3, 4 Level4, 5 Demo3D, 6 Demo2D
+                                3 Level3, 4 Level4, 5 Demo3D, 6 Demo2D (names in any case)
           --seed N              seed of the game's random numbers (default: a new one each run)
           --size WxH            window size in pixels, e.g. 1920x1080
           --fullscreen          start in fullscreen
@@ -52,8 +52,9 @@ internal static class CommandLine
           --version             show the version
           --help                show this text
 
-        Keys: F3 physics overlay, F11 fullscreen, F12 screenshot (knack-YYYYMMDD-HHMMSS-mmm.png in
-        the current folder), Esc quits.
+        Keys: Esc or P pause menu (RESUME, RESTART LEVEL, QUIT), R restart the level or
+        demonstration, F3 physics overlay, F11 fullscreen, F12 screenshot
+        (knack-YYYYMMDD-HHMMSS-mmm.png in the current folder). Closing the window quits at once.
         """;
 
     /// <summary>The build's version, as stamped into the program at build time.</summary>
@@ -220,6 +221,15 @@ internal static class CommandLine
         if (byName >= 0)
         {
             return byName;
+        }
+
+        // Names are matched in any case: "level1" is Level1.
+        for (int i = 0; i < buildList.Count; i++)
+        {
+            if (string.Equals(buildList.NameOf(i), scene, StringComparison.OrdinalIgnoreCase))
+            {
+                return i;
+            }
         }
 
         if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < buildList.Count)

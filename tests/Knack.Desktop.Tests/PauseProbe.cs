@@ -11,6 +11,7 @@ namespace Knack.Desktop.Tests;
 /// shows, moves the pointer over QUIT and clicks it. Records whether the menu was open and the frame of
 /// the click.
 /// </summary>
+[RunsWhilePaused]
 public sealed class PauseProbe : Behaviour
 {
     private const ulong EscapeSymbol = 0xFF1B;
@@ -22,11 +23,14 @@ public sealed class PauseProbe : Behaviour
 
     public static int ClickFrame { get; private set; }
 
+    private static int movedAt;
+
     public static void Prepare()
     {
         MenuSeenOpen = false;
         Frames = 0;
         ClickFrame = -1;
+        movedAt = 0;
     }
 
     protected override void OnUpdate()
@@ -42,11 +46,18 @@ public sealed class PauseProbe : Behaviour
         {
             XTestEvents.Send(display => XTestEvents.Key(display, EscapeSymbol, press: Frames == 3));
         }
-        else if (menu.IsOpen && ClickFrame < 0)
+        else if (menu.IsOpen && !MenuSeenOpen)
         {
+            // The pointer is moved over QUIT in this frame and clicked a few frames later, once the
+            // window has seen it move there.
             MenuSeenOpen = true;
+            movedAt = Frames;
             var quit = SceneObject.Find("Quit Button")!.GetComponent<UIElement>()!.GetPixelRect(Screen.Width, Screen.Height).Center;
-            Raylib.SetMousePosition((int)quit.X, Screen.Height - (int)quit.Y);
+            var window = Raylib.GetWindowPosition();
+            XTestEvents.Send(display => XTestEvents.Motion(display, (int)window.X + (int)quit.X, (int)window.Y + Screen.Height - (int)quit.Y));
+        }
+        else if (MenuSeenOpen && ClickFrame < 0 && Frames >= movedAt + 3)
+        {
             ClickFrame = Frames;
             XTestEvents.Send(display =>
             {

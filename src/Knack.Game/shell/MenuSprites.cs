@@ -21,7 +21,7 @@ public static class MenuSprites
         float title = 1f - (60f / height);
         return new Sprite("Pause panel", 620, height)
             .Add(new RoundedRectLayer(new(0.5f, 0.5f), new(0.97f, 0.97f), 40f / height, new Vector4(1f, 1f, 1f, 0.96f), new(0.01f, -0.01f), Shadow))
-            .Add(new TextLayer("PAUSED", new(0.5f, title), 70f / height, Palette.UiText, 6f / height, Palette.UiOutline));
+            .Add(new TextLayer("PAUSED", new(0.5f, title), 70f / height, Palette.UiOutline));
     }
 
     /// <summary>A menu button: a rounded button in <paramref name="color"/> with its word in white. 640 × 160 pixels.</summary>
