@@ -61,6 +61,8 @@ public sealed class ReplayTests
     [InlineData(Header + "f 0.1 down 512\nend 1\n", "line 5: expected a whole number from 0 to 511 after 'down'")]
     [InlineData(Header + "f 0.1 up\nend 1\n", "line 5: expected a whole number from 0 to 511 after 'up'")]
     [InlineData(Header + "f 0.1 jump 3\nend 1\n", "line 5: unknown event 'jump'")]
+    [InlineData(Header + "f 0.1 focus 2\nend 1\n", "line 5: expected a whole number from 0 to 1 after 'focus'")]
+    [InlineData(Header + "f 0.1 \u0007\u0000x\nend 1\n", "line 5: unknown event '??x'")]
     [InlineData(Header + "\nend 0\n", "line 5: an empty line")]
     [InlineData(Header + "g 0.1\nend 1\n", "line 5: expected a frame line")]
     public void Read_AFileThatCannotBePlayed_FailsWithOneLineNamingTheProblem(string text, string reason)
@@ -92,7 +94,7 @@ public sealed class ReplayTests
     {
         var input = runtime.Input;
         var point = new Vector2(random.Next(-50, 700), random.Next(-50, 400)) + new Vector2(0.25f, 0.5f);
-        switch (random.Next(10))
+        switch (random.Next(11))
         {
             case 0:
                 input.PointerDown(point);
@@ -124,6 +126,16 @@ public sealed class ReplayTests
             case 7:
                 runtime.Resize(random.Next(100, 900), random.Next(100, 900));
                 break;
+            case 8:
+                // The focus goes, comes back, or both between two frames, in either order.
+                bool first = random.Next(2) == 0;
+                input.FocusChanged(first);
+                if (random.Next(2) == 0)
+                {
+                    input.FocusChanged(!first);
+                }
+
+                break;
             default:
                 input.PointerMove(point);
                 break;
@@ -135,6 +147,7 @@ public sealed class ReplayTests
         var input = runtime.Input;
         return $"pointer {input.PointerPressed}/{input.PointerHeld}/{input.PointerReleased} at {input.PointerPosition}, "
             + $"R {input.KeyPressed(KeyCode.R)}/{input.KeyHeld(KeyCode.R)}/{input.KeyReleased(KeyCode.R)}, "
+            + $"focus {input.HasFocus}/{input.FocusLost}/{input.FocusGained}, "
             + $"window {runtime.WindowWidth}x{runtime.WindowHeight}, hash {StateHash.Format(StateHash.Of(runtime))}";
     }
 
