@@ -13,6 +13,10 @@ namespace Knack.Engine.Physics;
 /// code, a tween, an animator or a parent) moves the body there before the next step and keeps its
 /// velocities. State written while the body is out of physics is kept for when it comes back.
 /// </summary>
+/// <remarks>
+/// Read and write it on the thread that runs its host: its world steps there, in a frame's fixed steps or in a
+/// run-time scene's <see cref="PhysicsScene.Simulate"/>, never concurrently.
+/// </remarks>
 [OnePerObject]
 public sealed class RigidBody : Component
 {
@@ -230,6 +234,7 @@ public sealed class RigidBody : Component
     /// Adds a force or impulse through the centre of mass, world axes, for the next step of the body's
     /// world (then cleared). Kinematic bodies ignore it.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="mode"/> is not a known force mode.</exception>
     public void AddForce(Vector3 value, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic)
@@ -262,6 +267,7 @@ public sealed class RigidBody : Component
     /// Adds a torque about world axes for the next step: continuous (N m) and impulse (N m s) act
     /// through the world inverse inertia; velocity change (rad/s) and acceleration (rad/s²) ignore it.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="mode"/> is not a known force mode.</exception>
     public void AddTorque(Vector3 value, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic)
