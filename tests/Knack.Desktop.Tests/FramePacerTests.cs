@@ -49,9 +49,10 @@ public sealed class FramePacerTests
     {
         var pacer = new FramePacer(fixedStep: null, holdsWhileAway);
         pacer.Next(0, 60, focused: hadFocus, minimised: false);
-        pacer.Next(0.5, 60, focused: false, minimised: minimised);
+        Assert.NotNull(pacer.Next(0.5, 60, focused: false, minimised: minimised));
 
         Assert.Equal(runs, pacer.Next(1, 60, focused: false, minimised: minimised) is not null);
+        Assert.Equal(!runs, pacer.Away);
     }
 
     [Fact]
