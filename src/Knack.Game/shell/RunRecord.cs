@@ -36,18 +36,22 @@ public sealed class RunRecord
     /// <summary>Whether the run has been finished (level 4 won) and its time frozen.</summary>
     public bool IsFinished => finishTime is not null;
 
-    /// <summary>An attempt at a level begins; the run's clock starts with its first.</summary>
+    /// <summary>
+    /// An attempt at a level begins; the run's clock starts with its first, and runs on again if the
+    /// last level, won, is played once more.
+    /// </summary>
     public void BeginAttempt(int level)
     {
         attempts[Check(level)]++;
         startTime ??= Time.GameTime;
+        finishTime = null;
     }
 
     /// <summary>The attempt at a level ended in a miss.</summary>
     public void AddMiss(int level) => misses[Check(level)]++;
 
     /// <summary>The last level is won: the run's play time stops here.</summary>
-    public void Finish() => finishTime ??= Time.GameTime;
+    public void Finish() => finishTime = Time.GameTime;
 
     /// <summary>The game loops to level 1: a fresh run begins.</summary>
     public void StartOver()
