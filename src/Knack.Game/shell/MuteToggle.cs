@@ -13,6 +13,9 @@ public sealed class MuteToggle(Func<bool> isMuted, Action<bool> setMuted)
         set => setMuted(value);
     }
 
-    /// <summary>The running game's sound switch, or null while the game has no sound.</summary>
+    /// <summary>
+    /// The running game's sound switch, or null while the game has no sound (the pause menu then has
+    /// no SOUND button). Called while a scene is built, with its engine current.
+    /// </summary>
     public static MuteToggle? ForRunningGame() => null;
 }

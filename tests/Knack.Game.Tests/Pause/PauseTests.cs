@@ -155,14 +155,14 @@ public sealed class PauseTests
     [InlineData("Startup", false)]
     [InlineData("Level1", true)]
     [InlineData("Demo2D", true)]
-    public void Menu_OffersRestartWhereTheSceneCanRestart_AndSoundOnlyWithASoundSwitch(string scene, bool restart)
+    public void Menu_OffersRestartWhereTheSceneCanRestart_AndSoundWhereTheGameHasASoundSwitch(string scene, bool restart)
     {
         using var host = ShellHost.Boot(scene);
         host.Tap(KeyCode.Escape);
         host.Frame();
 
         Assert.Equal(restart, host.Shows("Restart Level Button"));
-        Assert.False(host.Shows("Sound Button"));
+        Assert.Equal(MuteToggle.ForRunningGame() is not null, host.Shows("Sound Button"));
     }
 
     [Fact]

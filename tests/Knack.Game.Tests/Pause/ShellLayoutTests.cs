@@ -57,7 +57,7 @@ public sealed class ShellLayoutTests
         var buttons = host.FindAll<UIElement>().Where(e => e.SceneObject.Name.EndsWith(" Button", StringComparison.Ordinal) && InPauseMenu(e))
             .Select(e => e.GetPixelRect(width, height)).ToList();
 
-        Assert.Equal(3, buttons.Count);
+        Assert.InRange(buttons.Count, 3, 4);
         foreach (var button in buttons)
         {
             Assert.True(button.X >= panel.X && button.Max.X <= panel.Max.X && button.Y >= panel.Y && button.Max.Y <= panel.Max.Y, $"{button} leaves the panel {panel}");
