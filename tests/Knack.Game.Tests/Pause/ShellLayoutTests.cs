@@ -1,5 +1,9 @@
+using System.Numerics;
+using Knack.Engine.Core;
+using Knack.Engine.Hosting;
 using Knack.Engine.Ui;
 using Knack.Game.Tests.Layout;
+using Knack.Shell;
 
 namespace Knack.Game.Tests.Pause;
 
@@ -48,16 +52,39 @@ public sealed class ShellLayoutTests
         Assert.Empty(overlaps);
     }
 
-    [Theory]
-    [MemberData(nameof(WindowShapes.Sizes), MemberType = typeof(WindowShapes))]
-    public void PauseMenu_ButtonsStandApartInsideThePanel(int width, int height)
+    public static TheoryData<int, int, bool> SizesWithAndWithoutSound
     {
-        using var host = WindowShapes.Boot("Level1", width, height);
+        get
+        {
+            var data = new TheoryData<int, int, bool>();
+            foreach (var row in WindowShapes.Sizes)
+            {
+                data.Add((int)row[0], (int)row[1], false);
+                data.Add((int)row[0], (int)row[1], true);
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SizesWithAndWithoutSound))]
+    public void PauseMenu_ButtonsStandApartInsideThePanel_InsideTheWindow(int width, int height, bool sound)
+    {
+        bool muted = false;
+        var list = new BuildList().Add("Menu", scene =>
+        {
+            SceneProps.MainCamera(Vector3.Zero, Vector3.Zero);
+            ShellOverlay.Add(scene, level: 1, restart: true, sound ? new MuteToggle(() => muted, m => muted = m) : null);
+        });
+        using var host = new HeadlessHost(list, width: width, height: height).Boot();
+        host.Frame();
+        Assert.Empty(WindowShapes.CutElements(host, width, height));
         var panel = host.FindAll<UIElement>().Single(e => e.SceneObject.Name == "Pause Panel").GetPixelRect(width, height);
         var buttons = host.FindAll<UIElement>().Where(e => e.SceneObject.Name.EndsWith(" Button", StringComparison.Ordinal) && InPauseMenu(e))
             .Select(e => e.GetPixelRect(width, height)).ToList();
 
-        Assert.InRange(buttons.Count, 3, 4);
+        Assert.Equal(sound ? 4 : 3, buttons.Count);
         foreach (var button in buttons)
         {
             Assert.True(button.X >= panel.X && button.Max.X <= panel.Max.X && button.Y >= panel.Y && button.Max.Y <= panel.Max.Y, $"{button} leaves the panel {panel}");
