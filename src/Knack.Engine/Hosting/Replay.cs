@@ -28,6 +28,9 @@ public sealed class Replay
     private const string Magic = "knack-replay";
     private const int MaxSide = 16384;
 
+    /// <summary>The longest line the reader takes: a frame with every key pressed and released fits many times over.</summary>
+    private const int MaxLineLength = 65536;
+
     private readonly List<double> durations = [];
     private readonly List<int> firstEvents = [];
     private readonly List<ReplayEvent> events = [];
@@ -259,19 +262,53 @@ public sealed class Replay
     /// <summary>Splits lines into words and words into values, with errors that name the line.</summary>
     private sealed class LineReader(TextReader reader)
     {
+        private readonly System.Text.StringBuilder line = new();
         private int number;
 
         public string[]? Next()
         {
-            string? line = reader.ReadLine();
-            if (line is null)
+            if (!ReadLine())
             {
                 return null;
             }
 
-            number++;
-            string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            string[] words = line.ToString().Split(' ', StringSplitOptions.RemoveEmptyEntries);
             return words.Length > 0 ? words : throw Error("an empty line");
+        }
+
+        /// <summary>
+        /// Reads the next line (ended by a line feed, a carriage return or both) into
+        /// <see cref="line"/>; false at the end of the text. A line longer than any frame can need is
+        /// refused as soon as it is seen, so that a file with no line ends (a device, a binary) is
+        /// never read whole.
+        /// </summary>
+        private bool ReadLine()
+        {
+            line.Clear();
+            int c = reader.Read();
+            if (c < 0)
+            {
+                return false;
+            }
+
+            number++;
+            while (c >= 0 && c != '\n' && c != '\r')
+            {
+                if (line.Length == MaxLineLength)
+                {
+                    throw Error($"longer than {MaxLineLength} characters");
+                }
+
+                line.Append((char)c);
+                c = reader.Read();
+            }
+
+            if (c == '\r' && reader.Peek() == '\n')
+            {
+                reader.Read();
+            }
+
+            return true;
         }
 
         public ReplayFormatException Error(string what) => new($"line {number}: {what}");

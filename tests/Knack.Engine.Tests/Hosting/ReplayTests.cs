@@ -64,6 +64,7 @@ public sealed class ReplayTests
     [InlineData(Header + "f 0.1 focus 2\nend 1\n", "line 5: expected a whole number from 0 to 1 after 'focus'")]
     [InlineData(Header + "f 0.1 \u0007\u0000x\nend 1\n", "line 5: unknown event '??x'")]
     [InlineData(Header + "\nend 0\n", "line 5: an empty line")]
+    [InlineData(Header + "f 0.1\r\nf 0.1\rend 3\n", "line 7: the end line says 3 frames, the file holds 2")]
     [InlineData(Header + "g 0.1\nend 1\n", "line 5: expected a frame line")]
     public void Read_AFileThatCannotBePlayed_FailsWithOneLineNamingTheProblem(string text, string reason)
     {
@@ -71,6 +72,17 @@ public sealed class ReplayTests
 
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void Read_AFileWithoutLineEnds_IsRefusedWithoutReadingItWhole()
+    {
+        var endless = new EndlessReader(Header + "f 0.1");
+
+        var error = Assert.Throws<ReplayFormatException>(() => Replay.Read(endless));
+
+        Assert.Equal("line 5: longer than 65536 characters", error.Message);
+        Assert.InRange(endless.Taken, 65536, 70_000);
     }
 
     [Fact]
@@ -166,6 +178,21 @@ public sealed class ReplayTests
                 var target = new Vector3(Input.PointerPosition / Screen.Width, 0);
                 Transform.LocalPosition += (target - Transform.LocalPosition) * Time.DeltaTime;
             }
+        }
+    }
+
+    /// <summary>Text that goes on for ever after its start, as a device or a broken file can.</summary>
+    private sealed class EndlessReader(string start) : TextReader
+    {
+        public long Taken { get; private set; }
+
+        public override int Peek() => Taken < start.Length ? start[(int)Taken] : '7';
+
+        public override int Read()
+        {
+            int c = Peek();
+            Taken++;
+            return c;
         }
     }
 }
