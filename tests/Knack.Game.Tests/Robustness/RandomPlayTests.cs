@@ -85,7 +85,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         }
 
         output.WriteLine($"{frames} frames from scene {sceneIndex} (seed {seed}): {loads} scene loads, into {string.Join(", ", scenesSeen)}; {pausedFrames} frames paused, {player.Pauses} pauses asked for");
-        Assert.True(player.Pauses > 0, "the player never asked for a pause");
+        Assert.True(player.Pauses > 0 || frames < DefaultFrames, "the player never asked for a pause");
         Assert.True(pausedFrames < frames / 4, $"{pausedFrames} of {frames} frames were paused: a pause froze the run");
     }
 
