@@ -5,6 +5,7 @@ using Knack.Engine.Hosting;
 using Knack.Engine.Ui;
 using Knack.Levels.Level4;
 using Knack.Shell;
+using Xunit.Abstractions;
 
 namespace Knack.Desktop.Tests;
 
@@ -14,7 +15,7 @@ namespace Knack.Desktop.Tests;
 /// events, a very long line) and gives either a replay that plays or one short line saying why not,
 /// never another exception, and never memory out of proportion to the file.
 /// </summary>
-public sealed class ReplayFuzzTests
+public sealed class ReplayFuzzTests(ITestOutputHelper output)
 {
     private const int Mutations = 10_000;
 
@@ -65,6 +66,7 @@ public sealed class ReplayFuzzTests
             }
         }
 
+        output.WriteLine($"{Mutations} mutations: {refused} refused with one line, {Mutations - refused} read as replays (every 50th of them played for 20 frames)");
         Assert.InRange(refused, Mutations / 4, Mutations - 50);
     }
 
