@@ -20,6 +20,7 @@ public sealed class PauseTests
         { "Level2", "press 20, release 60", 100 },     // the failure flight's tween
         { "Level2", "press 20", 70 },                  // the guide held through the pause
         { "3", string.Empty, 120 },                    // the opening's camera glide
+        { "3", "press 230, release 233", 250 },        // a hand's flip animation
         { "Level4", "press 300, release 302", 330 },   // the cup on its way to the hand
         { "Demo3D", "press 10, release 40", 55 },      // a ball in flight
         { "Demo2D", "press 10, release 40", 55 },
