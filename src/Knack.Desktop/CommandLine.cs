@@ -108,6 +108,15 @@ internal static class CommandLine
             return byName;
         }
 
+        // Names are matched in any case: "level1" is Level1.
+        for (int i = 0; i < buildList.Count; i++)
+        {
+            if (string.Equals(buildList.NameOf(i), scene, StringComparison.OrdinalIgnoreCase))
+            {
+                return i;
+            }
+        }
+
         if (int.TryParse(scene, NumberStyles.None, CultureInfo.InvariantCulture, out int index) && index < buildList.Count)
         {
             return index;

@@ -20,7 +20,7 @@ internal sealed class DesktopCommand : Command
     private const string Summary = """
         Opens the game in a resizable window (1280x720 unless told otherwise).
 
-        Keys: M sound off and on, F3 physics overlay, F11 fullscreen, F12 screenshot (knack-YYYYMMDD-HHMMSS-mmm.png in the current folder), Esc quits.
+        Keys: Esc or P pause menu (RESUME, RESTART LEVEL, SOUND ON/OFF, QUIT), R restart the level or demonstration, M sound off and on, F3 physics overlay, F11 fullscreen, F12 screenshot (knack-YYYYMMDD-HHMMSS-mmm.png in the current folder). Closing the window quits at once.
         """;
 
     /// <summary>The option that plays a replay; its file is read after parsing, and its faults name it.</summary>
@@ -35,7 +35,7 @@ internal sealed class DesktopCommand : Command
         : base("Knack.Desktop", Summary)
     {
         Scene = Add(Text("--scene", "NAME|INDEX", OptionValues.NotBlank("a scene name or index"),
-            $"start in this scene (default: 0): {CommandLine.SceneList(scenes)}"));
+            $"start in this scene (default: 0): {CommandLine.SceneList(scenes)} (names in any case)"));
         Seed = Add(Valued("--seed", "N", OptionValues.WholeNumber(),
             "seed of the game's random numbers (default: a new one each run)"));
         Size = Add(Valued("--size", "WxH", OptionValues.WindowSize,

@@ -12,7 +12,8 @@ namespace Knack.Desktop;
 /// <summary>
 /// Runs the engine in a native window: real time and real input into the same frame function as the
 /// headless host, drawing in the frame's draw phase, sound through the window library's audio device
-/// (when there is one), M mutes, F3 physics overlay, F11 fullscreen, F12 screenshot, Esc quits.
+/// (when there is one), M mutes, F3 physics overlay, F11 fullscreen, F12 screenshot. Esc goes to the
+/// game (its pause menu); the session ends when the game asks to quit or the window is closed.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -34,7 +35,6 @@ internal sealed class DesktopHost
     private int appliedFrameRate = int.MinValue;
     private int width;
     private int height;
-    private bool quit;
     private string? pendingShot;
     private string libraryShotFolder = string.Empty;
     private int libraryShots;
@@ -166,7 +166,7 @@ internal sealed class DesktopHost
 
     private int RunWindow()
     {
-        // Esc is handled here so that it quits the same way on every platform.
+        // Esc belongs to the game (its pause menu), not to the window library's quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
         if (replay is not null)
@@ -207,7 +207,7 @@ internal sealed class DesktopHost
         var pacer = new FramePacer(options.FrameStep, holdsWhileAway: options.Frames is null);
         int frames = 0;
         int frameLimit = Math.Min(options.Frames ?? int.MaxValue, replay?.FrameCount ?? int.MaxValue);
-        while (!quit && !Raylib.WindowShouldClose() && frames < frameLimit)
+        while (!Raylib.WindowShouldClose() && frames < frameLimit)
         {
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
@@ -219,6 +219,12 @@ internal sealed class DesktopHost
             }
 
             ReadWindowAndInput();
+            if (replay is null && player is null)
+            {
+                // The game sees the focus go, and pauses; a replay or the autoplayer brings its own.
+                runtime.Input.FocusChanged(!pacer.Away);
+            }
+
             player?.BeforeFrame(duration);
             if (replay is not null)
             {
@@ -227,7 +233,8 @@ internal sealed class DesktopHost
                 FollowReplayWindowSize();
             }
 
-            sound?.Update(audio?.OutputGain ?? 0f, hold: false);
+            // Sounds under way hold while the game is paused, as they do while the window is away.
+            sound?.Update(audio?.OutputGain ?? 0f, hold: runtime.IsPaused);
             BeginFrame();
             runtime.RunFrame(duration);
             timer.BeginPresent();
@@ -235,7 +242,7 @@ internal sealed class DesktopHost
             timer.EndPresent();
             recorder?.Capture(duration);
             frames++;
-            bool lastFrame = frames >= frameLimit;
+            bool lastFrame = frames >= frameLimit || runtime.QuitRequested;
             if (lastFrame && options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -335,11 +342,6 @@ internal sealed class DesktopHost
         }
 
         input.Read(replay is null && player is null ? runtime.Input : ignoredInput, height);
-        if (input.Presses(KeyboardKey.Escape) > 0)
-        {
-            quit = true;
-        }
-
         if (input.Presses(KeyboardKey.M) > 0 && audio is not null)
         {
             audio.Muted = !audio.Muted;

@@ -253,6 +253,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData(null, 0)]
     [InlineData("Level1", 1)]
+    [InlineData("level1", 1)]
+    [InlineData("LEVEL2", 2)]
     [InlineData("2", 2)]
     [InlineData("0", 0)]
     public void ResolveScene_NameOrIndex_GivesTheBuildIndex(string? scene, int expected) =>
@@ -261,7 +263,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("3")]
     [InlineData("-1")]
-    [InlineData("level1")]
+    [InlineData("level 1")]
     [InlineData("+1")]
     [InlineData("Level1\n")]
     public void ResolveScene_UnknownScene_ListsTheScenes(string scene)

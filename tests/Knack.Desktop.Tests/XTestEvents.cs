@@ -36,6 +36,9 @@ internal static partial class XTestEvents
     public static void Button(nint display, uint button, bool press) =>
         Check(XTestFakeButtonEvent(display, button, press ? 1 : 0, 0));
 
+    /// <summary>Moves the pointer to a point of the screen (pixels from its top-left corner), as a hand on the mouse does.</summary>
+    public static void Motion(nint display, int x, int y) => Check(XTestFakeMotionEvent(display, -1, x, y, 0));
+
     private static void Check(int result)
     {
         if (result == 0)
@@ -61,4 +64,7 @@ internal static partial class XTestEvents
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
 }

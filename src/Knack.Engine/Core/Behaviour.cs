@@ -16,7 +16,11 @@ namespace Knack.Engine.Core;
 /// <see cref="OnCreate"/> ran.
 /// </para>
 /// Deactivating the object stops the behaviour's timed sequences for good; disabling the behaviour
-/// alone does not.
+/// alone does not. While the game is paused (<see cref="Application.Pause"/>) the per-frame callbacks
+/// (<see cref="OnStart"/>, <see cref="OnFixedUpdate"/>, pointer and contact callbacks,
+/// <see cref="OnUpdate"/>, <see cref="OnLateUpdate"/>) and the timed sequences hold, except
+/// <see cref="OnStart"/>, <see cref="OnUpdate"/> and <see cref="OnLateUpdate"/> of behaviours marked
+/// <see cref="RunsWhilePausedAttribute"/>.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -64,6 +68,9 @@ public abstract class Behaviour : Component
     internal bool EnableNotified { get; private set; }
 
     internal int ExecutionOrder { get; private set; }
+
+    /// <summary>Called in paused frames too (<see cref="RunsWhilePausedAttribute"/>).</summary>
+    internal bool RunsWhilePaused { get; private set; }
 
     /// <summary>
     /// Starts a timed sequence owned by this behaviour: its first step runs at once, up to its first
@@ -226,6 +233,7 @@ public abstract class Behaviour : Component
     {
         IsCreated = true;
         ExecutionOrder = ExecutionOrderCache.For(GetType());
+        RunsWhilePaused = RunsWhilePausedAttribute.IsOn(GetType());
         runtime.Register(this);
         OnCreate();
     }

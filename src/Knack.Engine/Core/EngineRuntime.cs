@@ -96,6 +96,17 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Whether <see cref="SocialNetwork.Initialize"/> has been called in this runtime.</summary>
     public bool SocialNetworkInitialized { get; internal set; }
 
+    /// <summary>
+    /// The game is paused: from the next frame on, frames hold the game (no game time, physics step,
+    /// timed sequence, tween or animator advances, and only behaviours marked
+    /// <see cref="RunsWhilePausedAttribute"/> are called) until <see cref="Resume"/>. Loading a scene
+    /// ends a pause.
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Something in the game asked to quit (<see cref="Application.Quit"/>); the host ends the session.</summary>
+    public bool QuitRequested { get; private set; }
+
     /// <summary>The build-list scene loaded last; null before boot.</summary>
     public Scene? ActiveScene { get; private set; }
 
@@ -127,6 +138,15 @@ public sealed partial class EngineRuntime : IDisposable
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         current = this;
     }
+
+    /// <summary>Pauses the game from the next frame on; see <see cref="IsPaused"/>.</summary>
+    public void Pause() => IsPaused = true;
+
+    /// <summary>Lets the game run again from the next frame on.</summary>
+    public void Resume() => IsPaused = false;
+
+    /// <summary>Asks the host to end the session after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Starts the random numbers afresh from <paramref name="seed"/>.</summary>
     public void Seed(int seed) => Random = new Random(seed);

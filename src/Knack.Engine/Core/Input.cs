@@ -37,4 +37,10 @@ public static class Input
 
     /// <summary>Whether the key with this code went up this frame.</summary>
     public static bool KeyReleased(int code) => EngineRuntime.Current.Input.SceneKeyReleased(code);
+
+    /// <summary>The window lost the input focus since the last frame (the player went elsewhere).</summary>
+    public static bool FocusLost => EngineRuntime.Current.Input.FocusLost;
+
+    /// <summary>Whether the window has the input focus.</summary>
+    public static bool HasFocus => EngineRuntime.Current.Input.HasFocus;
 }

@@ -30,6 +30,9 @@ public sealed class InputState
     private bool gestureWithheld;
     private bool pressWithheld;
     private bool releaseWithheld;
+    private bool rawFocused = true;
+    private bool pendingFocusLost;
+    private bool pendingFocusGained;
 
     /// <summary>The primary pointer went down this frame.</summary>
     public bool PointerPressed => pressed[KeyCode.Mouse0];
@@ -56,6 +59,15 @@ public sealed class InputState
 
     /// <summary>Whether the gesture under way (or this frame's press) is kept from the scene.</summary>
     public bool PointerWithheld => gestureWithheld;
+
+    /// <summary>Whether the window has the input focus (true until a host says otherwise).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The window lost the input focus since the last frame.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>The window got the input focus back since the last frame.</summary>
+    public bool FocusGained { get; private set; }
 
     /// <summary>Whether the key went down this frame; false for codes outside 0 to <see cref="KeyCode.Max"/>.</summary>
     public bool KeyPressed(int code) => InRange(code) && pressed[code];
@@ -121,6 +133,25 @@ public sealed class InputState
     /// <summary>The scene's view of a key released; see <see cref="SceneKeyPressed"/>.</summary>
     public bool SceneKeyReleased(int code) => code == KeyCode.Mouse0 ? ScenePointerReleased : KeyReleased(code);
 
+    /// <summary>Raw event: the window lost (false) or got (true) the input focus; a repeat of the current state is ignored.</summary>
+    public void FocusChanged(bool focused)
+    {
+        if (focused == rawFocused)
+        {
+            return;
+        }
+
+        rawFocused = focused;
+        if (focused)
+        {
+            pendingFocusGained = true;
+        }
+        else
+        {
+            pendingFocusLost = true;
+        }
+    }
+
     /// <summary>Phase 2: freezes the events since the last snapshot into this frame's input.</summary>
     internal void Snapshot()
     {
@@ -130,6 +161,11 @@ public sealed class InputState
         Array.Clear(pendingPressed);
         Array.Clear(pendingReleased);
         PointerPosition = rawPointer;
+        HasFocus = rawFocused;
+        FocusLost = pendingFocusLost;
+        FocusGained = pendingFocusGained;
+        pendingFocusLost = false;
+        pendingFocusGained = false;
 
         // A release after a frame that ended held ends the gesture under way; any other release is
         // this frame's own press lifting again.

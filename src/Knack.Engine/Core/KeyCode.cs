@@ -16,6 +16,8 @@ public static class KeyCode
     public const int Space = 32;
     /// <summary>The A key; every letter's code is its lower-case character code.</summary>
     public const int A = 97;
+    /// <summary>The P key.</summary>
+    public const int P = 112;
     /// <summary>The R key.</summary>
     public const int R = 114;
     /// <summary>The Z key.</summary>

@@ -16,6 +16,7 @@ public sealed class ReplayRecorder
     private System.Numerics.Vector2 pointer;
     private int width;
     private int height;
+    private bool focused = true;
 
     /// <summary>Starts a recording of <paramref name="runtime"/>, booted with <paramref name="seed"/> into <paramref name="scene"/> and no frame run yet.</summary>
     public ReplayRecorder(EngineRuntime runtime, int seed, int scene)
@@ -49,6 +50,7 @@ public sealed class ReplayRecorder
             frameEvents.Add(ReplayEvent.Move(pointer.X, pointer.Y));
         }
 
+        AddFocusEvents(input);
         for (int code = 0; code <= KeyCode.Max; code++)
         {
             if (input.KeyPressed(code) || input.KeyReleased(code))
@@ -60,6 +62,22 @@ public sealed class ReplayRecorder
         }
 
         Replay.AddFrame(duration, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frameEvents));
+    }
+
+    /// <summary>The focus changes the frame saw: lost, got back, or both (in the order that ends where it stands).</summary>
+    private void AddFocusEvents(InputState input)
+    {
+        if (input.FocusLost && input.FocusGained)
+        {
+            frameEvents.Add(ReplayEvent.Focus(!input.HasFocus));
+        }
+
+        if (input.FocusLost || input.FocusGained || input.HasFocus != focused)
+        {
+            frameEvents.Add(ReplayEvent.Focus(input.HasFocus));
+        }
+
+        focused = input.HasFocus;
     }
 
     /// <summary>

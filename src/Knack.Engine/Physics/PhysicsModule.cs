@@ -97,6 +97,25 @@ public sealed class PhysicsModule : EngineModule
         return defaultWorld.Raycast(ray, maxDistance, includeTriggers: true, out hit);
     }
 
+    /// <summary>
+    /// A build-list scene replaces every scene: the default worlds, empty now, are made afresh when
+    /// next needed, so that a scene loaded again plays exactly as its first load did (no contact
+    /// caches, body numbering or solver order left over from the scene before).
+    /// </summary>
+    protected internal override void OnSceneCreated(Scene scene)
+    {
+        if (scene.IsRuntimeScene)
+        {
+            return;
+        }
+
+        pressed = null;
+        defaultWorld?.Dispose();
+        defaultWorld = null;
+        defaultWorld2D?.Dispose();
+        defaultWorld2D = null;
+    }
+
     /// <summary>Disposes the physics worlds of a run-time scene that was unloaded.</summary>
     protected internal override void OnSceneUnloaded(Scene scene)
     {

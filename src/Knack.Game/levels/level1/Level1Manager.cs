@@ -18,7 +18,7 @@ namespace Knack.Levels.Level1;
 /// closing viewpoint, and starts a restart that either reloads the level or shows the next-level
 /// button.
 /// </summary>
-public sealed class Level1Manager : Behaviour, IRestartableLevel
+public sealed class Level1Manager : Behaviour, IRestartableLevel, ILevelStage
 {
     /// <summary>Where the boot's kick ends, world metres.</summary>
     internal static readonly Vector3 BootKickPosition = new(-5.2f, 1.1f, 0f);
@@ -93,6 +93,12 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     SceneObject IRestartableLevel.Confetti => ConfettiEffect;
 
     SceneObject IRestartableLevel.NextLevelButton => NextLevelButton;
+
+    /// <summary>The gauge panel has not come up yet and nothing was pressed.</summary>
+    bool ILevelStage.InOpening => !pressSeen && !gauge.IndicatorPanel.ActiveSelf;
+
+    /// <summary>The release that ends the attempt came: the level reloads or shows its button.</summary>
+    bool ILevelStage.OutcomeDecided => moveCamera;
 
     /// <summary>Loads the next level; bound to the next-level button's click.</summary>
     public void nextLevelButton() => LevelFlow.LoadNextLevel();

@@ -17,7 +17,7 @@ namespace Knack.Levels.Level2;
 /// of the arc, drops with a sideways nudge, the failure banner shows and the level reloads. Later
 /// releases are ignored.
 /// </summary>
-public sealed class Level2Manager : Behaviour, IRestartableLevel
+public sealed class Level2Manager : Behaviour, IRestartableLevel, ILevelStage
 {
     /// <summary>The far point swings along x from here, world metres.</summary>
     internal const float FarPointStartX = 2f;
@@ -103,6 +103,11 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel
     SceneObject IRestartableLevel.Confetti => confettiEffect;
 
     SceneObject IRestartableLevel.NextLevelButton => NextLevelButton;
+
+    bool ILevelStage.InOpening => false;
+
+    /// <summary>The toss is away: only the first release counts.</summary>
+    bool ILevelStage.OutcomeDecided => blockControls;
 
     /// <summary>Loads the next level; bound to the next-level button's click.</summary>
     public void nextLevelButton() => LevelFlow.LoadNextLevel();

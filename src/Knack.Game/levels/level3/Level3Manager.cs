@@ -19,7 +19,7 @@ namespace Knack.Levels.Level3;
 /// the table for a while, the let-go bottles are removed); after both hits the next-level button
 /// shows.
 /// </summary>
-public sealed class Level3Manager : Behaviour
+public sealed class Level3Manager : Behaviour, ILevelStage
 {
     /// <summary>The "animInt" value of a hand at rest.</summary>
     public const int RestAnimation = 0;
@@ -110,6 +110,14 @@ public sealed class Level3Manager : Behaviour
     /// <summary>The swing gauge: its panel, needle, phase, direction and angle.</summary>
     [SceneField]
     internal SwingGauge gauge = null!;
+
+    /// <summary>The opening views have ended and the gauge came up for the first time.</summary>
+    private bool openingDone;
+
+    bool ILevelStage.InOpening => !openingDone;
+
+    /// <summary>Both hands have hit.</summary>
+    bool ILevelStage.OutcomeDecided => handTurn >= 2;
 
     /// <summary>Loads the scene after this one (bound to the next-level button).</summary>
     public void nextLevelButton() => LevelFlow.LoadNextLevel();
@@ -238,6 +246,7 @@ public sealed class Level3Manager : Behaviour
         hand1camBool = false;
         gauge.IndicatorPanel.SetActive(true);
         gauge.isArrowMoving = true;
+        openingDone = true;
     }
 
     /// <summary>A hit: the turn passes at once; then the gauge comes back for hand 2, or the level ends.</summary>
@@ -275,6 +284,7 @@ public sealed class Level3Manager : Behaviour
     private IEnumerator failCoroutine()
     {
         yield return Wait.Seconds(4);
+        LevelFlow.Missed(retryInPlace: true);
         ReplaceFailedHand();
         gauge.IndicatorPanel.SetActive(true);
         gauge.isArrowMoving = true;

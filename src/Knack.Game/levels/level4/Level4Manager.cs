@@ -15,7 +15,7 @@ namespace Knack.Levels.Level4;
 /// when a cup is placed before the cups that carry it. The hand and the pick-up reach the level
 /// through <see cref="unit"/>.
 /// </summary>
-public sealed class Level4Manager : Behaviour
+public sealed class Level4Manager : Behaviour, ILevelStage
 {
     /// <summary>Placed cups after which the next-level button shows.</summary>
     public const int CupsToWin = 6;
@@ -116,6 +116,14 @@ public sealed class Level4Manager : Behaviour
 
     /// <summary>The tower is falling: the attempt is over, and presses take no more cups.</summary>
     internal bool IsCollapsing => collapsing;
+
+    /// <summary>The opening views have ended with the hint arrow.</summary>
+    private bool openingDone;
+
+    bool ILevelStage.InOpening => !openingDone;
+
+    /// <summary>The tower is won or falling.</summary>
+    bool ILevelStage.OutcomeDecided => collapsing || CupCounter >= CupsToWin;
 
     /// <summary>Loads level 1: after the last level the game starts over.</summary>
     public void nextLevelButton() => LevelFlow.StartOver();
@@ -225,6 +233,7 @@ public sealed class Level4Manager : Behaviour
         yield return Wait.Seconds(1);
         placedCamBool = false;
         Arrow.SetActive(true);
+        openingDone = true;
         yield return Wait.Seconds(2);
         Arrow.SetActive(false);
     }
@@ -275,6 +284,7 @@ public sealed class Level4Manager : Behaviour
         }
 
         yield return Wait.Seconds(CollapseSeconds);
+        LevelFlow.Missed();
         SceneManager.LoadScene(LevelFlow.Level4);
     }
 
