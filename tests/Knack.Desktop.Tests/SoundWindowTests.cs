@@ -13,8 +13,11 @@ public sealed class SoundWindowTests(DisplayFixture display, PulseSinkFixture si
     private const int Width = 960;
     private const int Height = 540;
 
-    /// <summary>The frame whose swing puts the needle in the middle of the green window: 30 frames of 1/60 s.</summary>
-    private const int GreenFrame = 30;
+    /// <summary>
+    /// The frame whose swing puts the needle in the middle of the green window once the gauge shows (it
+    /// comes up at 2 s, and a tap before then does nothing): 2.5 s of 1/60 s frames.
+    /// </summary>
+    private const int GreenFrame = 150;
 
     private readonly string folder = Directory.CreateTempSubdirectory("knack-sound-").FullName;
 
@@ -25,7 +28,7 @@ public sealed class SoundWindowTests(DisplayFixture display, PulseSinkFixture si
     {
         _ = display.Name;
         string replay = Path.Combine(folder, "tap.replay");
-        TapReplay(pressFrame: GreenFrame, frames: 100).Save(replay);
+        TapReplay(pressFrame: GreenFrame, frames: GreenFrame + 70).Save(replay);
         string wav = Path.Combine(folder, "level1.wav");
 
         var recorder = sink.Sink.Record(wav);
@@ -46,15 +49,27 @@ public sealed class SoundWindowTests(DisplayFixture display, PulseSinkFixture si
 
         Assert.True(muted.ExitCode == 0 && run.ExitCode == 0, $"exit codes {muted.ExitCode}, {run.ExitCode}: {muted.Error}{run.Error}");
         var sound = WaveRecording.Load(wav);
-        int tap = sound.FirstAbove(0.01f);
-        Assert.True(tap > 0, $"the recording of {sound.Seconds:F1} s holds no sound of the game");
+        int first = sound.FirstAbove(0.01f);
+        Assert.True(first > 0, $"the recording of {sound.Seconds:F1} s holds no sound of the game");
+
+        // The needle ticks as it turns at the end of its arc when the gauge comes up at 2 s, half a
+        // second before the tap: the tap is the next sound after that tick (give or take the device's
+        // buffering of each).
+        int tap = first;
+        if (sound.LowPeak(first, first + (sound.Rate / 10), 150f) <= 0.1f)
+        {
+            tap = sound.FirstAbove(0.01f, first + (sound.Rate * 4 / 10));
+            double gap = (double)(tap - first) / sound.Rate;
+            Assert.True(tap > 0 && Math.Abs(gap - 0.5) < 0.1, $"the sound after the gauge's tick comes {gap:F3} s after it, not with the tap 0.5 s later");
+        }
+
         double tapAt = (double)tap / sound.Rate;
 
-        // The recording ran through the muted game, then while the window opened again and half a
-        // second of play went by before the tap.
+        // The recording ran through the muted game, then while the window opened again and the play
+        // before the tap went by.
         Assert.True(tapAt > 1.5, $"the first sound comes {tapAt:F2} s into the recording, before the unmuted tap could have been");
-        float before = sound.Peak(0, tap - (sound.Rate / 200));
-        Assert.True(before < 0.002f, $"the recording before the unmuted tap (the muted game included) peaks at {before:F4}, not silent");
+        float before = sound.Peak(0, first - (sound.Rate / 200));
+        Assert.True(before < 0.002f, $"the recording before the unmuted game's first sound (the muted game included) peaks at {before:F4}, not silent");
 
         // The kick is the only low sound of the tap: the tap's own click, the confetti's pop and the
         // gauge's tick all lie far above 150 Hz.

@@ -17,11 +17,18 @@ public sealed class MuteToggle(Func<bool> isMuted, Action<bool> setMuted)
     }
 
     /// <summary>
-    /// The running game's sound switch, or null while the game has no sound (the pause menu then has
-    /// no SOUND button). Called while a scene is built, with its engine current.
+    /// The running game's sound switch. Called while a scene is built, with its engine current. A game
+    /// run without an audio module still gets a switch (it sets nothing), so that the pause menu, and
+    /// with it the game's state, is the same whether or not sound can play.
     /// </summary>
-    public static MuteToggle? ForRunningGame() =>
-        EngineRuntime.Current.GetModule<AudioModule>() is { } audio
-            ? new MuteToggle(() => audio.Muted, muted => audio.Muted = muted)
-            : null;
+    public static MuteToggle ForRunningGame()
+    {
+        if (EngineRuntime.Current.GetModule<AudioModule>() is { } audio)
+        {
+            return new MuteToggle(() => audio.Muted, muted => audio.Muted = muted);
+        }
+
+        bool muted = false;
+        return new MuteToggle(() => muted, value => muted = value);
+    }
 }

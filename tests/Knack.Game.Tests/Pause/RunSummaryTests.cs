@@ -3,6 +3,7 @@ using Knack.Autoplay;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Game.Tests.Fixtures;
+using Knack.Levels.Level1;
 using Knack.Levels.Level3;
 using Knack.Shell;
 
@@ -21,8 +22,10 @@ public sealed class RunSummaryTests
         Assert.Equal(1, host.ActiveScene.BuildIndex);
         double runStart = host.GameTime - (host.Runtime.Clock.DeltaTime * 1);
 
-        // Level 1: a tap during the opening misses and the level reloads; then R restarts it; then it is won.
-        host.Frames(10);
+        // Level 1: a tap with the needle far from the green misses and the level reloads; then R
+        // restarts it; then it is won.
+        var level1 = host.FindFirst<Level1Manager>()!;
+        FrameLoop.Until(() => level1.gauge.IndicatorPanel.ActiveSelf && MathF.Abs(level1.gauge.ArrowAngle) > 35f, () => host.Frame(), "the needle to swing far out");
         TapAside(host);
         AwaitLoad(host, 1);
         host.RunFor(2.2);

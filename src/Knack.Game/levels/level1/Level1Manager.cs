@@ -95,7 +95,7 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel, ILevelStage
     SceneObject IRestartableLevel.NextLevelButton => NextLevelButton;
 
     /// <summary>The gauge panel has not come up yet and nothing was pressed.</summary>
-    bool ILevelStage.InOpening => !pressSeen && !gauge.IndicatorPanel.ActiveSelf;
+    bool ILevelStage.InOpening => !attemptPressed && !gauge.IndicatorPanel.ActiveSelf;
 
     /// <summary>The release that ends the attempt came: the level reloads or shows its button.</summary>
     bool ILevelStage.OutcomeDecided => moveCamera;
