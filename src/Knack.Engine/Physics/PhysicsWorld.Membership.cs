@@ -139,6 +139,7 @@ internal sealed partial class PhysicsWorld
         collider.State.BuiltVersion = -1;
         colliders.Add(collider);
         collider.Transform.CountPhysicsUser(1);
+        NoteCopy(collider);
         MarkDirty();
     }
 
@@ -161,6 +162,7 @@ internal sealed partial class PhysicsWorld
         if (colliders.Remove(collider))
         {
             collider.Transform.CountPhysicsUser(-1);
+            ForgetCopy(collider);
         }
 
         Forget(overlaps, collider);

@@ -12,6 +12,9 @@ namespace Knack.Engine.Physics;
 internal sealed partial class PhysicsWorld
 {
     private readonly HashSet<Arbiter> mirrored = [];
+
+    // The first copy here, in the colliders' order, of each live collider that has copies here.
+    private readonly Dictionary<Collider, Collider> copies = new(ReferenceEqualityComparer.Instance);
     private readonly List<Arbiter> stale = [];
 
     /// <summary>
@@ -135,7 +138,7 @@ internal sealed partial class PhysicsWorld
     {
         copyId = 0;
         copyBody = null!;
-        if (!shapeOwners.TryGetValue(id, out var collider))
+        if (!shapeOwners.TryGetValue(id, out var collider) || !target.copies.TryGetValue(collider, out var first))
         {
             return false;
         }
@@ -147,17 +150,59 @@ internal sealed partial class PhysicsWorld
             index++;
         }
 
-        foreach (var candidate in target.colliders)
+        // The first copy in the colliders' order; when it lacks that shape, a later copy may have it.
+        var copy = index < first.State.Shapes.Count ? first : target.LaterCopyWithShape(collider, index);
+        if (copy is null)
         {
-            if (ReferenceEquals(candidate.CopySource, collider) && index < candidate.State.Shapes.Count)
+            return false;
+        }
+
+        var shape = copy.State.Shapes[index];
+        copyId = shape.ShapeId;
+        copyBody = shape.RigidBody;
+        return true;
+    }
+
+    private Collider? LaterCopyWithShape(Collider source, int index)
+    {
+        foreach (var candidate in colliders)
+        {
+            if (ReferenceEquals(candidate.CopySource, source) && index < candidate.State.Shapes.Count)
             {
-                var shape = candidate.State.Shapes[index];
-                copyId = shape.ShapeId;
-                copyBody = shape.RigidBody;
-                return true;
+                return candidate;
             }
         }
 
-        return false;
+        return null;
+    }
+
+    /// <summary>A collider joined: when it is the first copy here of a live collider, contacts find it through the map.</summary>
+    private void NoteCopy(Collider collider)
+    {
+        // A template's collider is never in a world, so no contact asks for its copies.
+        if (collider.CopySource is { } source && !collider.CopiedFromTemplate)
+        {
+            copies.TryAdd(source, collider);
+        }
+    }
+
+    /// <summary>A copy left: when it was its source's first copy here, the next one in the colliders' order takes its place.</summary>
+    private void ForgetCopy(Collider collider)
+    {
+        if (collider.CopySource is not { } source || collider.CopiedFromTemplate || !copies.TryGetValue(source, out var first)
+            || !ReferenceEquals(first, collider))
+        {
+            return;
+        }
+
+        copies.Remove(source);
+        foreach (var candidate in colliders)
+        {
+            if (ReferenceEquals(candidate.CopySource, source))
+            {
+                copies.Add(source, candidate);
+                return;
+            }
+        }
     }
 }
