@@ -37,7 +37,7 @@ internal sealed partial class PhysicsWorld
         body.Attach(this, jitter);
         bodies.Add(body);
         body.Transform.CountPhysicsUser(1);
-        MarkDirty();
+        MarkDirty(body);
     }
 
     /// <summary>Takes a body out of the world for good (destroyed, or moved to another world).</summary>
@@ -63,7 +63,7 @@ internal sealed partial class PhysicsWorld
             body.Transform.CountPhysicsUser(-1);
         }
 
-        MarkDirty();
+        MarkDirty(body);
     }
 
     /// <summary>
@@ -91,6 +91,11 @@ internal sealed partial class PhysicsWorld
         }
 
         dirty = true;
+        contactChanges++;
+        if (body.IsLiveCopy)
+        {
+            copyContactChanges++;
+        }
     }
 
     /// <summary>Lets go of the Jitter body kept for a deactivated body (it is destroyed or leaves for another world).</summary>
@@ -140,7 +145,7 @@ internal sealed partial class PhysicsWorld
         colliders.Add(collider);
         collider.Transform.CountPhysicsUser(1);
         NoteCopy(collider);
-        MarkDirty();
+        MarkDirty(collider);
     }
 
     /// <summary>Takes a collider out; its overlaps are forgotten without exits.</summary>
@@ -167,8 +172,34 @@ internal sealed partial class PhysicsWorld
 
         Forget(overlaps, collider);
         touching.Forget(collider);
-        MarkDirty();
+        MarkDirty(collider);
     }
+
+    private void MarkDirty(RigidBody body)
+    {
+        if (body.IsLiveCopy)
+        {
+            MarkDirty();
+        }
+        else
+        {
+            MarkDirtyApart();
+        }
+    }
+
+    private void MarkDirty(Collider collider)
+    {
+        if (IsLiveCopy(collider))
+        {
+            MarkDirty();
+        }
+        else
+        {
+            MarkDirtyApart();
+        }
+    }
+
+    private static bool IsLiveCopy(Collider collider) => collider.CopySource is not null && !collider.CopiedFromTemplate;
 
     private static void Forget(List<TriggerPair> pairs, Collider collider)
     {

@@ -19,6 +19,7 @@ internal sealed partial class PhysicsWorld
     {
         dirty = false;
         rebuilds++;
+        contactChanges++;
         Stir();
         foreach (var body in bodies)
         {
@@ -42,6 +43,7 @@ internal sealed partial class PhysicsWorld
         {
             if (NeedsCompoundRebuild(body))
             {
+                CountCopyChange(body.IsLiveCopy);
                 ClearCompound(body);
                 rebuilding.Add(body);
             }
@@ -54,11 +56,13 @@ internal sealed partial class PhysicsWorld
             if (owner is not null)
             {
                 // Part of a compound; a body in no world leaves its colliders out of play altogether.
+                CountCopyChange(collider.State.OwnBody is not null && IsLiveCopy(collider));
                 RemoveOwnBody(collider);
             }
             else if (collider.State.OwnBody is null || collider.State.BuiltVersion != collider.ShapeVersion
                 || collider.State.BuiltAsTrigger != collider.IsTrigger)
             {
+                CountCopyChange(IsLiveCopy(collider));
                 BuildOwnBody(collider);
             }
         }
@@ -73,6 +77,7 @@ internal sealed partial class PhysicsWorld
         {
             if (body.BuiltMass != body.Mass)
             {
+                CountCopyChange(body.IsLiveCopy);
                 FitMass(body);
             }
         }

@@ -66,7 +66,15 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public void MarkDirty()
     {
+        MarkDirtyApart();
+        copyContactChanges++;
+    }
+
+    /// <summary>A change that leaves the copies of live bodies and colliders, and their contacts, as they are.</summary>
+    private void MarkDirtyApart()
+    {
         dirty = true;
+        contactChanges++;
         Stir();
     }
 
@@ -104,7 +112,10 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
 
         contacts.Clear();
+        bool anyAwake = world.RigidBodies.Active.Length != 0;
+        bool copiesTouched = AwakeTouchesCopies();
         world.Step(dt, false);
+        CountContactChanges(anyAwake, copiesTouched);
         touching.EndStep();
         if (awakeOnly)
         {
