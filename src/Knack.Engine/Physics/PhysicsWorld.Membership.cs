@@ -90,12 +90,7 @@ internal sealed partial class PhysicsWorld
             body.Transform.CountPhysicsUser(-1);
         }
 
-        dirty = true;
-        contactChanges++;
-        if (body.IsLiveCopy)
-        {
-            copyContactChanges++;
-        }
+        MarkDirty(body);
     }
 
     /// <summary>Lets go of the Jitter body kept for a deactivated body (it is destroyed or leaves for another world).</summary>
@@ -175,28 +170,20 @@ internal sealed partial class PhysicsWorld
         MarkDirty(collider);
     }
 
+    /// <summary>A body joined or left: the next rebuild looks at it.</summary>
     private void MarkDirty(RigidBody body)
     {
-        if (body.IsLiveCopy)
-        {
-            MarkDirty();
-        }
-        else
-        {
-            MarkDirtyApart();
-        }
+        joinedOrLeft.Add(body);
+        MarkDirtyApart();
+        CountCopyChange(body.IsLiveCopy);
     }
 
+    /// <summary>A collider joined or left: the next rebuild looks at it.</summary>
     private void MarkDirty(Collider collider)
     {
-        if (IsLiveCopy(collider))
-        {
-            MarkDirty();
-        }
-        else
-        {
-            MarkDirtyApart();
-        }
+        joinedOrLeft.Add(collider);
+        MarkDirtyApart();
+        CountCopyChange(IsLiveCopy(collider));
     }
 
     private static bool IsLiveCopy(Collider collider) => collider.CopySource is not null && !collider.CopiedFromTemplate;

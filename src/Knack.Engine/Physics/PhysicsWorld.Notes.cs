@@ -56,10 +56,17 @@ internal sealed partial class PhysicsWorld
 
         if (dirty)
         {
-            // A rebuild may place any body anew: the rest is done for all of them.
+            // A rebuild may place any body anew: the rest is done for all of them. One that only took in
+            // bodies and colliders that joined or left on their own placed only those.
+            bool full = fullRebuild;
             Rebuild();
-            SyncAll();
-            return;
+            if (full)
+            {
+                SyncAll();
+                return;
+            }
+
+            SortNotes();
         }
 
         for (int i = 0; i < notedBodies.Count; i++)

@@ -21,6 +21,16 @@ internal sealed partial class PhysicsWorld
         rebuilds++;
         contactChanges++;
         Stir();
+        bool full = fullRebuild || !SkipsQuietSteps || !JoinedOrLeftOnTheirOwn();
+        fullRebuild = false;
+        if (!full)
+        {
+            RebuildJoinedOrLeft();
+            joinedOrLeft.Clear();
+            return;
+        }
+
+        joinedOrLeft.Clear();
         foreach (var body in bodies)
         {
             body.PendingColliders.Clear();
@@ -83,6 +93,11 @@ internal sealed partial class PhysicsWorld
         }
 
         NumberMembers();
+        ListTriggers();
+    }
+
+    private void ListTriggers()
+    {
         triggers.Clear();
         foreach (var collider in colliders)
         {
@@ -91,6 +106,123 @@ internal sealed partial class PhysicsWorld
                 triggers.Add(collider);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether every body and collider that joined or left since the last rebuild did so on its own: on a
+    /// root object with at most one collider of this world, and no body or collider of this world below
+    /// it, so that no other body gains or loses a collider. A template instance brought back or parked
+    /// is one. The rebuild then needs to look at those alone.
+    /// </summary>
+    private bool JoinedOrLeftOnTheirOwn()
+    {
+        foreach (var member in joinedOrLeft)
+        {
+            if (!member.Exists || member.Transform.Parent is not null)
+            {
+                return false;
+            }
+
+            // What the object holds in this world joined or left with it, or another body would change.
+            int users = 0, colliderCount = 0;
+            foreach (var component in member.SceneObject.Components)
+            {
+                bool here = component switch
+                {
+                    RigidBody body => ReferenceEquals(body.World, this),
+                    Collider collider => ReferenceEquals(collider.World, this),
+                    _ => false,
+                };
+                if (!here)
+                {
+                    continue;
+                }
+
+                users++;
+                colliderCount += component is Collider ? 1 : 0;
+                if (!joinedOrLeft.Contains(component))
+                {
+                    return false;
+                }
+            }
+
+            if (colliderCount > 1 || member.Transform.PhysicsUsers != users)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The rebuild for bodies and colliders that joined or left on their own: what the full one would do for them.</summary>
+    private void RebuildJoinedOrLeft()
+    {
+        foreach (var member in joinedOrLeft)
+        {
+            // A body may have left and joined again since the last rebuild.
+            if (member is not RigidBody body || !ReferenceEquals(body.World, this) || rebuilding.Contains(body))
+            {
+                continue;
+            }
+
+            body.PendingColliders.Clear();
+            foreach (var component in body.SceneObject.Components)
+            {
+                if (component is Collider { IsTrigger: false } collider && ReferenceEquals(collider.World, this))
+                {
+                    collider.State.BuiltParent = collider.Transform.Parent;
+                    body.PendingColliders.Add(collider);
+                }
+            }
+
+            if (NeedsCompoundRebuild(body))
+            {
+                CountCopyChange(body.IsLiveCopy);
+                ClearCompound(body);
+                rebuilding.Add(body);
+            }
+        }
+
+        foreach (var member in joinedOrLeft)
+        {
+            if (member is not Collider collider || !ReferenceEquals(collider.World, this))
+            {
+                continue;
+            }
+
+            collider.State.BuiltParent = collider.Transform.Parent;
+            var owner = collider.IsTrigger ? null : collider.FindBody();
+            if (owner is not null)
+            {
+                CountCopyChange(collider.State.OwnBody is not null && IsLiveCopy(collider));
+                RemoveOwnBody(collider);
+            }
+            else if (collider.State.OwnBody is null || collider.State.BuiltVersion != collider.ShapeVersion
+                || collider.State.BuiltAsTrigger != collider.IsTrigger)
+            {
+                CountCopyChange(IsLiveCopy(collider));
+                BuildOwnBody(collider);
+            }
+        }
+
+        foreach (var body in rebuilding)
+        {
+            BuildCompound(body);
+        }
+
+        rebuilding.Clear();
+        foreach (var member in joinedOrLeft)
+        {
+            if (member is RigidBody body && ReferenceEquals(body.World, this) && body.BuiltMass != body.Mass)
+            {
+                CountCopyChange(body.IsLiveCopy);
+                FitMass(body);
+            }
+        }
+
+        NumberMembers();
+        ListTriggers();
     }
 
     private static bool NeedsCompoundRebuild(RigidBody body)
