@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Knack.Engine.Core;
 
@@ -12,6 +12,28 @@ internal static class ExactBits
 
     /// <summary>Whether two values of a plain struct of floats hold the same bits.</summary>
     public static bool Same<T>(in T a, in T b)
-        where T : unmanaged =>
-        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in b)));
+        where T : unmanaged
+    {
+        // The size is a constant for each T, so these loops unroll into a few compares.
+        ref byte x = ref Unsafe.As<T, byte>(ref Unsafe.AsRef(in a));
+        ref byte y = ref Unsafe.As<T, byte>(ref Unsafe.AsRef(in b));
+        int size = Unsafe.SizeOf<T>(), i = 0;
+        for (; i + sizeof(long) <= size; i += sizeof(long))
+        {
+            if (Unsafe.ReadUnaligned<long>(ref Unsafe.Add(ref x, i)) != Unsafe.ReadUnaligned<long>(ref Unsafe.Add(ref y, i)))
+            {
+                return false;
+            }
+        }
+
+        for (; i < size; i++)
+        {
+            if (Unsafe.Add(ref x, i) != Unsafe.Add(ref y, i))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }
