@@ -147,8 +147,13 @@ public class ObjectsTests
         int objects = realm.RootObjects.Count;
         int bodies = realm.GetPhysicsScene().BodyCount;
 
-        Assert.Throws<ArgumentException>(() => PredictionSystem.Objects.Add(original, PredictionPhysicsMode.Physics3D));
+        var error = Assert.Throws<ArgumentException>(() => PredictionSystem.Objects.Add(original, PredictionPhysicsMode.Physics3D));
         host.Frame();
+
+        // The map's own duplicate-key error, raised before anything was copied.
+        var map = new Dictionary<PredictionObject, PredictionObject> { [original] = clone };
+        Assert.Equal(Assert.Throws<ArgumentException>(() => map.Add(original, clone)).Message, error.Message);
+        Assert.False(PredictionSystem.Clone.Flag);
 
         Assert.Same(clone, original.Clone);
         Assert.Same(clone, PredictionSystem.Objects.Collection[original]);

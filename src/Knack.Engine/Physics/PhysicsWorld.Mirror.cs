@@ -1,7 +1,6 @@
-using System.Runtime.CompilerServices;
-using Jitter2;
 using Jitter2.Dynamics;
 using Knack.Engine.Core;
+using static Knack.Engine.Physics.JitterInternals;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knack.Engine.Physics;
@@ -120,10 +119,19 @@ internal sealed partial class PhysicsWorld
         // The original's inertia as its world worked it out: a body's shapes built at another orientation
         // give an inertia that differs in its last bits, and so does the world inertia the original's
         // last step worked out from the one the copy's pose write did; the next step solves with both.
+        // Given as inverses, the mass goes as its inverse too, worked out as the original's fitting did:
+        // the library's mass is that inverse inverted, which does not always invert back to the same bits.
+        // An original its world has not built yet holds no shapes and no centre of mass: it will be built
+        // where its transform stands, as the copy was, and its world's data say nothing to take over yet.
+        if (float.IsNaN(original.BuiltMass))
+        {
+            return;
+        }
+
         if (copy.HasMassiveShapes && original.HasMassiveShapes)
         {
             var inverseInertia = live.InverseInertia;
-            body.SetMassInertia(in inverseInertia, live.Mass, setAsInverse: true);
+            body.SetMassInertia(in inverseInertia, 1f / original.BuiltMass, setAsInverse: true);
         }
 
         // Taken only now: putting an island to sleep moves its bodies' data in the world's buffer. The pose
@@ -223,12 +231,6 @@ internal sealed partial class PhysicsWorld
             copyContactChanges++;
         }
     }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "HandleDeferredArbiters")]
-    private static extern void HandleDeferredArbiters(World world);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
-    private static extern ref float SleepTime(JitterBody body);
 
     /// <summary>The shape in <paramref name="target"/> that is the copy of shape <paramref name="id"/> of this world.</summary>
     private bool FindCopyShape(ulong id, PhysicsWorld target, out ulong copyId, out JitterBody copyBody)

@@ -276,12 +276,14 @@ internal sealed partial class PhysicsWorld
         {
             var t = collider.Transform;
 
-            // A collider on the body's own object sits exactly at the body's frame: worked out through the
-            // world rotation it would come out a last bit off wherever the body stands turned, and its
-            // shapes and inertia would then depend on the pose the body was built at.
+            // A collider's place in the body's frame comes from the local poses between them: worked out
+            // through the world poses it would come out a last bit off wherever the body stands turned,
+            // and its shapes and inertia would then depend on the pose the body was built at (a copy built
+            // elsewhere than its original would go otherwise). The body's frame is not scaled.
             bool own = ReferenceEquals(t, bodyTransform);
-            var relativePosition = own ? Vector3.Zero : Rotate(inverseRotation, t.Position - bodyPosition);
-            var relativeRotation = own ? Quaternion.Identity : Quaternion.Normalize(inverseRotation * t.Rotation);
+            PoseInBody(t, bodyTransform, out var offset, out var turn);
+            var relativePosition = own ? Vector3.Zero : offset * bodyTransform.LossyScale;
+            var relativeRotation = own ? Quaternion.Identity : Quaternion.Normalize(turn);
             var cache = collider.State.Cache;
             if (!cache.Matches(jitter, collider.ShapeVersion, t.LossyScale, relativePosition, relativeRotation, dynamic))
             {
@@ -289,7 +291,6 @@ internal sealed partial class PhysicsWorld
                 PlaceParts(collider, cache, dynamic);
             }
 
-            PoseInBody(t, bodyTransform, out var offset, out var turn);
             collider.State.BuiltBody = body;
             collider.State.BuiltOffset = offset;
             collider.State.BuiltTurn = turn;

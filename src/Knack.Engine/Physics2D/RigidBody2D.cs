@@ -223,6 +223,9 @@ public sealed class RigidBody2D : Component
 
     internal Body? ParkedBody { get; set; }
 
+    /// <summary>The angular velocity, radians per second, kept while the body is out of its world.</summary>
+    internal float ParkedTurning => angularVelocity;
+
     /// <summary>Colliders whose fixtures wait on the parked body for its return.</summary>
     internal List<Collider2D> KeptColliders { get; } = [];
 
