@@ -35,7 +35,7 @@ internal sealed partial class PhysicsWorld
         }
 
         body.Attach(this, jitter);
-        bodies.Add(body);
+        Join(bodies, body, ref renumberBodiesFrom);
         body.Transform.CountPhysicsUser(1);
         MarkDirty(body);
     }
@@ -58,7 +58,7 @@ internal sealed partial class PhysicsWorld
             world.Remove(jitter);
         }
 
-        if (bodies.Remove(body))
+        if (Leave(bodies, body, ref renumberBodiesFrom))
         {
             body.Transform.CountPhysicsUser(-1);
         }
@@ -85,7 +85,7 @@ internal sealed partial class PhysicsWorld
         body.ParkedIn = this;
         body.ParkedBody = jitter;
         parked.Add(body);
-        if (bodies.Remove(body))
+        if (Leave(bodies, body, ref renumberBodiesFrom))
         {
             body.Transform.CountPhysicsUser(-1);
         }
@@ -137,7 +137,7 @@ internal sealed partial class PhysicsWorld
 
         collider.World = this;
         collider.State.BuiltVersion = -1;
-        colliders.Add(collider);
+        Join(colliders, collider, ref renumberCollidersFrom);
         collider.Transform.CountPhysicsUser(1);
         NoteCopy(collider);
         MarkDirty(collider);
@@ -159,7 +159,7 @@ internal sealed partial class PhysicsWorld
 
         collider.State.Shapes.Clear();
         collider.World = null;
-        if (colliders.Remove(collider))
+        if (Leave(colliders, collider, ref renumberCollidersFrom))
         {
             collider.Transform.CountPhysicsUser(-1);
             ForgetCopy(collider);
@@ -168,6 +168,29 @@ internal sealed partial class PhysicsWorld
         Forget(overlaps, collider);
         touching.Forget(collider);
         MarkDirty(collider);
+    }
+
+    private static void Join<T>(List<T> members, T member, ref int renumberFrom)
+    {
+        renumberFrom = Math.Min(renumberFrom, members.Count);
+        members.Add(member);
+    }
+
+    /// <summary>Takes a member out of its list, looking from the end, where the latest to join stand.</summary>
+    private static bool Leave<T>(List<T> members, T member, ref int renumberFrom)
+        where T : class
+    {
+        for (int i = members.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(members[i], member))
+            {
+                members.RemoveAt(i);
+                renumberFrom = Math.Min(renumberFrom, i);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A body joined or left: the next rebuild looks at it.</summary>

@@ -222,7 +222,14 @@ internal sealed partial class PhysicsWorld
         }
 
         NumberMembers();
-        ListTriggers();
+        foreach (var member in joinedOrLeft)
+        {
+            if (member is Collider { IsTrigger: true })
+            {
+                ListTriggers();
+                break;
+            }
+        }
     }
 
     private static bool NeedsCompoundRebuild(RigidBody body)
