@@ -63,18 +63,7 @@ internal sealed partial class PhysicsWorld
         {
             var owner = collider.State.PendingOwner;
             collider.State.PendingOwner = null;
-            if (owner is not null)
-            {
-                // Part of a compound; a body in no world leaves its colliders out of play altogether.
-                CountCopyChange(collider.State.OwnBody is not null && IsLiveCopy(collider));
-                RemoveOwnBody(collider);
-            }
-            else if (collider.State.OwnBody is null || collider.State.BuiltVersion != collider.ShapeVersion
-                || collider.State.BuiltAsTrigger != collider.IsTrigger)
-            {
-                CountCopyChange(IsLiveCopy(collider));
-                BuildOwnBody(collider);
-            }
+            PlaceInOwnBody(collider, owner);
         }
 
         foreach (var body in rebuilding)
@@ -192,18 +181,7 @@ internal sealed partial class PhysicsWorld
             }
 
             collider.State.BuiltParent = collider.Transform.Parent;
-            var owner = collider.IsTrigger ? null : collider.FindBody();
-            if (owner is not null)
-            {
-                CountCopyChange(collider.State.OwnBody is not null && IsLiveCopy(collider));
-                RemoveOwnBody(collider);
-            }
-            else if (collider.State.OwnBody is null || collider.State.BuiltVersion != collider.ShapeVersion
-                || collider.State.BuiltAsTrigger != collider.IsTrigger)
-            {
-                CountCopyChange(IsLiveCopy(collider));
-                BuildOwnBody(collider);
-            }
+            PlaceInOwnBody(collider, collider.IsTrigger ? null : collider.FindBody());
         }
 
         foreach (var body in rebuilding)
@@ -229,6 +207,26 @@ internal sealed partial class PhysicsWorld
                 ListTriggers();
                 break;
             }
+        }
+    }
+
+    /// <summary>
+    /// A collider of a body leaves its own static body, if it had one; one without a body gets its own,
+    /// built afresh when its shape changed.
+    /// </summary>
+    private void PlaceInOwnBody(Collider collider, RigidBody? owner)
+    {
+        if (owner is not null)
+        {
+            // Part of a compound; a body in no world leaves its colliders out of play altogether.
+            CountCopyChange(collider.State.OwnBody is not null && IsLiveCopy(collider));
+            RemoveOwnBody(collider);
+        }
+        else if (collider.State.OwnBody is null || collider.State.BuiltVersion != collider.ShapeVersion
+            || collider.State.BuiltAsTrigger != collider.IsTrigger)
+        {
+            CountCopyChange(IsLiveCopy(collider));
+            BuildOwnBody(collider);
         }
     }
 
