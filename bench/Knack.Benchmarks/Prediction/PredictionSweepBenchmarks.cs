@@ -25,9 +25,10 @@ namespace Knack.Benchmarks.Prediction;
 /// ball launched away from the crates), against as many steps of a bare Jitter2 or Aether world built
 /// directly with the same bodies in the same order. The crates either rest asleep, or topple: the
 /// columns lean, and the live scene stands still part-way through their fall, so that every pass
-/// predicts the fall from the same moment; the bare world's blocks start from its own crates at that
-/// moment, set back by hand. Both sides are checked to hold the same bodies, awake bodies and contacts,
-/// are warmed up past the JIT's tiers, and are timed in alternating rounds in one process: at its end
+/// predicts the fall from the same moment; the bare world's blocks start from the live crates' poses and
+/// velocities at that moment, set back by hand. Both sides are checked to hold the same bodies, awake
+/// bodies and contacts (see <see cref="Side.Check"/>), are warmed up past the JIT's tiers, and are timed
+/// in alternating rounds in one process: at its end
 /// each process prints one line per step count with both sides' times, the ratio and the bytes each
 /// side allocated per block (the lines start with "// Sweep").
 /// </summary>
