@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
+using CsCheck;
 using Knack.Engine.Core;
 using Knack.Shell;
 
@@ -86,7 +88,32 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.Parse(["--seed", "3", "--help", "--bogus"]).ShowHelp);
         Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
-        Assert.Contains("--screenshot FILE", CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Contains("--screenshot <FILE>", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--seed", "3", "-h", "--seed", "x")]
+    [InlineData("--headless", "--help")]
+    [InlineData("--replay", "a.replay", "--seed", "3", "--help")]
+    [InlineData("--seed=4", "--help", "--help")]
+    public void Parse_Help_AfterArgumentsThatReadWell_ShowsTheHelpWhateverTheRunWouldNeed(params string[] args) =>
+        Assert.Equal(new DesktopOptions { ShowHelp = true }, CommandLine.Parse(args));
+
+    [Fact]
+    public void Readme_OptionsTable_HasEveryOptionTheParserKnowsAndNoOther()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        string section = readme[readme.IndexOf("\n## Command line\n", StringComparison.Ordinal)..];
+        section = section[..section.IndexOf("\n#", 1, StringComparison.Ordinal)];
+        var documented = section.Split('\n')
+            .Where(line => line.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(line => Regex.Matches(line.Split(" | ")[0], "--[a-z-]+").Select(match => match.Value))
+            .ToHashSet();
+
+        var known = CommandLine.CreateCommand().Options.Select(option => option.Name).ToHashSet();
+
+        Assert.Equal(known.Order(), documented.Order());
+        Assert.All(known, name => Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -169,12 +196,43 @@ public sealed class CommandLineTests
     [InlineData("--msaa needs a value", "--msaa")]
     [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("--version takes no other arguments", "--version", "--seed", "1")]
+    [InlineData("unknown argument '--bogus'", "--bogus", "--help")]
+    [InlineData("unknown argument 'level1'", "level1", "-h")]
+    [InlineData("--seed takes a whole number, not 'x'", "--seed", "x", "--help")]
+    [InlineData("--seed needs a value", "--seed", "--help")]
+    [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2", "--help")]
+    [InlineData("--size sides must be 64 to 16384", "--size=10x10", "--help", "--bogus")]
     public void Parse_BadArguments_FailWithAOneLineReason(string reason, params string[] args)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
 
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void Parse_AnyArguments_ReadOrFailWithOneLine()
+    {
+        string[] names = [.. CommandLine.CreateCommand().Options.Select(option => option.Name), "-h", "--", "-", "--bogus"];
+        string[] values = ["", " ", "0", "-1", "7", "99999999999", "NaN", "0.5", "64x64", "10x10", "3,4", "shot.png", "a.replay", "x\n1", "\u0000", "@args.txt"];
+        var argument = Gen.OneOf(
+            Gen.OneOf(names),
+            Gen.OneOf(values),
+            Gen.Select(Gen.OneOf(names), Gen.OneOf(values), (name, value) => $"{name}={value}"),
+            Gen.String[0, 6]);
+
+        argument.Array[0, 8].Sample(args =>
+        {
+            try
+            {
+                CommandLine.Parse(args);
+            }
+            catch (CommandLineException error)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(error.Message));
+                Assert.DoesNotContain('\n', error.Message);
+            }
+        });
     }
 
     [Theory]
@@ -197,5 +255,16 @@ public sealed class CommandLineTests
 
         Assert.Contains("0 Startup, 1 Level1, 2 Level2", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Knack.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder?.FullName ?? throw new DirectoryNotFoundException("the tests run outside the repository");
     }
 }

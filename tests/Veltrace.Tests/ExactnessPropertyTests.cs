@@ -22,7 +22,7 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(false)]
-    [InlineData(true, Skip = "2D passes are not yet exact in every generated scene: a single body struck by a centred spinning template strays up to 4e-4 m, and by a different amount from run to run.")]
+    [InlineData(true, Skip = "2D passes are not yet exact in every generated scene: a struck stack, a box template (whose new contacts take their fixture order from the world's proxy numbers) or an off-centre one strays up to 6e-4 m.")]
     public void Prediction_OfAnyGeneratedScene_IsWhatTheLiveSceneDoes(bool twoD)
     {
         // The run every build makes walks the same scenes each time; a longer run asked for walks new

@@ -118,6 +118,10 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Right after <see cref="OnCreate"/> when the behaviour is enabled and its object active, and again at
+    /// every later enabling or activation.
+    /// </summary>
     protected internal virtual void OnEnable()
     {
     }
@@ -142,34 +146,63 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// When the behaviour is disabled, its object (or an ancestor) deactivated, or it is destroyed while
+    /// enabled.
+    /// </summary>
     protected internal virtual void OnDisable()
     {
     }
 
+    /// <summary>
+    /// Once, when the behaviour or its object is destroyed, if <see cref="OnCreate"/> ran; after
+    /// <see cref="OnDisable"/>.
+    /// </summary>
     protected internal virtual void OnDestroy()
     {
     }
 
+    /// <summary>
+    /// After a physics step in which one of this object's non-trigger 3D colliders started touching
+    /// another, at least one of the two on a dynamic body. Called on both objects.
+    /// </summary>
+    /// <param name="collision">The other collider, its object and its body, if any.</param>
     protected internal virtual void OnCollisionEnter(Collision collision)
     {
     }
 
+    /// <summary>
+    /// After a physics step in which an overlap between this object and a 3D trigger began; called on both
+    /// objects.
+    /// </summary>
+    /// <param name="other">The collider on the other side of the overlap.</param>
     protected internal virtual void OnTriggerEnter(Collider other)
     {
     }
 
+    /// <summary>
+    /// After a physics step in which an overlap with a 3D trigger ended; within one step, exits are
+    /// called before enters. Deactivating an object or disabling a collider forgets its overlaps without exits.
+    /// </summary>
+    /// <param name="other">The collider on the other side of the overlap.</param>
     protected internal virtual void OnTriggerExit(Collider other)
     {
     }
 
+    /// <summary>The 2D twin of <see cref="OnCollisionEnter"/>, for 2D colliders.</summary>
+    /// <param name="collision">The other collider, its object and its body, if any.</param>
     protected internal virtual void OnCollisionEnter2D(Collision2D collision)
     {
     }
 
+    /// <summary>The 2D twin of <see cref="OnTriggerEnter"/>, for 2D triggers.</summary>
+    /// <param name="other">The collider on the other side of the overlap.</param>
     protected internal virtual void OnTriggerEnter2D(Collider2D other)
     {
     }
 
+    /// <summary>The 2D twin of <see cref="OnTriggerExit"/>, for 2D triggers.</summary>
+    /// <param name="other">The collider on the other side of the overlap.</param>
     protected internal virtual void OnTriggerExit2D(Collider2D other)
     {
     }

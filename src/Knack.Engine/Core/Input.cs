@@ -3,6 +3,11 @@ using System.Numerics;
 namespace Knack.Engine.Core;
 
 /// <summary>This frame's input snapshot of the running engine (taken in phase 2).</summary>
+/// <remarks>
+/// Reads the runtime current on the calling thread (<see cref="EngineRuntime.Current"/>): call it from the
+/// thread that runs the host, in a callback or between frames. On a thread where no runtime was made it throws
+/// <see cref="InvalidOperationException"/>.
+/// </remarks>
 public static class Input
 {
     /// <summary>The primary pointer went down this frame.</summary>
@@ -17,9 +22,15 @@ public static class Input
     /// <summary>Pointer position in window pixels, origin bottom-left, y up.</summary>
     public static Vector2 PointerPosition => EngineRuntime.Current.Input.PointerPosition;
 
+    /// <summary>
+    /// Whether the key with this code went down this frame; false for codes outside 0 to
+    /// <see cref="KeyCode.Max"/>.
+    /// </summary>
     public static bool KeyPressed(int code) => EngineRuntime.Current.Input.KeyPressed(code);
 
+    /// <summary>Whether the key is held: from its press frame up to the frame before its release.</summary>
     public static bool KeyHeld(int code) => EngineRuntime.Current.Input.KeyHeld(code);
 
+    /// <summary>Whether the key with this code went up this frame.</summary>
     public static bool KeyReleased(int code) => EngineRuntime.Current.Input.KeyReleased(code);
 }

@@ -20,19 +20,27 @@ public sealed class InputState
     private readonly bool[] held = new bool[KeyCount];
     private Vector2 rawPointer;
 
+    /// <summary>The primary pointer went down this frame.</summary>
     public bool PointerPressed => pressed[KeyCode.Mouse0];
 
     /// <summary>From the press frame up to the frame before the release; false in a frame with both.</summary>
     public bool PointerHeld => held[KeyCode.Mouse0];
 
+    /// <summary>The primary pointer went up this frame.</summary>
     public bool PointerReleased => released[KeyCode.Mouse0];
 
+    /// <summary>
+    /// The pointer position in window pixels (origin bottom-left, y up), as of this frame's snapshot.
+    /// </summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Whether the key went down this frame; false for codes outside 0 to <see cref="KeyCode.Max"/>.</summary>
     public bool KeyPressed(int code) => InRange(code) && pressed[code];
 
+    /// <summary>Whether the key is held: from its press frame up to the frame before its release.</summary>
     public bool KeyHeld(int code) => InRange(code) && held[code];
 
+    /// <summary>Whether the key went up this frame.</summary>
     public bool KeyReleased(int code) => InRange(code) && released[code];
 
     /// <summary>Raw event: the primary pointer went down at a window point.</summary>
@@ -42,14 +50,17 @@ public sealed class InputState
         KeyDown(KeyCode.Mouse0);
     }
 
+    /// <summary>Raw event: the pointer moved to a window point; a point that is not finite is ignored.</summary>
     public void PointerMove(Vector2 position) => MovePointer(position);
 
+    /// <summary>Raw event: the primary pointer went up at a window point.</summary>
     public void PointerUp(Vector2 position)
     {
         MovePointer(position);
         KeyUp(KeyCode.Mouse0);
     }
 
+    /// <summary>Raw event: the primary pointer went up where it was.</summary>
     public void PointerUp() => KeyUp(KeyCode.Mouse0);
 
     /// <summary>Raw event: a key went down. Codes outside 0..<see cref="KeyCode.Max"/> are ignored.</summary>
@@ -64,6 +75,9 @@ public sealed class InputState
         pendingPressed[code] = true;
     }
 
+    /// <summary>
+    /// Raw event: a key went up. Codes outside 0..<see cref="KeyCode.Max"/>, or of keys not down, are ignored.
+    /// </summary>
     public void KeyUp(int code)
     {
         if (!InRange(code) || !keyDown[code])

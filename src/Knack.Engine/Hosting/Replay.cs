@@ -45,15 +45,19 @@ public sealed class Replay
         Height = height;
     }
 
+    /// <summary>The seed of the engine's random numbers that the session booted with.</summary>
     public int Seed { get; }
 
     /// <summary>Build-list index of the scene the session booted into.</summary>
     public int Scene { get; }
 
+    /// <summary>The window width in pixels at boot, 1 to 16384.</summary>
     public int Width { get; }
 
+    /// <summary>The window height in pixels at boot, 1 to 16384.</summary>
     public int Height { get; }
 
+    /// <summary>How many frames are recorded.</summary>
     public int FrameCount => durations.Count;
 
     /// <summary>The duration in seconds that frame <paramref name="frame"/> (from 0) ran with.</summary>
@@ -106,6 +110,8 @@ public sealed class Replay
         }
     }
 
+    /// <summary>Writes the replay in its text format (invariant culture, durations to the last bit).</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="writer"/> is null.</exception>
     public void Write(TextWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);

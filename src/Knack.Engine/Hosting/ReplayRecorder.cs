@@ -26,6 +26,7 @@ public sealed class ReplayRecorder
         Replay = new Replay(seed, scene, width, height);
     }
 
+    /// <summary>The recording so far: one frame per <see cref="Capture"/>.</summary>
     public Replay Replay { get; }
 
     /// <summary>Records the frame that just ran with <paramref name="duration"/> seconds (the value given to <see cref="EngineRuntime.RunFrame"/>).</summary>

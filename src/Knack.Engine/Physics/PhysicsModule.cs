@@ -97,6 +97,7 @@ public sealed class PhysicsModule : EngineModule
         return defaultWorld.Raycast(ray, maxDistance, includeTriggers: true, out hit);
     }
 
+    /// <summary>Disposes the physics worlds of a run-time scene that was unloaded.</summary>
     protected internal override void OnSceneUnloaded(Scene scene)
     {
         if (sceneWorlds.Remove(scene, out var world))
@@ -110,6 +111,7 @@ public sealed class PhysicsModule : EngineModule
         }
     }
 
+    /// <summary>Disposes every world, default and run-time, and forgets the pointer press.</summary>
     protected internal override void OnRuntimeDisposed()
     {
         pressed = null;
@@ -129,6 +131,7 @@ public sealed class PhysicsModule : EngineModule
         sceneWorlds2D.Clear();
     }
 
+    /// <summary>Steps the default 3D world, then the default 2D world, by <paramref name="step"/> seconds.</summary>
     protected internal override void StepDefaultWorlds(float step)
     {
         defaultWorld?.Step(step);
@@ -141,6 +144,10 @@ public sealed class PhysicsModule : EngineModule
     internal PhysicsScene2D PhysicsScene2DFor(Scene scene) =>
         World2DFor(scene) is { } world ? new PhysicsScene2D(world, scene) : default;
 
+    /// <summary>
+    /// Sends pointer down, drag and up to the nearest non-trigger collider under the pointer, as a ray from the
+    /// main camera finds it.
+    /// </summary>
     protected internal override void UpdatePointerOnColliders()
     {
         var input = Runtime.Input;

@@ -25,6 +25,8 @@ internal sealed partial class PhysicsWorld
     private long contactChanges;
     private long copyContactChanges;
     private readonly List<Arbiter> stale = [];
+    private readonly List<(JitterBody Body, float SleepTime)> waking = [];
+    private Jitter2.World.WorldStep? restoreWaking;
 
     /// <summary>
     /// Gives <paramref name="copy"/>, a body of this world, the sleep state, sleep timer and remembered
@@ -107,6 +109,7 @@ internal sealed partial class PhysicsWorld
         // Contacts registered outside a step wait for the next one; they join the islands now, so that a
         // resting pile goes to sleep as one.
         HandleDeferredArbiters(world);
+        ForgetWaking(body);
         if (!live.IsActive)
         {
             world.ForceSleepIsland(body.Island);
@@ -114,6 +117,16 @@ internal sealed partial class PhysicsWorld
         else
         {
             SleepTime(body) = SleepTime(live);
+
+            // A copy asleep here wakes only in the next step, and waking starts its sleep timer afresh:
+            // the original's goes to it again once it is awake, or it would fall asleep later than its original.
+            if (!body.IsActive)
+            {
+                copy.StepsAwakeNext = true;
+                waking.Add((body, SleepTime(live)));
+                world.PreSubStep -= restoreWaking;
+                world.PreSubStep += restoreWaking;
+            }
         }
 
         // The original's inertia as its world worked it out: a body's shapes built at another orientation
@@ -230,6 +243,31 @@ internal sealed partial class PhysicsWorld
         {
             copyContactChanges++;
         }
+    }
+
+    /// <summary>Drops a copy's pending sleep timer: a later mirror of it decides afresh.</summary>
+    private void ForgetWaking(JitterBody body)
+    {
+        restoreWaking ??= _ => RestoreWaking();
+        for (int i = waking.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(waking[i].Body, body))
+            {
+                waking.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>At the first substep after the copies woke: their originals' sleep timers, once.</summary>
+    private void RestoreWaking()
+    {
+        foreach (var (body, sleepTime) in waking)
+        {
+            SleepTime(body) = sleepTime;
+        }
+
+        waking.Clear();
+        world.PreSubStep -= restoreWaking;
     }
 
     /// <summary>The shape in <paramref name="target"/> that is the copy of shape <paramref name="id"/> of this world.</summary>

@@ -56,6 +56,14 @@ internal static class AetherInternals
     public static extern ref bool IsTouching(Contact contact);
 
     /// <summary>
+    /// <c>World._invDt0</c>: the inverse of the world's last step length, 1/s, which scales the impulses its
+    /// next step starts its contacts with (0 in a world that never stepped); a copy's world takes its
+    /// original's, so that their contacts start alike.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_invDt0")]
+    public static extern ref float LastInverseStep(World world);
+
+    /// <summary>
     /// <c>ContactManager.AddPair</c>: makes the contact between two fixtures' proxies at once, so that a copy
     /// can take over a contact its original's world holds and its own has not found yet.
     /// </summary>

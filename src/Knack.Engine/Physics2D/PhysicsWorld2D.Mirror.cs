@@ -31,6 +31,9 @@ internal sealed partial class PhysicsWorld2D
             Rebuild();
         }
 
+        // The next step starts the copy's contacts as the original's world starts its own.
+        LastInverseStep(world) = LastInverseStep(source.world);
+
         // A pose written to the original since its world's last step goes to its world first, as that
         // step would take it.
         original.SyncFromTransform();

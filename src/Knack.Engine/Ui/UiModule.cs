@@ -59,6 +59,7 @@ public sealed class UiModule : EngineModule
         }
     }
 
+    /// <summary>Forgets a button press when a scene goes, so that its release clicks nothing.</summary>
     protected internal override void OnSceneUnloaded(Scene scene) => pressed = null;
 
     private static void InsertSorted<T>(List<T> list, T item, UIElement element)

@@ -41,12 +41,21 @@ public sealed class ProjectileShooter3D : Behaviour
     private Wait? wait;
     private int waitRate;
 
+    /// <summary>
+    /// A shooter with the default launch (a velocity change of (0, 3, 50) m/s in its local axes) and prediction
+    /// settings.
+    /// </summary>
     public ProjectileShooter3D() => launch = Launch;
 
     internal ForceData Force => force;
 
     internal PredictionProperty Prediction => prediction;
 
+    /// <summary>
+    /// Checks the template, makes the container of fired projectiles and starts the prediction sequence.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The template is missing, has no 3D rigid body on its root,
+    /// or has 2D colliders only; the shooter disables itself.</exception>
     protected override void OnStart()
     {
         CheckTemplate();
@@ -54,6 +63,10 @@ public sealed class ProjectileShooter3D : Behaviour
         StartSequence(Procedure());
     }
 
+    /// <summary>
+    /// Turns toward the pointer; opens a template record on a press, ends it on the release, and fires on the
+    /// release.
+    /// </summary>
     protected override void OnUpdate()
     {
         LookAtMouse();
@@ -183,14 +196,20 @@ public sealed class ProjectileShooter3D : Behaviour
         private readonly Vector3 vector;
         private readonly ForceMode mode;
 
+        /// <summary>A launch of <paramref name="vector"/> applied with <paramref name="mode"/>.</summary>
+        /// <param name="vector">The force in the shooter's local axes, in the unit of <paramref name="mode"/>
+        /// (newtons, newton-seconds, metres per second, or metres per second squared).</param>
+        /// <param name="mode">How it is applied.</param>
         public ForceData(Vector3 vector, ForceMode mode)
         {
             this.vector = vector;
             this.mode = mode;
         }
 
+        /// <summary>The force in the shooter's local axes.</summary>
         public Vector3 Vector => vector;
 
+        /// <summary>How <see cref="Vector"/> is applied.</summary>
         public ForceMode Mode => mode;
     }
 
@@ -202,6 +221,7 @@ public sealed class ProjectileShooter3D : Behaviour
         private readonly int rate = 30;
         private readonly LineRenderer line = null!;
 
+        /// <summary>Settings of 40 steps a pass and 30 passes a second, with no line; a scene sets the line.</summary>
         public PredictionProperty()
         {
         }
@@ -216,10 +236,16 @@ public sealed class ProjectileShooter3D : Behaviour
             this.rate = rate;
         }
 
+        /// <summary>Physics steps per prediction pass; 40 (0.8 s ahead) by default.</summary>
         public int Iterations => iterations;
 
+        /// <summary>
+        /// Prediction passes per second of game time while the button is held; 30 by default, 0 predicts no
+        /// more.
+        /// </summary>
         public int Rate => rate;
 
+        /// <summary>The line that shows the predicted path.</summary>
         public LineRenderer Line => line;
     }
 }

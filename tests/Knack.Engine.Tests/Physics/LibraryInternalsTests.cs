@@ -20,7 +20,7 @@ public class LibraryInternalsTests
 
     public static TheoryData<string> AetherAccessors => new()
     {
-        "BodyPose", "BodySweep", "FirstEdge", "NextEdge", "PreviousEdge", "SleepTime", "IsTouching", "AddPair",
+        "BodyPose", "BodySweep", "FirstEdge", "NextEdge", "PreviousEdge", "SleepTime", "IsTouching", "AddPair", "LastInverseStep",
     };
 
     [Fact]
@@ -83,6 +83,12 @@ public class LibraryInternalsTests
                 case "SleepTime":
                     AetherInternals.SleepTime(a) = 0.25f;
                     Assert.Equal(0.25f, AetherInternals.SleepTime(a));
+                    break;
+                case "LastInverseStep":
+                    // 0 before the world's first step, then the inverse of its step length.
+                    Assert.Equal(0f, AetherInternals.LastInverseStep(world));
+                    world.Step(0.02f);
+                    Assert.Equal(1f / 0.02f, AetherInternals.LastInverseStep(world));
                     break;
                 default:
                     // The contact lists and touching flag are those of the pair made at once.
