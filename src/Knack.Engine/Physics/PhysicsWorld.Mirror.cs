@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Knack.Engine.Core;
 using static Knack.Engine.Physics.JitterInternals;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
@@ -11,6 +12,18 @@ namespace Knack.Engine.Physics;
 internal sealed partial class PhysicsWorld
 {
     private readonly HashSet<Arbiter> mirrored = [];
+
+    // The first copy here, in the colliders' order, of each live collider that has copies here.
+    private readonly Dictionary<Collider, Collider> copies = new(ReferenceEqualityComparer.Instance);
+
+    // Counts of what may have changed contacts: any rebuild or change of what the world holds, and any step
+    // with a body awake in it (Jitter updates only contacts with an awake side). The second counts only what
+    // may have changed the contacts of copies of live bodies: a step in which a copy, or an awake body with
+    // a contact on a copy, took part, or a change of a copy (a template instance brought back and parked
+    // again is none). While both hold, a resting copy and its resting original carry the contacts the last
+    // mirror gave them.
+    private long contactChanges;
+    private long copyContactChanges;
     private readonly List<Arbiter> stale = [];
     private readonly List<(JitterBody Body, float SleepTime)> waking = [];
     private Jitter2.World.WorldStep? restoreWaking;
@@ -34,9 +47,14 @@ internal sealed partial class PhysicsWorld
             Rebuild();
         }
 
-        Stir();
         var body = copy.Body!;
         var live = original.Body!;
+        if (HoldsItsOriginalAlready(copy, original, source))
+        {
+            return;
+        }
+
+        Stir();
         foreach (var arbiter in live.Contacts)
         {
             ref var data = ref arbiter.Handle.Data;
@@ -143,6 +161,88 @@ internal sealed partial class PhysicsWorld
         state.InverseInertiaWorld = from.InverseInertiaWorld;
         state.Position = from.Position;
         state.Orientation = from.Orientation;
+        copy.MirroredOriginal = live;
+        copy.MirroredSourceChanges = source.contactChanges;
+        copy.MirroredCopyChanges = copyContactChanges;
+    }
+
+    /// <summary>
+    /// Whether a resting copy holds what a mirror would give it: the last mirror read this original, both
+    /// rest, hold the same pose, velocities and inertia to the bit, and neither world did anything since
+    /// that could have changed their contacts (a resting body's contacts change only through an awake
+    /// neighbour or a change of what the world holds).
+    /// </summary>
+    private bool HoldsItsOriginalAlready(RigidBody copy, RigidBody original, PhysicsWorld source)
+    {
+        var body = copy.Body!;
+        var live = original.Body!;
+        if (!ReferenceEquals(copy.MirroredOriginal, live) || copy.MirroredSourceChanges != source.contactChanges
+            || copy.MirroredCopyChanges != copyContactChanges || live.IsActive || body.IsActive)
+        {
+            return false;
+        }
+
+        ref readonly var state = ref body.Data;
+        ref readonly var from = ref live.Data;
+        return ExactBits.Same(in state.Position, in from.Position) && ExactBits.Same(in state.Orientation, in from.Orientation)
+            && ExactBits.Same(in state.Velocity, in from.Velocity) && ExactBits.Same(in state.AngularVelocity, in from.AngularVelocity)
+            && ExactBits.Same(in state.InverseInertiaWorld, in from.InverseInertiaWorld)
+            && (!(copy.HasMassiveShapes && original.HasMassiveShapes)
+                || (ExactBits.Same(body.Mass, live.Mass) && InverseInertiaMatches(body, live)));
+    }
+
+    private static bool InverseInertiaMatches(JitterBody body, JitterBody live)
+    {
+        var mine = body.InverseInertia;
+        var theirs = live.InverseInertia;
+        return ExactBits.Same(in mine, in theirs);
+    }
+
+    /// <summary>Whether a body awake now is a copy of a live body, or touches one.</summary>
+    private bool AwakeTouchesCopies()
+    {
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            var awake = active[i];
+            if (awake.Tag is RigidBody { IsLiveCopy: true })
+            {
+                return true;
+            }
+
+            foreach (var arbiter in awake.Contacts)
+            {
+                var other = ReferenceEquals(arbiter.Body1, awake) ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is RigidBody { IsLiveCopy: true })
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>After a step: what it may have changed, by what was awake before it (given) and after it.</summary>
+    private void CountContactChanges(bool anyAwakeBefore, bool copiesTouchedBefore)
+    {
+        if (anyAwakeBefore || world.RigidBodies.Active.Length != 0)
+        {
+            contactChanges++;
+        }
+
+        if (copiesTouchedBefore || AwakeTouchesCopies())
+        {
+            copyContactChanges++;
+        }
+    }
+
+    private void CountCopyChange(bool isCopy)
+    {
+        if (isCopy)
+        {
+            copyContactChanges++;
+        }
     }
 
     /// <summary>Drops a copy's pending sleep timer: a later mirror of it decides afresh.</summary>
@@ -175,7 +275,7 @@ internal sealed partial class PhysicsWorld
     {
         copyId = 0;
         copyBody = null!;
-        if (!shapeOwners.TryGetValue(id, out var collider))
+        if (!shapeOwners.TryGetValue(id, out var collider) || !target.copies.TryGetValue(collider, out var first))
         {
             return false;
         }
@@ -187,17 +287,59 @@ internal sealed partial class PhysicsWorld
             index++;
         }
 
-        foreach (var candidate in target.colliders)
+        // The first copy in the colliders' order; when it lacks that shape, a later copy may have it.
+        var copy = index < first.State.Shapes.Count ? first : target.LaterCopyWithShape(collider, index);
+        if (copy is null)
         {
-            if (ReferenceEquals(candidate.CopySource, collider) && index < candidate.State.Shapes.Count)
+            return false;
+        }
+
+        var shape = copy.State.Shapes[index];
+        copyId = shape.ShapeId;
+        copyBody = shape.RigidBody;
+        return true;
+    }
+
+    private Collider? LaterCopyWithShape(Collider source, int index)
+    {
+        foreach (var candidate in colliders)
+        {
+            if (ReferenceEquals(candidate.CopySource, source) && index < candidate.State.Shapes.Count)
             {
-                var shape = candidate.State.Shapes[index];
-                copyId = shape.ShapeId;
-                copyBody = shape.RigidBody;
-                return true;
+                return candidate;
             }
         }
 
-        return false;
+        return null;
+    }
+
+    /// <summary>A collider joined: when it is the first copy here of a live collider, contacts find it through the map.</summary>
+    private void NoteCopy(Collider collider)
+    {
+        // A template's collider is never in a world, so no contact asks for its copies.
+        if (collider.CopySource is { } source && !collider.CopiedFromTemplate)
+        {
+            copies.TryAdd(source, collider);
+        }
+    }
+
+    /// <summary>A copy left: when it was its source's first copy here, the next one in the colliders' order takes its place.</summary>
+    private void ForgetCopy(Collider collider)
+    {
+        if (collider.CopySource is not { } source || collider.CopiedFromTemplate || !copies.TryGetValue(source, out var first)
+            || !ReferenceEquals(first, collider))
+        {
+            return;
+        }
+
+        copies.Remove(source);
+        foreach (var candidate in colliders)
+        {
+            if (ReferenceEquals(candidate.CopySource, source))
+            {
+                copies.Add(source, candidate);
+                return;
+            }
+        }
     }
 }

@@ -233,6 +233,19 @@ public sealed class RigidBody : Component
     /// <summary>The body's place in its world's list of bodies, as the world's last rebuild numbered them.</summary>
     internal int WorldIndex { get; set; }
 
+    /// <summary>Whether this body is a copy of a body of a live object (not of a template).</summary>
+    internal bool IsLiveCopy { get; private set; }
+
+    /// <summary>
+    /// The original body the last mirror into this copy read, and the counts of what may change contacts
+    /// in both worlds when it was done (see <see cref="PhysicsWorld.Mirror"/>).
+    /// </summary>
+    internal JitterBody? MirroredOriginal { get; set; }
+
+    internal long MirroredSourceChanges { get; set; } = -1;
+
+    internal long MirroredCopyChanges { get; set; } = -1;
+
     /// <summary>The notes of its world that hold this body as moved (see <see cref="PhysicsWorld.NoteMoved(RigidBody)"/>).</summary>
     internal long NotedIn { get; set; } = -1;
 
@@ -323,6 +336,8 @@ public sealed class RigidBody : Component
             Wake(body);
         }
     }
+
+    internal override void EngineCopiedFrom(Component source) => IsLiveCopy = !source.SceneObject.IsTemplate;
 
     internal override void EngineActivate() => PhysicsModule.For(SceneObject)?.WorldFor(SceneObject.Scene)?.AddBody(this);
 
