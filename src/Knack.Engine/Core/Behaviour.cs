@@ -1,6 +1,4 @@
 using System.Collections;
-using Knack.Engine.Physics;
-using Knack.Engine.Physics2D;
 
 namespace Knack.Engine.Core;
 
@@ -17,7 +15,8 @@ namespace Knack.Engine.Core;
 /// </para>
 /// Deactivating the object stops the behaviour's timed sequences for good; disabling the behaviour
 /// alone does not. While the game is paused (<see cref="Application.Pause"/>) the per-frame callbacks
-/// (<see cref="OnStart"/>, <see cref="OnFixedUpdate"/>, pointer and contact callbacks,
+/// (<see cref="OnStart"/>, <see cref="OnFixedUpdate"/>, pointer callbacks, and the contact and trigger callbacks that the physics
+/// listeners take,
 /// <see cref="OnUpdate"/>, <see cref="OnLateUpdate"/>) and the timed sequences hold, except
 /// <see cref="OnStart"/>, <see cref="OnUpdate"/> and <see cref="OnLateUpdate"/> of behaviours marked
 /// <see cref="RunsWhilePausedAttribute"/>.
@@ -166,51 +165,6 @@ public abstract class Behaviour : Component
     /// <see cref="OnDisable"/>.
     /// </summary>
     protected internal virtual void OnDestroy()
-    {
-    }
-
-    /// <summary>
-    /// After a physics step in which one of this object's non-trigger 3D colliders started touching
-    /// another, at least one of the two on a dynamic body. Called on both objects.
-    /// </summary>
-    /// <param name="collision">The other collider, its object and its body, if any.</param>
-    protected internal virtual void OnCollisionEnter(Collision collision)
-    {
-    }
-
-    /// <summary>
-    /// After a physics step in which an overlap between this object and a 3D trigger began; called on both
-    /// objects.
-    /// </summary>
-    /// <param name="other">The collider on the other side of the overlap.</param>
-    protected internal virtual void OnTriggerEnter(Collider other)
-    {
-    }
-
-    /// <summary>
-    /// After a physics step in which an overlap with a 3D trigger ended; within one step, exits are
-    /// called before enters. Deactivating an object or disabling a collider forgets its overlaps without exits.
-    /// </summary>
-    /// <param name="other">The collider on the other side of the overlap.</param>
-    protected internal virtual void OnTriggerExit(Collider other)
-    {
-    }
-
-    /// <summary>The 2D twin of <see cref="OnCollisionEnter"/>, for 2D colliders.</summary>
-    /// <param name="collision">The other collider, its object and its body, if any.</param>
-    protected internal virtual void OnCollisionEnter2D(Collision2D collision)
-    {
-    }
-
-    /// <summary>The 2D twin of <see cref="OnTriggerEnter"/>, for 2D triggers.</summary>
-    /// <param name="other">The collider on the other side of the overlap.</param>
-    protected internal virtual void OnTriggerEnter2D(Collider2D other)
-    {
-    }
-
-    /// <summary>The 2D twin of <see cref="OnTriggerExit"/>, for 2D triggers.</summary>
-    /// <param name="other">The collider on the other side of the overlap.</param>
-    protected internal virtual void OnTriggerExit2D(Collider2D other)
     {
     }
 

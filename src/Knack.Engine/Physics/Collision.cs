@@ -3,7 +3,7 @@ using Knack.Engine.Core;
 
 namespace Knack.Engine.Physics;
 
-/// <summary>A contact reported to <see cref="Behaviour.OnCollisionEnter"/>: the other side of it.</summary>
+/// <summary>A contact reported to <see cref="ICollisionListener.OnCollisionEnter"/>: the other side of it.</summary>
 public sealed class Collision
 {
     /// <summary>A contact with <paramref name="collider"/> and its body, at no relative speed.</summary>

@@ -2,7 +2,7 @@ namespace Knack.Engine.Physics;
 
 /// <summary>
 /// A behaviour that wants to know how hard its object's colliders meet others, and nothing more: told
-/// at every contact that <see cref="Core.Behaviour.OnCollisionEnter"/> would be, right after it, with
+/// at every contact that <see cref="ICollisionListener.OnCollisionEnter"/> would be, right after it, with
 /// no description of the contact made, so that listening allocates nothing.
 /// </summary>
 public interface IImpactListener

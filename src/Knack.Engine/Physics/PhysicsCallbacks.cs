@@ -11,9 +11,6 @@ internal static class PhysicsCallbacks
     [ThreadStatic]
     private static Stack<List<Behaviour>>? spareLists;
 
-    /// <summary>Kinds of behaviour that take collisions: a contact is described only to those.</summary>
-    private static readonly CallbackOverrides CollisionListeners = new(nameof(Behaviour.OnCollisionEnter), typeof(Collision));
-
     public static void CollisionEnter(Collider self, Collider other, RigidBody? otherBody, Vector3 relativeVelocity)
     {
         // Made for the first behaviour that takes it: a contact nobody listens to costs nothing.
@@ -21,9 +18,9 @@ internal static class PhysicsCallbacks
         var targets = RentTargets(self);
         foreach (var behaviour in targets)
         {
-            if (behaviour.IsActiveAndEnabled && CollisionListeners.IsOverriddenBy(behaviour))
+            if (behaviour is ICollisionListener taker && behaviour.IsActiveAndEnabled)
             {
-                behaviour.OnCollisionEnter(collision ??= new Collision(other, otherBody, relativeVelocity));
+                taker.OnCollisionEnter(collision ??= new Collision(other, otherBody, relativeVelocity));
             }
 
             if (behaviour is IImpactListener listener && behaviour.IsActiveAndEnabled)
@@ -40,18 +37,18 @@ internal static class PhysicsCallbacks
         var targets = RentTargets(self);
         foreach (var behaviour in targets)
         {
-            if (!behaviour.IsActiveAndEnabled || !other.Exists)
+            if (behaviour is not ITriggerListener listener || !behaviour.IsActiveAndEnabled || !other.Exists)
             {
                 continue;
             }
 
             if (enter)
             {
-                behaviour.OnTriggerEnter(other);
+                listener.OnTriggerEnter(other);
             }
             else
             {
-                behaviour.OnTriggerExit(other);
+                listener.OnTriggerExit(other);
             }
         }
 

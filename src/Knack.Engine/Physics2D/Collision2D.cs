@@ -3,7 +3,7 @@ using Knack.Engine.Core;
 
 namespace Knack.Engine.Physics2D;
 
-/// <summary>A 2D contact reported to <see cref="Behaviour.OnCollisionEnter2D"/>: the other side of it.</summary>
+/// <summary>A 2D contact reported to <see cref="ICollisionListener2D.OnCollisionEnter2D"/>: the other side of it.</summary>
 public sealed class Collision2D
 {
     /// <summary>A contact with <paramref name="collider"/> and its body, at no relative speed.</summary>

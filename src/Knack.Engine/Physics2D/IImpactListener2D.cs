@@ -2,7 +2,7 @@ namespace Knack.Engine.Physics2D;
 
 /// <summary>
 /// The 2D twin of <see cref="Physics.IImpactListener"/>: told how hard its object's 2D colliders meet
-/// others, at every contact <see cref="Core.Behaviour.OnCollisionEnter2D"/> would be, allocating nothing.
+/// others, at every contact <see cref="ICollisionListener2D.OnCollisionEnter2D"/> would be, allocating nothing.
 /// </summary>
 public interface IImpactListener2D
 {

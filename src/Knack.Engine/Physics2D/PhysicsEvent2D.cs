@@ -49,9 +49,9 @@ internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D
             switch (kind)
             {
                 case PhysicsEventKind.CollisionEnter:
-                    if (CollisionListeners2D.TakesCollisions(behaviour))
+                    if (behaviour is ICollisionListener2D taker)
                     {
-                        behaviour.OnCollisionEnter2D(collision ??= new Collision2D(other, otherBody, relativeVelocity));
+                        taker.OnCollisionEnter2D(collision ??= new Collision2D(other, otherBody, relativeVelocity));
                     }
 
                     if (behaviour is IImpactListener2D listener && behaviour.IsActiveAndEnabled)
@@ -61,10 +61,10 @@ internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D
 
                     break;
                 case PhysicsEventKind.TriggerEnter:
-                    behaviour.OnTriggerEnter2D(other);
+                    (behaviour as ITriggerListener2D)?.OnTriggerEnter2D(other);
                     break;
                 default:
-                    behaviour.OnTriggerExit2D(other);
+                    (behaviour as ITriggerListener2D)?.OnTriggerExit2D(other);
                     break;
             }
         }

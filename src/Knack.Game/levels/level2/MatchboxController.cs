@@ -11,7 +11,7 @@ namespace Knack.Levels.Level2;
 /// stops colliding with the cup, takes the matchbox out of the simulation and eases it, every frame,
 /// into its resting pose standing in the cup. It does not decide the toss; it only settles the box.
 /// </summary>
-public sealed class MatchboxController : Behaviour
+public sealed class MatchboxController : Behaviour, ICollisionListener
 {
     internal const string SuccessColliderTag = "SuccessCollider";
 
@@ -30,7 +30,7 @@ public sealed class MatchboxController : Behaviour
 
     private static readonly Quaternion RestRotation = Rotations.FromEuler(RestEuler);
 
-    protected override void OnCollisionEnter(Collision collision)
+    void ICollisionListener.OnCollisionEnter(Collision collision)
     {
         if (!collision.SceneObject.CompareTag(SuccessColliderTag))
         {

@@ -16,7 +16,7 @@ namespace Knack.Levels.Level4;
 /// Releasing it over a green ghost cup places a cup there (<see cref="nextCup"/>); any other release
 /// sends it back to its start.
 /// </summary>
-public sealed class HandMovement : Behaviour
+public sealed class HandMovement : Behaviour, ITriggerListener
 {
     /// <summary>Tag of the ghost cups the hand reacts to.</summary>
     public const string CupTag = "Cup";
@@ -174,7 +174,7 @@ public sealed class HandMovement : Behaviour
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    void ITriggerListener.OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(CupTag))
         {
@@ -187,7 +187,7 @@ public sealed class HandMovement : Behaviour
         Level4Manager.SetLook(releasedCup.GetComponent<MeshRenderer>()!, level.greenCupMat_Ghost, level.whiteCupMat_Ghost);
     }
 
-    protected override void OnTriggerExit(Collider other)
+    void ITriggerListener.OnTriggerExit(Collider other)
     {
         if (!other.CompareTag(CupTag))
         {
