@@ -184,7 +184,7 @@ internal sealed class DesktopHost
         height = Raylib.GetScreenHeight();
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         int scene = replay?.Scene ?? sceneIndex;
-        runtime = new EngineRuntime(buildList, seed, replay?.Width ?? width, replay?.Height ?? height);
+        runtime = new EngineRuntime(buildList, DefaultModules.Create(), seed, replay?.Width ?? width, replay?.Height ?? height);
         renderer = new SceneRenderer(runtime) { ShowPhysics = options.PhysicsDebug };
         runtime.Draw = DrawPhase;
         audio = runtime.GetModule<AudioModule>();

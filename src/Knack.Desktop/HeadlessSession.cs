@@ -16,7 +16,7 @@ internal static class HeadlessSession
     {
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         int scene = replay?.Scene ?? sceneIndex;
-        var runtime = new EngineRuntime(buildList, seed, replay?.Width ?? options.Width, replay?.Height ?? options.Height);
+        var runtime = new EngineRuntime(buildList, DefaultModules.Create(), seed, replay?.Width ?? options.Width, replay?.Height ?? options.Height);
         runtime.Boot(scene);
         if (options.Hold is { } hold)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
+using Knack.Engine.Physics;
 using Veltrace.Tests.Fixtures;
 
 namespace Veltrace.Tests;

@@ -3,6 +3,7 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Knack.Desktop;
 using Knack.Engine.Core;
+using Knack.Engine.Hosting;
 using Knack.Shell;
 using Raylib_cs;
 
@@ -71,7 +72,7 @@ public class WindowDrawBenchmarks
         }
 
         Raylib.SetTargetFPS(0);
-        runtime = new EngineRuntime(GameScenes.CreateBuildList(), 1, Width, Height);
+        runtime = new EngineRuntime(GameScenes.CreateBuildList(), DefaultModules.Create(), 1, Width, Height);
         renderer = new SceneRenderer(runtime);
         runtime.Draw = () => renderer.Draw(Width, Height);
         runtime.Boot(Level);

@@ -41,7 +41,7 @@ public class PhysicsStep2DBenchmarks
         ball.AddComponent<CircleCollider2D>().Radius = 0.5f;
         circle = ball.AddComponent<RigidBody2D>();
         SceneManager.MoveObjectToScene(ball, scene);
-        layer = host.Runtime.GetModule<Knack.Engine.Physics.PhysicsModule>()!.World2DFor(scene)!;
+        layer = host.Runtime.GetModule<PhysicsModule2D>()!.World2DFor(scene)!;
         LaunchLayerCircle();
 
         bare = new AetherWorld(new AetherVector(0f, -9.81f));

@@ -220,7 +220,7 @@ public class PredictionSweepBenchmarks
         int bodies, awake = 0, contacts = 0;
         if (TwoD)
         {
-            var world = module.World2DFor(PredictionSystem.Scenes.Physics2D.Realm)!;
+            var world = host.Runtime.GetModule<PhysicsModule2D>()!.World2DFor(PredictionSystem.Scenes.Physics2D.Realm)!;
             var instance = PredictionSystem.Record.Prefabs.Collection[timeline].Instance;
             instance.SetActive(true);
             bodies = world.BodyCount;

@@ -21,11 +21,14 @@ public sealed class AnimatorModule : EngineModule
 
     internal void Remove(Animator animator) => animators.Remove(animator);
 
+    /// <summary>Advances the animators in phase 7b.</summary>
+    protected internal override void AddPhaseCallbacks(PhaseCallbacks phases) => phases.Add<FramePhases.Animators>(UpdateAnimators);
+
     /// <summary>
     /// Phase 7b: every live animator advances by the frame's duration, takes its transitions and writes its
     /// pose.
     /// </summary>
-    protected internal override void UpdateAnimators()
+    private void UpdateAnimators()
     {
         // A snapshot, as an animator's pose write cannot change the list but a destroy could.
         int count = animators.Count;

@@ -44,11 +44,14 @@ public sealed class TweenModule : EngineModule
         }
     }
 
+    /// <summary>Samples the tweens in phase 7a.</summary>
+    protected internal override void AddPhaseCallbacks(PhaseCallbacks phases) => phases.Add<FramePhases.Tweens>(UpdateTweens);
+
     /// <summary>
     /// Phase 7a: every running tween samples at the current game time; finished tweens and those whose object
     /// went away are dropped.
     /// </summary>
-    protected internal override void UpdateTweens()
+    private void UpdateTweens()
     {
         double now = Runtime.Clock.GameTime;
         stepping = true;

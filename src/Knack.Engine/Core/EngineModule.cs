@@ -2,12 +2,25 @@ namespace Knack.Engine.Core;
 
 /// <summary>
 /// An engine service that hooks into the frame and the scene lifecycle (physics worlds, UI, tweens,
-/// animators). Each runtime owns its own module instances; all hooks run on the main thread.
+/// animators, sound): it adds callbacks to the phases whose work it does
+/// (<see cref="AddPhaseCallbacks"/>) and hears of scenes, pointer presses and the runtime's end. A
+/// runtime knows its modules only through this class; each runtime owns its own module instances, and
+/// all hooks run on the main thread.
 /// </summary>
 public abstract class EngineModule
 {
     /// <summary>The runtime that owns this module; set when the runtime is made.</summary>
     protected internal EngineRuntime Runtime { get; internal set; } = null!;
+
+    /// <summary>
+    /// Called once, as the runtime is made: add what this module does in the phases of the frame
+    /// whose work is the modules' (the physics step, the pointer on colliders, UI buttons, tweens and
+    /// animators).
+    /// </summary>
+    /// <param name="phases">Where the callbacks go.</param>
+    protected internal virtual void AddPhaseCallbacks(PhaseCallbacks phases)
+    {
+    }
 
     /// <summary>A scene was created, before its builder runs.</summary>
     protected internal virtual void OnSceneCreated(Scene scene)
@@ -24,9 +37,11 @@ public abstract class EngineModule
     {
     }
 
-    /// <summary>Phase 3, once per fixed step after <c>OnFixedUpdate</c>: step the default worlds and
-    /// deliver their callbacks.</summary>
-    protected internal virtual void StepDefaultWorlds(float step)
+    /// <summary>
+    /// A run-time scene's own world is stepped (<see cref="Scene.Simulate"/>): a module that keeps the
+    /// scene's world steps it by <paramref name="step"/> seconds, with its callbacks, before returning.
+    /// </summary>
+    protected internal virtual void StepSceneWorld(Scene scene, float step)
     {
     }
 
@@ -38,24 +53,4 @@ public abstract class EngineModule
     /// <param name="position">The press, in window pixels from the bottom-left, y up.</param>
     /// <returns>True to keep the gesture from the scene.</returns>
     protected internal virtual bool ClaimsPointerPress(System.Numerics.Vector2 position) => false;
-
-    /// <summary>Phase 4a: pointer callbacks on colliders.</summary>
-    protected internal virtual void UpdatePointerOnColliders()
-    {
-    }
-
-    /// <summary>Phase 4b: UI button actions.</summary>
-    protected internal virtual void UpdateUi()
-    {
-    }
-
-    /// <summary>Phase 7a: tweens.</summary>
-    protected internal virtual void UpdateTweens()
-    {
-    }
-
-    /// <summary>Phase 7b: animators.</summary>
-    protected internal virtual void UpdateAnimators()
-    {
-    }
 }

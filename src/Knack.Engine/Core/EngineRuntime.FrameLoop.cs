@@ -63,19 +63,19 @@ public sealed partial class EngineRuntime
         new(typeof(FramePhases.FixedStep), null,
         [
             new(typeof(FramePhases.FixedUpdate), RunFixedUpdates),
-            new(typeof(FramePhases.PhysicsStep), StepDefaultWorlds),
+            new(typeof(FramePhases.PhysicsStep), phaseCallbacks.RunnerFor<FramePhases.PhysicsStep>()),
         ]),
         new(typeof(FramePhases.Pointer), null,
         [
-            new(typeof(FramePhases.PointerColliders), UpdatePointerOnColliders),
-            new(typeof(FramePhases.UiButtons), UpdateUi),
+            new(typeof(FramePhases.PointerColliders), phaseCallbacks.RunnerFor<FramePhases.PointerColliders>()),
+            new(typeof(FramePhases.UiButtons), phaseCallbacks.RunnerFor<FramePhases.UiButtons>()),
         ]),
         new(typeof(FramePhases.Update), RunUpdates),
         new(typeof(FramePhases.Sequences), Sequences.ResumeDue),
         new(typeof(FramePhases.Animation), null,
         [
-            new(typeof(FramePhases.Tweens), UpdateTweens),
-            new(typeof(FramePhases.Animators), UpdateAnimators),
+            new(typeof(FramePhases.Tweens), phaseCallbacks.RunnerFor<FramePhases.Tweens>()),
+            new(typeof(FramePhases.Animators), phaseCallbacks.RunnerFor<FramePhases.Animators>()),
         ]),
         new(typeof(FramePhases.LateUpdate), RunLateUpdates),
         new(typeof(FramePhases.Draw), RunDraw),
@@ -199,46 +199,6 @@ public sealed partial class EngineRuntime
         if (claimed)
         {
             Input.WithholdPress();
-        }
-    }
-
-    private void StepDefaultWorlds()
-    {
-        foreach (var module in modules)
-        {
-            module.StepDefaultWorlds(FrameClock.FixedStep);
-        }
-    }
-
-    private void UpdatePointerOnColliders()
-    {
-        foreach (var module in modules)
-        {
-            module.UpdatePointerOnColliders();
-        }
-    }
-
-    private void UpdateUi()
-    {
-        foreach (var module in modules)
-        {
-            module.UpdateUi();
-        }
-    }
-
-    private void UpdateTweens()
-    {
-        foreach (var module in modules)
-        {
-            module.UpdateTweens();
-        }
-    }
-
-    private void UpdateAnimators()
-    {
-        foreach (var module in modules)
-        {
-            module.UpdateAnimators();
         }
     }
 

@@ -1,6 +1,3 @@
-using Knack.Engine.Hosting;
-using Knack.Engine.Rendering;
-
 namespace Knack.Engine.Core;
 
 /// <summary>
@@ -16,6 +13,7 @@ public sealed partial class EngineRuntime : IDisposable
     private readonly List<Behaviour> behaviours = [];
     private readonly List<Scene> loadedScenes = [];
     private readonly List<EngineModule> modules = [];
+    private readonly PhaseCallbacks phaseCallbacks = new();
     private readonly List<object> pendingDestroys = [];
     private readonly List<object> destroying = [];
     private Behaviour[] snapshot = new Behaviour[64];
@@ -30,22 +28,24 @@ public sealed partial class EngineRuntime : IDisposable
     /// boots.
     /// </summary>
     /// <param name="buildList">The scenes it can load.</param>
+    /// <param name="engineModules">The engine modules to run (physics, rendering, animation, UI, sound), in
+    /// the order they are called; a host passes its set.</param>
     /// <param name="seed">The seed of <see cref="Random"/>.</param>
     /// <param name="windowWidth">The window width in pixels, at least 1.</param>
     /// <param name="windowHeight">The window height in pixels, at least 1.</param>
-    /// <param name="engineModules">The engine modules to run (physics, rendering, animation, UI); null for the
-    /// default set.</param>
-    /// <exception cref="ArgumentNullException"><paramref name="buildList"/> is null.</exception>
-    public EngineRuntime(BuildList buildList, int seed = 0, int windowWidth = 1280, int windowHeight = 720, IEnumerable<EngineModule>? engineModules = null)
+    /// <exception cref="ArgumentNullException"><paramref name="buildList"/> or <paramref name="engineModules"/> is null.</exception>
+    public EngineRuntime(BuildList buildList, IEnumerable<EngineModule> engineModules, int seed = 0, int windowWidth = 1280, int windowHeight = 720)
     {
         BuildList = buildList ?? throw new ArgumentNullException(nameof(buildList));
+        ArgumentNullException.ThrowIfNull(engineModules);
         Random = new Random(seed);
         Sequences = new SequenceScheduler(Clock);
         Resize(windowWidth, windowHeight);
-        foreach (var module in engineModules ?? DefaultModules.Create())
+        foreach (var module in engineModules)
         {
             module.Runtime = this;
             modules.Add(module);
+            module.AddPhaseCallbacks(phaseCallbacks);
         }
 
         loop = CreateDefaultLoop();
@@ -123,8 +123,6 @@ public sealed partial class EngineRuntime : IDisposable
     public int BehaviourCount => behaviours.Count;
 
     internal SequenceScheduler Sequences { get; }
-
-    internal List<Camera> Cameras { get; } = [];
 
     internal Scene? BuildingScene { get; private set; }
 

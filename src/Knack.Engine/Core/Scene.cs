@@ -1,6 +1,3 @@
-using Knack.Engine.Physics;
-using Knack.Engine.Physics2D;
-
 namespace Knack.Engine.Core;
 
 /// <summary>
@@ -71,21 +68,9 @@ public sealed class Scene
     internal bool IsLive => IsLoaded && !IsBuilding;
 
     /// <summary>
-    /// A handle to this scene's 3D world: its own world for a run-time scene made with
-    /// <see cref="ScenePhysicsMode.Physics3D"/>, the default world shared by the build-list scenes for a
-    /// build-list scene, and an invalid handle for any other scene (and once this scene is unloaded).
-    /// </summary>
-    public PhysicsScene GetPhysicsScene() =>
-        Runtime.GetModule<PhysicsModule>()?.PhysicsSceneFor(this) ?? default;
-
-    /// <summary>A handle to this scene's 2D world, by the same rules as <see cref="GetPhysicsScene"/>.</summary>
-    public PhysicsScene2D GetPhysicsScene2D() =>
-        Runtime.GetModule<PhysicsModule>()?.PhysicsScene2DFor(this) ?? default;
-
-    /// <summary>
     /// Steps this run-time scene's own physics world by <paramref name="step"/> seconds and delivers its
-    /// callbacks before returning (see <see cref="PhysicsScene.Simulate"/>). A scene without a world of
-    /// its own is left alone.
+    /// callbacks before returning, through the module that keeps the world (the whole work of a fixed
+    /// step). A scene without a world of its own is left alone.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="step"/> is NaN, infinite, zero or negative.</exception>
     /// <exception cref="InvalidOperationException">The scene has been unloaded.</exception>
@@ -97,14 +82,14 @@ public sealed class Scene
             throw new InvalidOperationException($"The scene '{Name}' has been unloaded.");
         }
 
-        switch (IsRuntimeScene ? PhysicsMode : ScenePhysicsMode.None)
+        if (!IsRuntimeScene || PhysicsMode == ScenePhysicsMode.None)
         {
-            case ScenePhysicsMode.Physics3D:
-                GetPhysicsScene().Simulate(step);
-                break;
-            case ScenePhysicsMode.Physics2D:
-                GetPhysicsScene2D().Simulate(step);
-                break;
+            return;
+        }
+
+        foreach (var module in Runtime.Modules)
+        {
+            module.StepSceneWorld(this, step);
         }
     }
 

@@ -22,12 +22,11 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="seed">The seed of the engine's random numbers: the same seed and input give the same game.</param>
     /// <param name="width">The window width in pixels that cameras and UI use, at least 1.</param>
     /// <param name="height">The window height in pixels, at least 1.</param>
-    /// <param name="modules">The engine modules to run; null for the default set (physics, rendering,
-    /// animation, UI).</param>
+    /// <param name="modules">The engine modules to run; null for <see cref="DefaultModules"/>.</param>
     /// <exception cref="ArgumentNullException"><paramref name="buildList"/> is null.</exception>
     public HeadlessHost(BuildList buildList, int seed = 0, int width = 1280, int height = 720, IEnumerable<EngineModule>? modules = null)
     {
-        Runtime = new EngineRuntime(buildList, seed, width, height, modules);
+        Runtime = new EngineRuntime(buildList, modules ?? DefaultModules.Create(), seed, width, height);
     }
 
     /// <summary>The runtime this host runs: its clock, input, scenes and modules.</summary>

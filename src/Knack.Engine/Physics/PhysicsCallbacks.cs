@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
+using Knack.Engine.PhysicsCommon;
 
 namespace Knack.Engine.Physics;
 
@@ -7,10 +8,6 @@ namespace Knack.Engine.Physics;
 /// and, when the collider sits on a child of its body, of the body's object too.</summary>
 internal static class PhysicsCallbacks
 {
-    /// <summary>Lists handed out to callbacks in progress; a callback may raise further callbacks.</summary>
-    [ThreadStatic]
-    private static Stack<List<Behaviour>>? spareLists;
-
     public static void CollisionEnter(Collider self, Collider other, RigidBody? otherBody, Vector3 relativeVelocity)
     {
         // Made for the first behaviour that takes it: a contact nobody listens to costs nothing.
@@ -56,29 +53,7 @@ internal static class PhysicsCallbacks
     }
 
     private static List<Behaviour> RentTargets(Collider self) =>
-        RentTargets(self.SceneObject, self.AttachedRigidBody is { } body && body.Exists ? body.SceneObject : null);
+        CallbackTargets.Rent(self.SceneObject, self.AttachedRigidBody is { } body && body.Exists ? body.SceneObject : null);
 
-    /// <summary>
-    /// The behaviours of an object and of its body's object, gathered first into a list of their own
-    /// that the callbacks cannot disturb (they may raise further callbacks).
-    /// </summary>
-    internal static List<Behaviour> RentTargets(SceneObject first, SceneObject? second)
-    {
-        var spare = spareLists ??= new Stack<List<Behaviour>>();
-        var targets = spare.Count > 0 ? spare.Pop() : [];
-        first.GetComponents(targets);
-        if (second is not null && !ReferenceEquals(first, second))
-        {
-            second.GetComponents(targets);
-        }
-
-        return targets;
-    }
-
-    /// <summary>Gives back a list from <see cref="RentTargets(SceneObject, SceneObject?)"/>.</summary>
-    internal static void ReturnTargets(List<Behaviour> targets)
-    {
-        targets.Clear();
-        spareLists!.Push(targets);
-    }
+    private static void ReturnTargets(List<Behaviour> targets) => CallbackTargets.Return(targets);
 }

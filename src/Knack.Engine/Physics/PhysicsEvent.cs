@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Engine.PhysicsCommon;
 
 namespace Knack.Engine.Physics;
 

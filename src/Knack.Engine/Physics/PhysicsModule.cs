@@ -1,20 +1,18 @@
 using Knack.Engine.Core;
-using Knack.Engine.Physics2D;
+using Knack.Engine.PhysicsCommon;
 using Knack.Engine.Rendering;
 
 namespace Knack.Engine.Physics;
 
 /// <summary>
-/// The physics service of a runtime: the default 3D and 2D worlds shared by the build-list scenes
-/// (stepped once per fixed step), the own worlds of run-time scenes (stepped only through
-/// their <see cref="PhysicsScene"/> handles), ray casts and the pointer callbacks on colliders.
+/// The 3D physics service of a runtime: the default 3D world shared by the build-list scenes (stepped
+/// once per fixed step), the own 3D worlds of run-time scenes (stepped only through their
+/// <see cref="PhysicsScene"/> handles), ray casts and the pointer callbacks on colliders.
 /// </summary>
 public sealed class PhysicsModule : EngineModule
 {
     private readonly Dictionary<Scene, PhysicsWorld> sceneWorlds = [];
-    private readonly Dictionary<Scene, PhysicsWorld2D> sceneWorlds2D = [];
     private PhysicsWorld? defaultWorld;
-    private PhysicsWorld2D? defaultWorld2D;
     private Collider? pressed;
 
     /// <summary>Fills <paramref name="view"/> with the shapes and contacts of the live 3D world (phase 9).</summary>
@@ -28,8 +26,6 @@ public sealed class PhysicsModule : EngineModule
     internal static PhysicsModule? For(SceneObject obj) => obj.Scene?.Runtime.GetModule<PhysicsModule>();
 
     internal PhysicsWorld DefaultWorld => defaultWorld ??= new PhysicsWorld("default 3D world");
-
-    internal PhysicsWorld2D DefaultWorld2D => defaultWorld2D ??= new PhysicsWorld2D("default 2D world");
 
     /// <summary>The 3D world of a scene: the default one for build-list scenes, the scene's own one for
     /// a run-time scene made with a 3D world, none otherwise.</summary>
@@ -59,33 +55,6 @@ public sealed class PhysicsModule : EngineModule
         return world;
     }
 
-    /// <summary>The 2D world of a scene, by the same rules as <see cref="WorldFor"/>.</summary>
-    internal PhysicsWorld2D? World2DFor(Scene? scene)
-    {
-        if (scene is null || !scene.IsLoaded)
-        {
-            return null;
-        }
-
-        if (!scene.IsRuntimeScene)
-        {
-            return DefaultWorld2D;
-        }
-
-        if (scene.PhysicsMode != ScenePhysicsMode.Physics2D)
-        {
-            return null;
-        }
-
-        if (!sceneWorlds2D.TryGetValue(scene, out var world))
-        {
-            world = new PhysicsWorld2D(scene.Name);
-            sceneWorlds2D.Add(scene, world);
-        }
-
-        return world;
-    }
-
     internal bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         if (defaultWorld is null)
@@ -98,7 +67,7 @@ public sealed class PhysicsModule : EngineModule
     }
 
     /// <summary>
-    /// A build-list scene replaces every scene: the default worlds, empty now, are made afresh when
+    /// A build-list scene replaces every scene: the default world, empty now, is made afresh when
     /// next needed, so that a scene loaded again plays exactly as its first load did (no contact
     /// caches, body numbering or solver order left over from the scene before).
     /// </summary>
@@ -112,62 +81,54 @@ public sealed class PhysicsModule : EngineModule
         pressed = null;
         defaultWorld?.Dispose();
         defaultWorld = null;
-        defaultWorld2D?.Dispose();
-        defaultWorld2D = null;
     }
 
-    /// <summary>Disposes the physics worlds of a run-time scene that was unloaded.</summary>
+    /// <summary>Disposes the 3D world of a run-time scene that was unloaded.</summary>
     protected internal override void OnSceneUnloaded(Scene scene)
     {
         if (sceneWorlds.Remove(scene, out var world))
         {
             world.Dispose();
         }
-
-        if (sceneWorlds2D.Remove(scene, out var world2D))
-        {
-            world2D.Dispose();
-        }
     }
 
-    /// <summary>Disposes every world, default and run-time, and forgets the pointer press.</summary>
+    /// <summary>Disposes every 3D world, default and run-time, and forgets the pointer press.</summary>
     protected internal override void OnRuntimeDisposed()
     {
         pressed = null;
         defaultWorld?.Dispose();
-        defaultWorld2D?.Dispose();
         foreach (var world in sceneWorlds.Values)
         {
             world.Dispose();
         }
 
-        foreach (var world in sceneWorlds2D.Values)
-        {
-            world.Dispose();
-        }
-
         sceneWorlds.Clear();
-        sceneWorlds2D.Clear();
     }
 
-    /// <summary>Steps the default 3D world, then the default 2D world, by <paramref name="step"/> seconds.</summary>
-    protected internal override void StepDefaultWorlds(float step)
+    /// <summary>Steps the default 3D world once per fixed step; sends the pointer callbacks on colliders.</summary>
+    protected internal override void AddPhaseCallbacks(PhaseCallbacks phases)
     {
-        defaultWorld?.Step(step);
-        defaultWorld2D?.Step(step);
+        phases.Add<FramePhases.PhysicsStep>(() => defaultWorld?.Step(FrameClock.FixedStep));
+        phases.Add<FramePhases.PointerColliders>(UpdatePointerOnColliders);
+    }
+
+    /// <summary>Steps the own world of a run-time scene made with a 3D world.</summary>
+    protected internal override void StepSceneWorld(Scene scene, float step)
+    {
+        if (scene.PhysicsMode == ScenePhysicsMode.Physics3D)
+        {
+            PhysicsSceneFor(scene).Simulate(step);
+        }
     }
 
     internal PhysicsScene PhysicsSceneFor(Scene scene) =>
         WorldFor(scene) is { } world ? new PhysicsScene(world, scene) : default;
 
-    internal PhysicsScene2D PhysicsScene2DFor(Scene scene) =>
-        World2DFor(scene) is { } world ? new PhysicsScene2D(world, scene) : default;
-
     /// <summary>
     /// Sends pointer down, drag and up to the nearest non-trigger collider under the pointer, as a ray from the
     /// main camera finds it.
     /// </summary>
-    protected internal override void UpdatePointerOnColliders()
+    private void UpdatePointerOnColliders()
     {
         var input = Runtime.Input;
 
@@ -214,7 +175,7 @@ public sealed class PhysicsModule : EngineModule
         }
 
         var body = collider.AttachedRigidBody;
-        var behaviours = PhysicsCallbacks.RentTargets(collider.SceneObject, body is { Exists: true } ? body.SceneObject : null);
+        var behaviours = CallbackTargets.Rent(collider.SceneObject, body is { Exists: true } ? body.SceneObject : null);
         for (int i = 0; i < behaviours.Count; i++)
         {
             var behaviour = behaviours[i];
@@ -237,7 +198,7 @@ public sealed class PhysicsModule : EngineModule
             }
         }
 
-        PhysicsCallbacks.ReturnTargets(behaviours);
+        CallbackTargets.Return(behaviours);
     }
 
     private enum PointerCall

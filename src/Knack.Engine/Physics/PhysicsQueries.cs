@@ -1,5 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
+using Knack.Engine.PhysicsCommon;
 
 namespace Knack.Engine.Physics;
 
@@ -12,7 +13,7 @@ namespace Knack.Engine.Physics;
 public static class PhysicsQueries
 {
     /// <summary>Gravity of every world, metres per second squared.</summary>
-    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+    public static readonly Vector3 Gravity = WorldGravity.Value;
 
     /// <summary>
     /// Casts a ray into the live 3D world (the default world of the build-list scenes) and reports the

@@ -3,7 +3,7 @@ using Knack.Engine.Core;
 namespace Knack.Engine.Physics;
 
 /// <summary>
-/// A handle to the 3D physics world of a scene, from <see cref="Scene.GetPhysicsScene"/>. A run-time
+/// A handle to the 3D physics world of a scene, from <see cref="PhysicsSceneExtensions.GetPhysicsScene"/>. A run-time
 /// scene made with <see cref="ScenePhysicsMode.Physics3D"/> hands out its own world; a build-list
 /// scene hands out the default world it shares with the other build-list scenes; any other scene
 /// hands out an invalid handle. A handle is valid while its scene is loaded; <c>default</c> is never

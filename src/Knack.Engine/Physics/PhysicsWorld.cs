@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Knack.Engine.Core;
+using Knack.Engine.PhysicsCommon;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knack.Engine.Physics;

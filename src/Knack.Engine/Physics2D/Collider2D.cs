@@ -168,7 +168,7 @@ public abstract class Collider2D : Component
 
         if (World is null)
         {
-            Physics.PhysicsModule.For(SceneObject)?.World2DFor(SceneObject.Scene)?.AddCollider(this);
+            PhysicsModule2D.For(SceneObject)?.World2DFor(SceneObject.Scene)?.AddCollider(this);
         }
     }
 }

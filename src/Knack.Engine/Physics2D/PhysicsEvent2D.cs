@@ -1,5 +1,5 @@
 using System.Numerics;
-using Knack.Engine.Physics;
+using Knack.Engine.PhysicsCommon;
 
 namespace Knack.Engine.Physics2D;
 
@@ -38,7 +38,7 @@ internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D
         Collision2D? collision = null;
 
         var body = self.AttachedRigidBody;
-        var targets = PhysicsCallbacks.RentTargets(self.SceneObject, body is { Exists: true } ? body.SceneObject : null);
+        var targets = CallbackTargets.Rent(self.SceneObject, body is { Exists: true } ? body.SceneObject : null);
         foreach (var behaviour in targets)
         {
             if (!behaviour.IsActiveAndEnabled)
@@ -69,7 +69,7 @@ internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D
             }
         }
 
-        PhysicsCallbacks.ReturnTargets(targets);
+        CallbackTargets.Return(targets);
     }
 }
 

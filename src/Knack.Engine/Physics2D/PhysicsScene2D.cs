@@ -1,10 +1,9 @@
 using Knack.Engine.Core;
-using Knack.Engine.Physics;
 
 namespace Knack.Engine.Physics2D;
 
 /// <summary>
-/// A handle to the 2D physics world of a scene, from <see cref="Scene.GetPhysicsScene2D"/>. A run-time
+/// A handle to the 2D physics world of a scene, from <see cref="PhysicsScene2DExtensions.GetPhysicsScene2D"/>. A run-time
 /// scene made with <see cref="ScenePhysicsMode.Physics2D"/> hands out its own world; a build-list
 /// scene hands out the default world it shares with the other build-list scenes; any other scene
 /// hands out an invalid handle. A handle is valid while its scene is loaded; <c>default</c> is never

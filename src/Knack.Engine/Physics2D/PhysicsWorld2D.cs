@@ -1,6 +1,6 @@
 using System.Numerics;
 using Knack.Engine.Core;
-using Knack.Engine.Physics;
+using Knack.Engine.PhysicsCommon;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -18,7 +18,7 @@ namespace Knack.Engine.Physics2D;
 /// </summary>
 internal sealed partial class PhysicsWorld2D : IDisposable
 {
-    private static readonly Vector2 Gravity = new(PhysicsQueries.Gravity.X, PhysicsQueries.Gravity.Y);
+    private static readonly Vector2 Gravity = new(WorldGravity.Value.X, WorldGravity.Value.Y);
 
     private readonly World world = new(new nkast.Aether.Physics2D.Common.Vector2(0f, 0f));
     private readonly List<RigidBody2D> bodies = [];

@@ -316,7 +316,7 @@ public sealed class RigidBody2D : Component
 
     internal static float AngleOf(Quaternion q) => 2f * MathF.Atan2(q.Z, q.W);
 
-    internal override void EngineActivate() => Physics.PhysicsModule.For(SceneObject)?.World2DFor(SceneObject.Scene)?.AddBody(this);
+    internal override void EngineActivate() => PhysicsModule2D.For(SceneObject)?.World2DFor(SceneObject.Scene)?.AddBody(this);
 
     internal override void EngineDeactivate() => World?.ParkBody(this);
 
@@ -329,7 +329,7 @@ public sealed class RigidBody2D : Component
     internal override void EngineSceneChanged(Scene from, Scene to)
     {
         World?.RemoveBody(this);
-        Physics.PhysicsModule.For(SceneObject)?.World2DFor(to)?.AddBody(this);
+        PhysicsModule2D.For(SceneObject)?.World2DFor(to)?.AddBody(this);
     }
 
     internal void Attach(PhysicsWorld2D world, Body body)

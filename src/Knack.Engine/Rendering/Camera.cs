@@ -28,12 +28,19 @@ public sealed class Camera : Behaviour
     [SceneField]
     private Vector4 background = new(0.49f, 0.78f, 0.95f, 1f);
 
-    /// <summary>The first active camera whose object is tagged "MainCamera", or null.</summary>
+    /// <summary>The first active camera whose object is tagged "MainCamera", or null (also when the host
+    /// runs no <see cref="RenderingModule"/>).</summary>
     public static Camera? Main
     {
         get
         {
-            foreach (var camera in EngineRuntime.Current.Cameras)
+            var cameras = RenderingModule.Current?.Cameras;
+            if (cameras is null)
+            {
+                return null;
+            }
+
+            foreach (var camera in cameras)
             {
                 if (camera.IsActiveAndEnabled && camera.CompareTag(MainCameraTag))
                 {
@@ -146,9 +153,9 @@ public sealed class Camera : Behaviour
         return new Ray(origin, Vector3.Normalize(Transform.TransformDirection(local)));
     }
 
-    internal override void EngineActivate() => EngineRuntime.Current.Cameras.Add(this);
+    internal override void EngineActivate() => RenderingModule.Current?.Cameras.Add(this);
 
-    internal override void EngineDeactivate() => EngineRuntime.Current.Cameras.Remove(this);
+    internal override void EngineDeactivate() => RenderingModule.Current?.Cameras.Remove(this);
 
     /// <summary>Camera-space direction through a screen point, scaled so that its z is 1.</summary>
     private Vector3 LocalDirection(Vector2 screen, int width, int height)

@@ -22,6 +22,9 @@ public sealed class RenderingModule : EngineModule
     /// <summary>The live particle effects of drawn scenes, in the order they came into play.</summary>
     public ReadOnlyItems<ParticleEffect> ParticleEffects => new(particleEffects);
 
+    /// <summary>The live cameras, in the order they came into play; <see cref="Camera.Main"/> picks from them.</summary>
+    internal List<Camera> Cameras { get; } = [];
+
     /// <summary>The module of the running engine, or null when its host left it out.</summary>
     internal static RenderingModule? Current => EngineRuntime.Current.GetModule<RenderingModule>();
 

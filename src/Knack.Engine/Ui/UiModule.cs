@@ -19,6 +19,9 @@ public sealed class UiModule : EngineModule
     /// <summary>Live buttons, back to front.</summary>
     public ReadOnlyItems<UIButton> Buttons => new(buttons);
 
+    /// <summary>Works the buttons in phase 4b.</summary>
+    protected internal override void AddPhaseCallbacks(PhaseCallbacks phases) => phases.Add<FramePhases.UiButtons>(UpdateButtons);
+
     internal static UiModule? Current => EngineRuntime.Current.GetModule<UiModule>();
 
     internal void Add(UIImage image) => InsertSorted(images, image, image.Element);
@@ -39,7 +42,7 @@ public sealed class UiModule : EngineModule
     /// <summary>Phase 4b: a press picks the top-most button under the pointer; a release over that same
     /// button clicks it. A press and a release in one frame click too. A release and a new press in one
     /// frame end the earlier press first.</summary>
-    protected internal override void UpdateUi()
+    private void UpdateButtons()
     {
         var input = Runtime.Input;
         int width = Runtime.WindowWidth, height = Runtime.WindowHeight;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Knack.Engine.Core;
+using Knack.Engine.Physics;
 using Knack.Engine.Tests.Fixtures;
 
 namespace Knack.Engine.Tests.Core;

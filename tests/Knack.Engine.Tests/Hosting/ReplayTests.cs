@@ -96,7 +96,7 @@ public sealed class ReplayTests
     private static EngineRuntime Boot(int seed, int width = 640, int height = 360)
     {
         var list = new BuildList().Add("Follow", scene => new SceneObject("Follower").AddComponent<Follower>());
-        var runtime = new EngineRuntime(list, seed, width, height);
+        var runtime = new EngineRuntime(list, DefaultModules.Create(), seed, width, height);
         runtime.Boot();
         return runtime;
     }

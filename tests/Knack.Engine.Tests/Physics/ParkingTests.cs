@@ -147,7 +147,7 @@ public class ParkingTests
         var expected = change == "reparented" ? crate.GetComponent<RigidBody2D>()!.Body : plate.GetComponent<BoxCollider2D>()!.OwnBody;
         Assert.NotNull(expected);
         Assert.Same(expected, fixtures[0].Body);
-        Assert.Equal(change == "reparented" ? 3 : 4, Module(host).DefaultWorld2D.BodyCount);
+        Assert.Equal(change == "reparented" ? 3 : 4, Module2D(host).DefaultWorld2D.BodyCount);
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class ParkingTests
         Steps(host, 5);
 
         Assert.Equal(["Ground collision2D Puck"], log);
-        Assert.Equal(2, Module(host).DefaultWorld2D.BodyCount);
+        Assert.Equal(2, Module2D(host).DefaultWorld2D.BodyCount);
         Assert.Single(puck.GetComponent<RigidBody2D>()!.Body!.FixtureList);
     }
 

@@ -77,7 +77,7 @@ public class Physics2DTests
         Steps(host, 3);
         var velocity = body.Velocity;
         var scene = SceneManager.CreateScene("Ghost", ScenePhysicsMode.Physics2D);
-        var module = Module(host);
+        var module = Module2D(host);
 
         SceneManager.MoveObjectToScene(body.SceneObject, scene);
         Assert.Equal(0, module.DefaultWorld2D.BodyCount);
@@ -101,7 +101,7 @@ public class Physics2DTests
             puck = Box2D("Puck", Vector2.Zero, Vector2.One, dynamic: true);
         });
         host.Frame(Step);
-        var world = Module(host).DefaultWorld2D;
+        var world = Module2D(host).DefaultWorld2D;
         Assert.Equal(2, world.BodyCount);
 
         SceneObject.Destroy(puck);
@@ -301,7 +301,7 @@ public class Physics2DTests
             crates.Add(Place(Box2D("Top", new Vector2(2.02f, 1.5f), Vector2.One, dynamic: true), scene).GetComponent<RigidBody2D>()!);
             var ball = Place(Box2D("Ball", new Vector2(-6f, 0.3f), new Vector2(0.4f), dynamic: true), scene).GetComponent<RigidBody2D>()!;
             ball.UseGravity = false;
-            var world = Module(host).World2DFor(scene)!;
+            var world = Module2D(host).World2DFor(scene)!;
             for (int i = 0; i < 300; i++)
             {
                 scene.Simulate(Step);

@@ -21,6 +21,8 @@ internal static class PhysicsFixture
 
     public static PhysicsModule Module(HeadlessHost host) => host.Runtime.GetModule<PhysicsModule>()!;
 
+    public static PhysicsModule2D Module2D(HeadlessHost host) => host.Runtime.GetModule<PhysicsModule2D>()!;
+
     /// <summary>Runs <paramref name="steps"/> frames of exactly one fixed step each.</summary>
     public static void Steps(HeadlessHost host, int steps)
     {

@@ -1,5 +1,7 @@
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
+using Knack.Engine.Physics;
+using Knack.Engine.Physics2D;
 using Knack.Levels.Level4;
 using Knack.Shell;
 using Veltrace;

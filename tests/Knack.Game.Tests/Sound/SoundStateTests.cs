@@ -3,6 +3,7 @@ using Knack.Engine.Animation;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Physics;
+using Knack.Engine.Physics2D;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 using Knack.Shell;
@@ -32,12 +33,12 @@ public sealed class SoundStateTests
 
         ulong on = WithModules(DefaultModules());
         ulong muted = WithModules(DefaultModules(), host => host.Runtime.GetModule<Engine.Audio.AudioModule>()!.Muted = true);
-        ulong none = WithModules([new PhysicsModule(), new RenderingModule(), new UiModule(), new TweenModule(), new AnimatorModule()]);
+        ulong none = WithModules([new PhysicsModule(), new PhysicsModule2D(), new RenderingModule(), new UiModule(), new TweenModule(), new AnimatorModule()]);
 
         Assert.Equal(on, muted);
         Assert.Equal(on, none);
     }
 
     private static EngineModule[] DefaultModules() =>
-        [new PhysicsModule(), new RenderingModule(), new UiModule(), new TweenModule(), new AnimatorModule(), new Engine.Audio.AudioModule()];
+        [new PhysicsModule(), new PhysicsModule2D(), new RenderingModule(), new UiModule(), new TweenModule(), new AnimatorModule(), new Engine.Audio.AudioModule()];
 }

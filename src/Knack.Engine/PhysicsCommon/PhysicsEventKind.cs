@@ -1,4 +1,4 @@
-namespace Knack.Engine.Physics;
+namespace Knack.Engine.PhysicsCommon;
 
 internal enum PhysicsEventKind
 {

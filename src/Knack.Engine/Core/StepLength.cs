@@ -1,4 +1,4 @@
-namespace Knack.Engine.Physics;
+namespace Knack.Engine.Core;
 
 /// <summary>The rule every world step shares: a step is a finite, positive number of seconds.</summary>
 internal static class StepLength

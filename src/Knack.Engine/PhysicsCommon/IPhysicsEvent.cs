@@ -1,4 +1,4 @@
-namespace Knack.Engine.Physics;
+namespace Knack.Engine.PhysicsCommon;
 
 /// <summary>A contact or trigger change of one world, raised to its behaviours after the step.</summary>
 internal interface IPhysicsEvent

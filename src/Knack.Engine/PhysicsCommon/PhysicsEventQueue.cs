@@ -1,4 +1,4 @@
-namespace Knack.Engine.Physics;
+namespace Knack.Engine.PhysicsCommon;
 
 /// <summary>
 /// The events a world's step found, delivered after the step in the order every world follows:
