@@ -50,7 +50,7 @@ public static class SceneManager
 
     /// <summary>
     /// Unloads one run-time scene at once: its objects get their destroy callbacks, its own physics
-    /// world is disposed (its <see cref="Physics.PhysicsScene"/> handles turn invalid) and
+    /// world is disposed (its world handles turn invalid) and
     /// <see cref="SceneUnloaded"/> is raised once for it. Every other scene is left as it is.
     /// </summary>
     /// <exception cref="ArgumentException">The scene is a build-list scene, is already unloaded, or belongs to another runtime.</exception>

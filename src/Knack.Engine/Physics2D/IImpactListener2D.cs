@@ -1,7 +1,7 @@
 namespace Knack.Engine.Physics2D;
 
 /// <summary>
-/// The 2D twin of <see cref="Physics.IImpactListener"/>: told how hard its object's 2D colliders meet
+/// The 2D twin of the 3D impact listener: told how hard its object's 2D colliders meet
 /// others, at every contact <see cref="ICollisionListener2D.OnCollisionEnter2D"/> would be, allocating nothing.
 /// </summary>
 public interface IImpactListener2D

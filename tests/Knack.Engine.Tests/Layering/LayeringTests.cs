@@ -73,7 +73,7 @@ public class LayeringTests
             .Select(path => (Path.GetFileNameWithoutExtension(path), XDocument.Load(path)))];
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
