@@ -11,8 +11,7 @@ namespace Knack.Engine.Physics;
 /// </summary>
 public sealed class PhysicsModule : EngineModule
 {
-    private readonly Dictionary<Scene, PhysicsWorld> sceneWorlds = [];
-    private PhysicsWorld? defaultWorld;
+    private readonly SceneWorlds<PhysicsWorld> worlds = new(ScenePhysicsMode.Physics3D, "default 3D world", name => new PhysicsWorld(name));
     private Collider? pressed;
 
     /// <summary>Fills <paramref name="view"/> with the shapes and contacts of the live 3D world (phase 9).</summary>
@@ -20,50 +19,26 @@ public sealed class PhysicsModule : EngineModule
     {
         ArgumentNullException.ThrowIfNull(view);
         view.Clear();
-        defaultWorld?.Describe(view);
+        worlds.Default?.Describe(view);
     }
 
     internal static PhysicsModule? For(SceneObject obj) => obj.Scene?.Runtime.GetModule<PhysicsModule>();
 
-    internal PhysicsWorld DefaultWorld => defaultWorld ??= new PhysicsWorld("default 3D world");
+    internal PhysicsWorld DefaultWorld => worlds.DefaultOrNew;
 
     /// <summary>The 3D world of a scene: the default one for build-list scenes, the scene's own one for
     /// a run-time scene made with a 3D world, none otherwise.</summary>
-    internal PhysicsWorld? WorldFor(Scene? scene)
-    {
-        if (scene is null || !scene.IsLoaded)
-        {
-            return null;
-        }
-
-        if (!scene.IsRuntimeScene)
-        {
-            return DefaultWorld;
-        }
-
-        if (scene.PhysicsMode != ScenePhysicsMode.Physics3D)
-        {
-            return null;
-        }
-
-        if (!sceneWorlds.TryGetValue(scene, out var world))
-        {
-            world = new PhysicsWorld(scene.Name);
-            sceneWorlds.Add(scene, world);
-        }
-
-        return world;
-    }
+    internal PhysicsWorld? WorldFor(Scene? scene) => worlds.For(scene);
 
     internal bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
-        if (defaultWorld is null)
+        if (worlds.Default is null)
         {
             hit = default;
             return false;
         }
 
-        return defaultWorld.Raycast(ray, maxDistance, includeTriggers: true, out hit);
+        return worlds.Default.Raycast(ray, maxDistance, includeTriggers: true, out hit);
     }
 
     /// <summary>
@@ -79,36 +54,23 @@ public sealed class PhysicsModule : EngineModule
         }
 
         pressed = null;
-        defaultWorld?.Dispose();
-        defaultWorld = null;
+        worlds.DropDefault();
     }
 
     /// <summary>Disposes the 3D world of a run-time scene that was unloaded.</summary>
-    protected internal override void OnSceneUnloaded(Scene scene)
-    {
-        if (sceneWorlds.Remove(scene, out var world))
-        {
-            world.Dispose();
-        }
-    }
+    protected internal override void OnSceneUnloaded(Scene scene) => worlds.Forget(scene);
 
     /// <summary>Disposes every 3D world, default and run-time, and forgets the pointer press.</summary>
     protected internal override void OnRuntimeDisposed()
     {
         pressed = null;
-        defaultWorld?.Dispose();
-        foreach (var world in sceneWorlds.Values)
-        {
-            world.Dispose();
-        }
-
-        sceneWorlds.Clear();
+        worlds.DisposeAll();
     }
 
     /// <summary>Steps the default 3D world once per fixed step; sends the pointer callbacks on colliders.</summary>
     protected internal override void AddPhaseCallbacks(PhaseCallbacks phases)
     {
-        phases.Add<FramePhases.PhysicsStep>(() => defaultWorld?.Step(FrameClock.FixedStep));
+        phases.Add<FramePhases.PhysicsStep>(() => worlds.Default?.Step(FrameClock.FixedStep));
         phases.Add<FramePhases.PointerColliders>(UpdatePointerOnColliders);
     }
 
@@ -142,8 +104,8 @@ public sealed class PhysicsModule : EngineModule
         if (input.ScenePointerPressed)
         {
             var camera = Camera.Main;
-            if (camera is not null && defaultWorld is not null
-                && defaultWorld.Raycast(camera.ScreenPointToRay(input.PointerPosition), float.PositiveInfinity, includeTriggers: false, out var hit))
+            if (camera is not null && worlds.Default is not null
+                && worlds.Default.Raycast(camera.ScreenPointToRay(input.PointerPosition), float.PositiveInfinity, includeTriggers: false, out var hit))
             {
                 pressed = hit.Collider;
                 Send(pressed, PointerCall.Down);

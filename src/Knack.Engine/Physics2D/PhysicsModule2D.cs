@@ -1,4 +1,5 @@
 using Knack.Engine.Core;
+using Knack.Engine.PhysicsCommon;
 
 namespace Knack.Engine.Physics2D;
 
@@ -9,40 +10,15 @@ namespace Knack.Engine.Physics2D;
 /// </summary>
 public sealed class PhysicsModule2D : EngineModule
 {
-    private readonly Dictionary<Scene, PhysicsWorld2D> sceneWorlds = [];
-    private PhysicsWorld2D? defaultWorld;
+    private readonly SceneWorlds<PhysicsWorld2D> worlds = new(ScenePhysicsMode.Physics2D, "default 2D world", name => new PhysicsWorld2D(name));
 
     internal static PhysicsModule2D? For(SceneObject obj) => obj.Scene?.Runtime.GetModule<PhysicsModule2D>();
 
-    internal PhysicsWorld2D DefaultWorld2D => defaultWorld ??= new PhysicsWorld2D("default 2D world");
+    internal PhysicsWorld2D DefaultWorld2D => worlds.DefaultOrNew;
 
     /// <summary>The 2D world of a scene: the default one for build-list scenes, the scene's own one for
     /// a run-time scene made with a 2D world, none otherwise.</summary>
-    internal PhysicsWorld2D? World2DFor(Scene? scene)
-    {
-        if (scene is null || !scene.IsLoaded)
-        {
-            return null;
-        }
-
-        if (!scene.IsRuntimeScene)
-        {
-            return DefaultWorld2D;
-        }
-
-        if (scene.PhysicsMode != ScenePhysicsMode.Physics2D)
-        {
-            return null;
-        }
-
-        if (!sceneWorlds.TryGetValue(scene, out var world))
-        {
-            world = new PhysicsWorld2D(scene.Name);
-            sceneWorlds.Add(scene, world);
-        }
-
-        return world;
-    }
+    internal PhysicsWorld2D? World2DFor(Scene? scene) => worlds.For(scene);
 
     internal PhysicsScene2D PhysicsScene2DFor(Scene scene) =>
         World2DFor(scene) is { } world ? new PhysicsScene2D(world, scene) : default;
@@ -58,34 +34,18 @@ public sealed class PhysicsModule2D : EngineModule
             return;
         }
 
-        defaultWorld?.Dispose();
-        defaultWorld = null;
+        worlds.DropDefault();
     }
 
     /// <summary>Disposes the 2D world of a run-time scene that was unloaded.</summary>
-    protected internal override void OnSceneUnloaded(Scene scene)
-    {
-        if (sceneWorlds.Remove(scene, out var world))
-        {
-            world.Dispose();
-        }
-    }
+    protected internal override void OnSceneUnloaded(Scene scene) => worlds.Forget(scene);
 
     /// <summary>Disposes every 2D world, default and run-time.</summary>
-    protected internal override void OnRuntimeDisposed()
-    {
-        defaultWorld?.Dispose();
-        foreach (var world in sceneWorlds.Values)
-        {
-            world.Dispose();
-        }
-
-        sceneWorlds.Clear();
-    }
+    protected internal override void OnRuntimeDisposed() => worlds.DisposeAll();
 
     /// <summary>Steps the default 2D world once per fixed step.</summary>
     protected internal override void AddPhaseCallbacks(PhaseCallbacks phases) =>
-        phases.Add<FramePhases.PhysicsStep>(() => defaultWorld?.Step(FrameClock.FixedStep));
+        phases.Add<FramePhases.PhysicsStep>(() => worlds.Default?.Step(FrameClock.FixedStep));
 
     /// <summary>Steps the own world of a run-time scene made with a 2D world.</summary>
     protected internal override void StepSceneWorld(Scene scene, float step)
