@@ -9,6 +9,7 @@ internal sealed unsafe class LoadedShader : IDisposable
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
     private readonly List<int> floatLocations = [];
     private Material material;
+    private bool ownsTexture;
 
     public LoadedShader(Shader shader)
     {
@@ -21,6 +22,20 @@ internal sealed unsafe class LoadedShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>
+    /// The picture the shader samples as texture0 (owned by this shader from then on), or the
+    /// library's plain white one.
+    /// </summary>
+    public Texture2D Texture
+    {
+        get => material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        set
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = value;
+            ownsTexture = true;
+        }
+    }
 
     /// <summary>Where the values this shader is given are written down, while a frame is captured; null otherwise.</summary>
     public List<FrameCapture.Uniform>? RecordTo { get; set; }
@@ -100,6 +115,11 @@ internal sealed unsafe class LoadedShader : IDisposable
     public void Dispose()
     {
         // The maps belong to the material; the shader is unloaded on its own.
+        if (ownsTexture)
+        {
+            Raylib.UnloadTexture(Texture);
+        }
+
         Raylib.MemFree(material.Maps);
         material.Maps = null;
         Raylib.UnloadShader(Shader);

@@ -5,8 +5,10 @@ namespace Knack.Desktop;
 
 /// <summary>
 /// The project's GLSL shaders, loaded once from the build output: the lit default and the named
-/// material shaders ("Liquid" loads liquid.vs and liquid.fs). Each has a drawing material whose colour
-/// is set per draw, and a cache of uniform locations by name for the materials' float parameters.
+/// material shaders ("Liquid" loads liquid.vs and liquid.fs; a shader without a vertex stage of its
+/// own, "Floor", takes lit.vs). Each has a drawing material whose colour is set per draw, a picture
+/// where its surface needs one (the floor's tile), and a cache of uniform locations by name for the
+/// materials' float parameters.
 /// </summary>
 internal sealed unsafe class ShaderLibrary : IDisposable
 {
@@ -46,6 +48,11 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         {
             string file = name.ToLowerInvariant();
             shader = IsPlainName(file) ? Load(file, file) : null;
+            if (shader is not null && file == "floor")
+            {
+                shader.Texture = TileTexture.Create();
+            }
+
             if (shader is null)
             {
                 Console.Error.WriteLine($"Knack.Desktop: no shader named '{name}'; drawing with the lit default");
@@ -96,6 +103,11 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         string folder = Path.Combine(AppContext.BaseDirectory, "Shaders");
         string vs = Path.Combine(folder, vertex + ".vs");
         string fs = Path.Combine(folder, fragment + ".fs");
+        if (!File.Exists(vs))
+        {
+            vs = Path.Combine(folder, "lit.vs");
+        }
+
         if (!File.Exists(vs) || !File.Exists(fs))
         {
             return null;

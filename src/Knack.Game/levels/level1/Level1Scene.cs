@@ -54,7 +54,7 @@ public static class Level1Scene
     public static void Build(Scene scene)
     {
         SceneProps.MainCamera(CameraStart, CameraEuler, CameraFieldOfView, fitAspect: 1.1f);
-        SceneProps.FloorAndBackdrop(new Vector3(10f, 0f, 0f), 120f, 3f, Vector3.UnitX);
+        SceneProps.FloorAndBackdrop(new Vector3(-5f, 0f, 0f), 14f, 3f, Vector3.UnitX);
 
         var table = Table();
         var boot = Boot();
@@ -88,7 +88,8 @@ public static class Level1Scene
         const float top = 0.1f, leg = 0.12f;
         SceneProps.Box("Top", table.Transform, new Vector3(0f, TableTop - (top / 2f), 0f), new Vector3(TableWidth, top, TableDepth), Wood);
         SceneProps.Box("Top edge", table.Transform, new Vector3(0f, TableTop - top - 0.03f, 0f), new Vector3(TableWidth - 0.12f, 0.06f, TableDepth - 0.12f), WoodEdge);
-        float legX = (TableWidth / 2f) - 0.14f, legZ = (TableDepth / 2f) - 0.14f, legHeight = TableTop - top;
+        // The legs reach into the top, so that their ends do not lie in the plane of the edge's.
+        float legX = (TableWidth / 2f) - 0.14f, legZ = (TableDepth / 2f) - 0.14f, legHeight = TableTop - (top / 2f);
         int n = 0;
         foreach (float x in (ReadOnlySpan<float>)[-legX, legX])
         {
@@ -142,7 +143,7 @@ public static class Level1Scene
         SceneProps.Box("Sole", t, new Vector3(0f, -0.2f, 0.16f), new Vector3(0.4f, 0.1f, 0.86f), Sole);
         SceneProps.Box("Foot", t, new Vector3(0f, -0.07f, 0.12f), new Vector3(0.36f, 0.18f, 0.72f), Leather);
         SceneProps.Primitive("Toe", t, Meshes.Sphere, new Vector3(0f, -0.08f, 0.46f), new Vector3(0.36f, 0.26f, 0.34f), Leather);
-        SceneProps.Box("Shaft", t, new Vector3(0f, 0.38f, -0.06f), new Vector3(0.36f, 0.78f, 0.42f), Leather);
+        SceneProps.Box("Shaft", t, new Vector3(0f, 0.38f, -0.06f), new Vector3(0.34f, 0.78f, 0.42f), Leather);
         SceneProps.Box("Cuff", t, new Vector3(0f, 0.8f, -0.06f), new Vector3(0.42f, 0.1f, 0.48f), Sole);
         for (int i = 0; i < 3; i++)
         {

@@ -35,7 +35,7 @@ internal static class Level4Props
 
     public static Mesh CupMesh => Meshes.Frustum(CupMouthRadius, CupBaseRadius, CupHeight);
 
-    /// <summary>A band round the mouth, a little proud of the body.</summary>
+    /// <summary>A band round the mouth, a little proud of the body, its underside a ring round the body's, not on it.</summary>
     public static Mesh RimMesh
     {
         get
@@ -43,7 +43,7 @@ internal static class Level4Props
             float y = -CupHeight / 2f;
             return Meshes.Lathe(
             [
-                new(CupMouthRadius - 0.004f, y),
+                new(CupMouthRadius, y),
                 new(CupMouthRadius + RimTube, y),
                 new(CupMouthRadius + RimTube, y + 0.03f),
                 new(CupMouthRadius - 0.003f, y + 0.03f),
