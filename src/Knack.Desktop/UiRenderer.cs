@@ -96,16 +96,26 @@ internal sealed class UiRenderer : IDisposable
             var element = image.Element;
             var rect = element.GetPixelRect(width, height);
             var pivot = SpaceConversion.WindowToDrawing(element.GetPivotPixel(width, height), height);
-            var dest = new Rectangle(pivot.X, pivot.Y, rect.Width, rect.Height);
-            var origin = SpaceConversion.PivotToDrawing(element.Pivot, rect.Size);
+            var look = ButtonLook.Of(image);
+            var (dest, origin) = look.Apply(new Rectangle(pivot.X, pivot.Y, rect.Width, rect.Height), SpaceConversion.PivotToDrawing(element.Pivot, rect.Size));
             float rotation = SpaceConversion.ScreenTurnToDrawing(element.RotationDegrees);
-            var tint = Palette.ToColor(image.Color);
+            var tint = look.Tint(Palette.ToColor(image.Color));
             if (image.Sprite is { } sprite && textures.Get(sprite) is { } texture)
             {
                 var source = new Rectangle(0, 0, texture.Width, texture.Height);
                 Raylib.DrawTexturePro(texture, source, dest, origin, rotation, tint);
                 Capture?.Pictures.Add(new(texture, source, dest, origin, rotation, tint));
                 FramePictures++;
+                if (look.Glow > 0)
+                {
+                    // The same picture added over itself, faintly: lighter, and nothing where it is clear.
+                    var glow = new Color(look.Glow, look.Glow, look.Glow, tint.A);
+                    Raylib.BeginBlendMode(BlendMode.Additive);
+                    Raylib.DrawTexturePro(texture, source, dest, origin, rotation, glow);
+                    Raylib.EndBlendMode();
+                    Capture?.Pictures.Add(new(texture, source, dest, origin, rotation, glow));
+                    FramePictures++;
+                }
             }
             else if (image.Sprite is null)
             {
