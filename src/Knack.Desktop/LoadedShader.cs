@@ -9,7 +9,6 @@ internal sealed unsafe class LoadedShader : IDisposable
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
     private readonly List<int> floatLocations = [];
     private Material material;
-    private bool ownsTexture;
 
     public LoadedShader(Shader shader)
     {
@@ -19,28 +18,19 @@ internal sealed unsafe class LoadedShader : IDisposable
         LightLocation = Location("lightDirection");
         ViewLocation = Location("viewPosition");
         BoundsLocation = Location("boundsY");
+        ShadowMatrixLocation = Location("lightMatrix");
     }
 
     public Shader Shader { get; }
 
-    /// <summary>
-    /// The picture the shader samples as texture0 (owned by this shader from then on), or the
-    /// library's plain white one.
-    /// </summary>
-    public Texture2D Texture
-    {
-        get => material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        set
-        {
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = value;
-            ownsTexture = true;
-        }
-    }
 
     /// <summary>Where the values this shader is given are written down, while a frame is captured; null otherwise.</summary>
     public List<FrameCapture.Uniform>? RecordTo { get; set; }
 
     public int LightLocation { get; }
+
+    /// <summary>Where the light's view and projection go, -1 for a shader that takes no shadows.</summary>
+    public int ShadowMatrixLocation { get; }
 
     public int ViewLocation { get; }
 
@@ -68,6 +58,16 @@ internal sealed unsafe class LoadedShader : IDisposable
                 floatLocations.Add(location);
             }
 
+            Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
+            RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Float, new Vector3(value, 0f, 0f)));
+        }
+    }
+
+    /// <summary>A float the frame sets, not a material: <see cref="ClearFloats"/> leaves it alone.</summary>
+    public void SetFrameFloat(int location, float value)
+    {
+        if (location >= 0)
+        {
             Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
             RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Float, new Vector3(value, 0f, 0f)));
         }
@@ -105,6 +105,24 @@ internal sealed unsafe class LoadedShader : IDisposable
         }
     }
 
+    /// <summary>Binds the light's depth picture as texture1 for every draw, if the shader takes shadows.</summary>
+    public void AttachShadow(Texture2D depthPicture)
+    {
+        if (ShadowMatrixLocation >= 0)
+        {
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = depthPicture;
+        }
+    }
+
+    public void SetMatrix(int location, Matrix4x4 value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValueMatrix(Shader, location, value);
+            RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Float, Vector3.Zero, value));
+        }
+    }
+
     /// <summary>Draws a mesh in a colour with this shader.</summary>
     public void Draw(Mesh mesh, Color color, Matrix4x4 model)
     {
@@ -115,11 +133,6 @@ internal sealed unsafe class LoadedShader : IDisposable
     public void Dispose()
     {
         // The maps belong to the material; the shader is unloaded on its own.
-        if (ownsTexture)
-        {
-            Raylib.UnloadTexture(Texture);
-        }
-
         Raylib.MemFree(material.Maps);
         material.Maps = null;
         Raylib.UnloadShader(Shader);

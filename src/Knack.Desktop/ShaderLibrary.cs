@@ -6,9 +6,8 @@ namespace Knack.Desktop;
 /// <summary>
 /// The project's GLSL shaders, loaded once from the build output: the lit default and the named
 /// material shaders ("Liquid" loads liquid.vs and liquid.fs; a shader without a vertex stage of its
-/// own, "Floor", takes lit.vs). Each has a drawing material whose colour is set per draw, a picture
-/// where its surface needs one (the floor's tile), and a cache of uniform locations by name for the
-/// materials' float parameters.
+/// own, "Floor", takes lit.vs). Each has a drawing material whose colour is set per draw, and a cache
+/// of uniform locations by name for the materials' float parameters.
 /// </summary>
 internal sealed unsafe class ShaderLibrary : IDisposable
 {
@@ -18,6 +17,8 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     private readonly Dictionary<string, LoadedShader?> named = new(StringComparer.Ordinal);
     private readonly List<LoadedShader> all = [];
     private List<FrameCapture.Uniform>? recordTo;
+    private LoadedShader? depth;
+    private Texture2D? shadow;
 
     public ShaderLibrary()
     {
@@ -25,6 +26,9 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     }
 
     public LoadedShader Lit { get; }
+
+    /// <summary>The shadow pass's depth-only shader, or null when it did not compile.</summary>
+    public LoadedShader? Depth => depth ??= Load("shadow", "shadow");
 
     /// <summary>Makes every shader write down the values it is given into <paramref name="uniforms"/>; null stops it.</summary>
     public void RecordTo(List<FrameCapture.Uniform>? uniforms)
@@ -48,10 +52,6 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         {
             string file = name.ToLowerInvariant();
             shader = IsPlainName(file) ? Load(file, file) : null;
-            if (shader is not null && file == "floor")
-            {
-                shader.Texture = TileTexture.Create();
-            }
 
             if (shader is null)
             {
@@ -72,6 +72,35 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         {
             shader.SetVector(shader.LightLocation, light);
             shader.SetVector(shader.ViewLocation, drawingViewPosition);
+        }
+    }
+
+    /// <summary>Gives every shader that takes shadows (now and loaded later) the light's depth picture.</summary>
+    public void AttachShadow(Texture2D depthPicture)
+    {
+        shadow = depthPicture;
+        foreach (var shader in all)
+        {
+            shader.AttachShadow(depthPicture);
+        }
+    }
+
+    /// <summary>
+    /// Sets where this frame's shadow picture lies on every shader that takes shadows: the light's
+    /// view and projection, how far off a surface it is read (metres), one of its pixels in its
+    /// coordinates, and how dark a shadow is (0 for none).
+    /// </summary>
+    public void SetShadow(Matrix4x4 lightMatrix, float bias, float texel, float strength)
+    {
+        foreach (var shader in all)
+        {
+            if (shader.ShadowMatrixLocation >= 0)
+            {
+                shader.SetMatrix(shader.ShadowMatrixLocation, lightMatrix);
+                shader.SetFrameFloat(shader.Location("shadowBias"), bias);
+                shader.SetFrameFloat(shader.Location("shadowTexel"), texel);
+                shader.SetFrameFloat(shader.Location("shadowStrength"), strength);
+            }
         }
     }
 
@@ -120,6 +149,11 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         }
 
         var loaded = new LoadedShader(shader) { RecordTo = recordTo };
+        if (shadow is { } picture)
+        {
+            loaded.AttachShadow(picture);
+        }
+
         all.Add(loaded);
         return loaded;
     }

@@ -20,6 +20,7 @@ internal sealed class WorldRenderer : IDisposable
     private static readonly Comparison<DrawItem> FarToNear = (x, y) => y.Depth.CompareTo(x.Depth);
 
     private readonly ShaderLibrary shaders = new();
+    private readonly ShadowPass shadows;
     private readonly MeshUploader meshes = new();
     private readonly List<Vector3> strip = [];
     private DrawItem[] opaque = new DrawItem[256];
@@ -29,12 +30,17 @@ internal sealed class WorldRenderer : IDisposable
     private int transparentCount;
     private long createdAtPrepare;
 
+    public WorldRenderer()
+    {
+        shadows = new ShadowPass(shaders);
+    }
+
     public int UploadedMeshes => meshes.Count;
 
     /// <summary>Where the next frames' drawing is written down (see <see cref="FrameCapture"/>); null for none.</summary>
     public FrameCapture? Capture { get; set; }
 
-    /// <summary>Mesh draw calls of the last frame.</summary>
+    /// <summary>Mesh draw calls of the last frame, the shadow pass's included.</summary>
     public int FrameDraws { get; private set; }
 
     /// <summary>Triangles of the last frame: those of its meshes and its immediate ones.</summary>
@@ -58,18 +64,21 @@ internal sealed class WorldRenderer : IDisposable
             shaders.RecordTo(capture.FrameUniforms);
         }
 
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        float aspect = width / (float)Math.Max(height, 1);
+        var volume = ViewVolume.Of(view, aspect, (float)near, (float)Math.Max(camera.FarClip, near * 2));
+        Collect(module, eye, forward, volume);
+
         Raylib.BeginMode3D(view);
         shaders.BeginFrame(view.Position);
+        shadows.Draw(module, view, aspect, meshes, shaders, capture);
+        FrameDraws += shadows.FrameDraws;
+        FrameTriangles += shadows.FrameTriangles;
         if (capture is not null)
         {
             shaders.RecordTo(capture.Uniforms);
         }
-
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
-
-        var volume = ViewVolume.Of(view, width / (float)Math.Max(height, 1), (float)near, (float)Math.Max(camera.FarClip, near * 2));
-        Collect(module, eye, forward, volume);
 
         // Solid surfaces replace what is behind them: blending them would read every pixel back for
         // nothing. The sky is solid too.
@@ -156,6 +165,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        shadows.Dispose();
         shaders.Dispose();
     }
 

@@ -1,23 +1,58 @@
 #version 330
 
-// Ground: the lit surface of the lit default, tiled along the world x and z axes. The tile picture is
-// mipmapped and filtered, so that far tiles blend into one tone instead of shimmering.
+// Ground: the lit surface of the lit default, tiled along the world x and z axes. Each pixel takes the
+// share of its footprint that the tile edges cover (a box filter worked out, not sampled), so that far
+// tiles, whose edges are thinner than a pixel, blend into one tone instead of breaking into dashes and
+// moire. Worked out, it costs a software renderer far less than filtering a mipmapped picture.
 in vec3 fragPosition;
 in vec3 fragNormal;
+in vec4 fragShadow;
 
 uniform vec4 colDiffuse;
 uniform vec3 lightDirection; // towards the light, unit length
-uniform sampler2D texture0;  // one tile, its edges a step darker
 uniform float _Tile;         // a tile's side, metres
 
 out vec4 finalColor;
+
+const vec3 lineTint = vec3(0.946, 0.916, 0.862); // the floor line colour over the floor's, #E6D0A8 over #F3E3C3
+const float halfLine = 0.0125;                   // half an edge line, in tiles
+
+// The share of this pixel's footprint (in tiles) that the edge lines cover: exact for a line wider
+// than the pixel, the lines' mean share once the tiles shrink below a few pixels.
+float edgeCover(vec2 uv)
+{
+    vec2 w = max(fwidth(uv), vec2(1e-5));
+    vec2 d = abs(fract(uv + 0.5) - 0.5);
+    vec2 cover = clamp((halfLine - d) / w + 0.5, 0.0, 1.0) * clamp(2.0 * halfLine / w, 0.0, 1.0);
+    cover = mix(cover, vec2(2.0 * halfLine), smoothstep(0.15, 0.5, w));
+    return max(cover.x, cover.y);
+}
+
+uniform sampler2DShadow texture1; // the light's depth picture
+uniform float shadowTexel;        // one of its pixels, in its coordinates
+uniform float shadowStrength;     // 0 without shadows
+
+// How much of the light reaches the point, 0 to 1: four filtered looks round it, each itself a blend of
+// four depth tests, so a shadow's edge is soft.
+float lightReaching()
+{
+    vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+    if (shadowStrength <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0) return 1.0;
+    float t = shadowTexel;
+    float sum = texture(texture1, vec3(p.xy + vec2(-1.5, 0.5) * t, p.z))
+              + texture(texture1, vec3(p.xy + vec2(0.5, 1.5) * t, p.z))
+              + texture(texture1, vec3(p.xy + vec2(1.5, -0.5) * t, p.z))
+              + texture(texture1, vec3(p.xy + vec2(-0.5, -1.5) * t, p.z));
+    return mix(1.0, sum * 0.25, shadowStrength);
+}
 
 void main()
 {
     vec3 n = normalize(fragNormal);
     float diffuse = max(dot(n, lightDirection), 0.0);
+    if (diffuse > 0.0) diffuse *= lightReaching();
     float ambient = 0.40 + 0.06 * n.y;
-    vec3 tile = texture(texture0, fragPosition.xz / max(_Tile, 1e-3)).rgb;
+    vec3 tile = mix(vec3(1.0), lineTint, edgeCover(fragPosition.xz / max(_Tile, 1e-3)));
     vec3 rgb = colDiffuse.rgb * tile * (ambient + 0.62 * diffuse);
     finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a);
 }
