@@ -171,6 +171,52 @@ public sealed class DrawingTests(DisplayFixture display)
         Assert.All(RelabellingImage.Held, held => Assert.True(held.Meshes <= 2 && held.SpriteTextures <= 2, $"the renderer holds {held}"));
     }
 
+    /// <summary>
+    /// A pillar on a floor, the light from the upper left front: the floor behind the pillar, where
+    /// the light is blocked, is darker than the floor in front of it, and the lit floor (which itself
+    /// casts) is one even tone, without specks of a surface shading itself.
+    /// </summary>
+    [DisplayFact]
+    public void Shadow_FallsOnTheFloorBehindAProp_AwayFromTheLight_AndNowhereElse()
+    {
+        _ = display.Name;
+        string folder = Directory.CreateTempSubdirectory("knack-shadow-").FullName;
+        string shot = Path.Combine(folder, "shadow.png");
+        var scenes = new BuildList().Add("Pillar", BuildPillar);
+        HostRun.Succeeds(new DesktopHost(new DesktopOptions { Width = Width, Height = Height, Seed = 3, ScreenshotPath = shot, Frames = 3 }, scenes, 0));
+
+        var picture = Picture.Load(shot);
+        Directory.Delete(folder, recursive: true);
+        var camera = new HeadlessHost(scenes, width: Width, height: Height).Boot().FindFirst<Camera>()!;
+        int Brightness(Vector3 world)
+        {
+            var screen = camera.WorldToScreenPoint(world, Width, Height);
+            var c = picture.AtWindowPoint(screen.X, screen.Y);
+            return c.R + c.G + c.B;
+        }
+
+        // Half-way along the shadow of the pillar's axis, and as far on the lit side.
+        var light = ShaderLibrary.LightTowards;
+        var along = new Vector3(light.X, 0f, light.Z) * (-1f / light.Y);
+        int shaded = Brightness(along);
+        int lit = Brightness(-along);
+        Assert.True(shaded < lit * 0.85f, $"the floor behind the pillar ({shaded}) is not darker than in front of it ({lit})");
+        foreach (var far in new[] { new Vector3(-2.5f, 0f, 1f), new Vector3(2.5f, 0f, -1.5f), new Vector3(-1f, 0f, 3.5f) })
+        {
+            Assert.True(Math.Abs(Brightness(far) - lit) <= 12, $"the lit floor at {far} ({Brightness(far)}) is not the tone of the lit floor by the pillar ({lit})");
+        }
+    }
+
+    private static void BuildPillar(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 6f, -6f);
+        camera.Transform.EulerAngles = new Vector3(40f, 0f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+        Prop("Floor", Meshes.Box, new Material("Floor", GamePalette.Floor), new Vector3(0f, -0.05f, 0f), new Vector3(20f, 0.1f, 20f));
+        Prop("Pillar", Meshes.Box, new Material("Pillar", GamePalette.Wood), new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
+    }
+
     private const string PictureFile = "gallery-test-picture.png";
 
     /// <summary>Writes a small magenta picture into the application folder, where picture sprites are read from.</summary>

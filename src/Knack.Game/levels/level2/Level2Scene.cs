@@ -262,6 +262,9 @@ public static class Level2Scene
             bool top = i == TopDotIndex;
             float size = top ? 0.19f : 0.13f;
             var dot = SceneProps.Primitive(top ? "Top Point Dot" : $"Dot {i + 1}", dots.Transform, Meshes.Sphere, UnstretchedArc(DotPlaces[i]), new Vector3(size, size, size), top ? TopDot : Dot);
+
+            // A guide, not a prop: a second, dotted arc of shadows on the floor would only mislead.
+            dot.GetComponent<MeshRenderer>()!.CastShadows = false;
             if (top)
             {
                 topDot = dot;
