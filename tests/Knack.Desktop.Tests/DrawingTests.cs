@@ -207,6 +207,53 @@ public sealed class DrawingTests(DisplayFixture display)
         }
     }
 
+    /// <summary>
+    /// The game's NEXT LEVEL button drawn three times, the real pointer away from it, over it, and
+    /// pressed on it: over it the gold face is lighter, pressed it is darker, than untouched.
+    /// </summary>
+    [DisplayFact]
+    public void Button_ReadsLighterUnderThePointer_AndDarkerWhilePressed()
+    {
+        _ = display.Name;
+        var scenes = new BuildList().Add("Button", _ =>
+        {
+            BuildCamera();
+            Knack.Shell.SceneProps.NextLevelButton(() => { });
+            new SceneObject("Warp").AddComponent<PointerWarp>();
+        });
+        var rect = new HeadlessHost(scenes, width: Width, height: Height).Boot().FindFirst<UIButton>()!.Element.GetPixelRect(Width, Height);
+        // On the gold above the words, in every one of the three looks.
+        var face = new Vector2(rect.X + (0.5f * rect.Width), rect.Y + (0.75f * rect.Height));
+        var away = new Vector2(20f, Height - 20f);
+
+        int Face(Vector2 pointer, bool pressed)
+        {
+            string folder = Directory.CreateTempSubdirectory("knack-button-").FullName;
+            string shot = Path.Combine(folder, "button.png");
+            PointerWarp.To = pressed ? null : pointer;
+            try
+            {
+                HostRun.Succeeds(new DesktopHost(new DesktopOptions { Width = Width, Height = Height, ScreenshotPath = shot, Frames = 6, Hold = pressed ? pointer : null }, scenes, 0));
+            }
+            finally
+            {
+                PointerWarp.To = null;
+            }
+
+            var c = Picture.Load(shot).AtWindowPoint(face.X, face.Y);
+            Directory.Delete(folder, recursive: true);
+            Assert.True(c.R > 150 && c.G > 100 && c.B < 120, $"the button's face {c} is not gold");
+            return c.R + c.G + c.B;
+        }
+
+        int plain = Face(away, pressed: false);
+        int hovered = Face(face, pressed: false);
+        int held = Face(face, pressed: true);
+
+        Assert.True(hovered > plain + 20, $"under the pointer the face ({hovered}) is not lighter than untouched ({plain})");
+        Assert.True(held < plain - 40, $"pressed the face ({held}) is not darker than untouched ({plain})");
+    }
+
     private static void BuildPillar(Scene scene)
     {
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
