@@ -43,6 +43,11 @@ public static class SceneProps
     private static readonly ConcurrentDictionary<string, Sprite> TextSprites = new();
     private static readonly ConcurrentDictionary<float, Material> FloorMaterials = new();
     private static readonly ConcurrentDictionary<float, Mesh> DuneMeshes = new();
+    private static readonly ConcurrentDictionary<float, Mesh> SolidDuneMeshes = new();
+
+    /// <summary>A quarter circle of radius 1 from the ground up to the top, for a lathed dome.</summary>
+    private static readonly Vector2[] DomeProfile =
+        [new(0f, 0f), new(1f, 0f), new(0.92f, 0.38f), new(0.71f, 0.71f), new(0.38f, 0.92f), new(0f, 1f)];
     private static readonly Lazy<Mesh> DuneMesh = new(UpperHalfOfSphere);
     private static readonly Lazy<Sprite> GaugePanelSprite = new(Sprites.GaugePanel);
     private static readonly Lazy<Sprite> GaugeNeedleSprite = new(Sprites.GaugeNeedle);
@@ -98,6 +103,19 @@ public static class SceneProps
         return root;
     }
 
+    /// <summary>
+    /// Makes the middle of a <see cref="FloorAndBackdrop"/>'s dune row solid, for a scene whose props
+    /// can be thrown as far as the dunes: a few coarse domes in the drawn ones' places, cheap for the
+    /// physics to test against.
+    /// </summary>
+    public static void SolidDunes(SceneObject floorAndBackdrop, float size)
+    {
+        ArgumentNullException.ThrowIfNull(floorAndBackdrop);
+        var dunes = floorAndBackdrop.Transform.Find("Dunes")?.SceneObject
+            ?? throw new SceneBuildException($"'{floorAndBackdrop.Name}' has no dunes.");
+        dunes.AddComponent<MeshCollider>().Mesh = SolidDuneMeshes.GetOrAdd(size, static size => DuneDomes(size, 2, Meshes.Lathe(DomeProfile, 8), dome: 1f));
+    }
+
     private static Material FloorMaterial(float tile) => FloorMaterials.GetOrAdd(tile, static t =>
     {
         var material = new Material("Floor", Palette.Floor, ShaderNames.Floor);
@@ -110,10 +128,14 @@ public static class SceneProps
     /// domes of uneven size, overlapping, straddling the edge, across the drawn ground's whole width.
     /// Made once per floor size and shared by every build of a scene.
     /// </summary>
-    private static Mesh DuneRow(float size) => DuneMeshes.GetOrAdd(size, static size =>
+    private static Mesh DuneRow(float size) => DuneMeshes.GetOrAdd(size, static size => DuneDomes(size, (int)(GroundReach * 9f / 2f), DuneMesh.Value, dome: 2f));
+
+    /// <summary>
+    /// Domes k = -<paramref name="across"/> to <paramref name="across"/> of a floor's dune row, each a copy
+    /// of <paramref name="shape"/> (a half dome of radius and height 1 / <paramref name="dome"/>) scaled into place.
+    /// </summary>
+    private static Mesh DuneDomes(float size, int across, Mesh shape, float dome)
     {
-        var dome = DuneMesh.Value;
-        int across = (int)(GroundReach * 9f / 2f);
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var triangles = new List<int>();
@@ -123,23 +145,23 @@ public static class SceneProps
             int i = k + 4;
             float radius = size * (0.075f + (0.035f * MathF.Abs(MathF.Sin(i * 2.3f))));
             float height = size * (0.025f + (0.02f * MathF.Abs(MathF.Cos(i * 1.7f))));
-            var scale = new Vector3(radius * 2f, height * 2f, radius * 2f);
+            var scale = new Vector3(radius, height, radius) * dome;
             var offset = new Vector3(k * size / 9f, 0f, (size / 2f) - (radius * 0.4f));
             int first = vertices.Count;
-            for (int v = 0; v < dome.Vertices.Length; v++)
+            for (int v = 0; v < shape.Vertices.Length; v++)
             {
-                vertices.Add((dome.Vertices[v] * scale) + offset);
-                normals.Add(Vector3.Normalize(dome.Normals[v] / scale));
+                vertices.Add((shape.Vertices[v] * scale) + offset);
+                normals.Add(Vector3.Normalize(shape.Normals[v] / scale));
             }
 
-            foreach (int index in dome.Triangles)
+            foreach (int index in shape.Triangles)
             {
                 triangles.Add(first + index);
             }
         }
 
         return new Mesh("Dunes", [.. vertices], [.. normals], [.. triangles]);
-    });
+    }
 
     /// <summary>
     /// The top half of the primitive sphere, the same vertices: a dune's lower half is sunk in the solid

@@ -38,6 +38,9 @@ public static class Level1Scene
     public static readonly Vector3 CameraStart = new Vector3(-4.6f, 0.4f, 0f)
         - (Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(CameraEuler)) * 7f);
 
+    /// <summary>The floor's side, metres: its far edge, where the dunes stand, is 5.8 m behind the table.</summary>
+    private const float GroundSize = 14f;
+
     private const float TableTop = 1f;
     private const float TableWidth = 1.8f;
     private const float TableDepth = 1.1f;
@@ -54,7 +57,15 @@ public static class Level1Scene
     public static void Build(Scene scene)
     {
         SceneProps.MainCamera(CameraStart, CameraEuler, CameraFieldOfView, fitAspect: 1.1f);
-        SceneProps.FloorAndBackdrop(new Vector3(-5f, 0f, 0f), 14f, 3f, Vector3.UnitX);
+        var ground = SceneProps.FloorAndBackdrop(new Vector3(-5f, 0f, 0f), GroundSize, 3f, Vector3.UnitX);
+
+        // The dunes stand a few metres behind the table, near enough for the sky to show above them
+        // from the low start view. A hard shove sends the table that far: they are solid, and a wall
+        // along their crest keeps a table that would clear them from landing out of the world.
+        SceneProps.SolidDunes(ground, GroundSize);
+        var backstop = new SceneObject("Backstop", ground.Transform);
+        backstop.Transform.LocalPosition = new Vector3(7.5f, 5f, 0f);
+        backstop.AddComponent<BoxCollider>().Size = new Vector3(1f, 10f, GroundSize * SceneProps.GroundReach);
 
         var table = Table();
         var boot = Boot();
