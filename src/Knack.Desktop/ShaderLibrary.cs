@@ -127,6 +127,32 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         return name.Length > 0;
     }
 
+    /// <summary>
+    /// A shader's source with each line <c>#include "name"</c> replaced by the file of that name from
+    /// the same folder, so that stages share code that GLSL cannot import.
+    /// </summary>
+    private static string WithIncludes(string path)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (string line in File.ReadLines(path))
+        {
+            string trimmed = line.Trim();
+            if (trimmed.StartsWith("#include \"", StringComparison.Ordinal) && trimmed.EndsWith('"') && trimmed.Length > 11)
+            {
+                string name = trimmed[10..^1];
+                text.AppendLine(IsPlainFileName(name) ? File.ReadAllText(Path.Combine(Path.GetDirectoryName(path)!, name)) : line);
+            }
+            else
+            {
+                text.AppendLine(line);
+            }
+        }
+
+        return text.ToString();
+    }
+
+    private static bool IsPlainFileName(string name) => name.Length > 0 && name == Path.GetFileName(name) && !name.StartsWith('.');
+
     private LoadedShader? Load(string vertex, string fragment)
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "Shaders");
@@ -142,7 +168,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             return null;
         }
 
-        var shader = Raylib.LoadShader(vs, fs);
+        var shader = Raylib.LoadShaderFromMemory(WithIncludes(vs), WithIncludes(fs));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
             return null;

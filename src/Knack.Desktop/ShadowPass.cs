@@ -160,7 +160,7 @@ internal sealed class ShadowPass : IDisposable
                     modelMade = true;
                 }
 
-                var (centre, radius) = Sphere(mesh, localToWorld);
+                var (centre, radius) = BoundingSphere.Of(mesh, localToWorld);
                 var at = new Vector3(Vector3.Dot(centre, across), Vector3.Dot(centre, up), Vector3.Dot(centre, light));
                 min = Vector3.Min(min, at - new Vector3(radius));
                 max = Vector3.Max(max, at + new Vector3(radius));
@@ -172,18 +172,6 @@ internal sealed class ShadowPass : IDisposable
                 casters[casterCount++] = new Caster(mesh, model, at.X, at.Y, radius);
             }
         }
-    }
-
-    /// <summary>A mesh's bounding sphere in drawing space.</summary>
-    private static (Vector3 Centre, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 localToWorld)
-    {
-        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, localToWorld);
-        float scale = MathF.Max(
-            new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
-            MathF.Max(
-                new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
-                new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length()));
-        return (SpaceConversion.ToDrawing(centre), ((mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale) + 1e-4f);
     }
 
     private readonly record struct Caster(EngineMesh Mesh, Matrix4x4 Model, float Across, float Up, float Radius);

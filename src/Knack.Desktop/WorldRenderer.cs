@@ -298,16 +298,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Whether a mesh drawn with a local-to-world matrix may show: its bounding sphere meets the view.</summary>
     private static bool MayShow(EngineMesh mesh, in Matrix4x4 localToWorld, in ViewVolume volume)
     {
-        var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, localToWorld);
-        float scale = MathF.Max(
-            new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
-            MathF.Max(
-                new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
-                new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length()));
-
-        // A little more than the bounds, for rounding.
-        float radius = ((mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale * 1.01f) + 1e-4f;
-        return volume.MayShow(SpaceConversion.ToDrawing(center), radius);
+        var (centre, radius) = BoundingSphere.Of(mesh, localToWorld);
+        return volume.MayShow(centre, radius);
     }
 
     private void DrawMesh(in DrawItem item, bool seeThrough)
