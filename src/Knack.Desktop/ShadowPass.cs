@@ -70,8 +70,11 @@ internal sealed class ShadowPass : IDisposable
         var (viewMin, viewMax) = ViewWindow(view, aspect, across, up);
         float left = MathF.Max(casterMin.X, viewMin.X), right = MathF.Min(casterMax.X, viewMax.X);
         float bottom = MathF.Max(casterMin.Y, viewMin.Y), top = MathF.Min(casterMax.Y, viewMax.Y);
-        if (casterCount == 0 || left >= right || bottom >= top)
+
+        // No caster in view, or one whose pose is not a number: the frame draws unshadowed.
+        if (casterCount == 0 || !(left < right && bottom < top) || !float.IsFinite(right - left + top - bottom + casterMax.Z - casterMin.Z))
         {
+            Array.Clear(casters, 0, casterCount);
             shaders.SetShadow(Matrix4x4.Identity, 0f, 0f, 0f);
             return;
         }
