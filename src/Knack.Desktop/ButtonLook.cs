@@ -12,7 +12,7 @@ internal readonly record struct ButtonLook(float Scale, float Sink, float Shade,
 {
     public static readonly ButtonLook Plain = new(1f, 0f, 1f, 0);
 
-    public static readonly ButtonLook Hovered = new(1.05f, -0.02f, 1f, 44);
+    public static readonly ButtonLook Hovered = new(1.05f, -0.02f, 1f, 32);
 
     public static readonly ButtonLook Pressed = new(0.95f, 0.04f, 0.8f, 0);
 
