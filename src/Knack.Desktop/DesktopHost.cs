@@ -1,16 +1,19 @@
 using System.Diagnostics;
 using System.Globalization;
 using Knack.Autoplay;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
+using Knack.Shell;
 using Raylib_cs;
 
 namespace Knack.Desktop;
 
 /// <summary>
 /// Runs the engine in a native window: real time and real input into the same frame function as the
-/// headless host, drawing in the frame's draw phase, F3 physics overlay, F11 fullscreen, F12
-/// screenshot, Esc quits.
+/// headless host, drawing in the frame's draw phase, sound through the window library's audio device
+/// (when there is one), M mutes, F3 physics overlay, F11 fullscreen, F12 screenshot. Esc goes to the
+/// game (its pause menu); the session ends when the game asks to quit or the window is closed.
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -32,13 +35,15 @@ internal sealed class DesktopHost
     private int appliedFrameRate = int.MinValue;
     private int width;
     private int height;
-    private bool quit;
     private string? pendingShot;
     private string libraryShotFolder = string.Empty;
     private int libraryShots;
     private AntiAliasing antiAliasing;
     private MultisampleTarget? multisampled;
     private string? multisampleProblem;
+    private SoundDevice? sound;
+    private string? soundProblem;
+    private AudioModule? audio;
 
     /// <summary>A host for <paramref name="options"/>; a <paramref name="replay"/> is played instead of the window's input.</summary>
     public DesktopHost(DesktopOptions options, BuildList buildList, int sceneIndex, Replay? replay = null)
@@ -53,6 +58,11 @@ internal sealed class DesktopHost
 
     /// <summary>The renderer while the window is open; null before.</summary>
     internal SceneRenderer? Renderer => renderer;
+
+    /// <summary>The profile's line on the sound: on, or off with the reason.</summary>
+    internal string AudioLine => sound is null
+        ? $"audio: off ({soundProblem ?? "not opened"})"
+        : $"audio: on ({(audio?.Muted == true ? "muted" : "not muted")}, volume {options.Volume} %)";
 
     /// <summary>The profile's line on the anti-aliasing the frames were drawn with, once the window has opened.</summary>
     internal string AntiAliasingLine => antiAliasing.Describe(multisampled?.Samples ?? 0, multisampled?.Problem ?? multisampleProblem);
@@ -70,6 +80,10 @@ internal sealed class DesktopHost
 
         WindowLibraryLog.Listen(TraceLogLevel.Warning);
         FontLoader.BeginSearch();
+
+        // The sounds take ~20 ms to make: made while the window opens, they hold up neither the first
+        // frame nor, with no device to load them into, the first sound of play.
+        _ = Task.Run(() => Sounds.All.Count);
         libraryShotFolder = Environment.CurrentDirectory;
         bool opened = OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height);
 
@@ -83,6 +97,8 @@ internal sealed class DesktopHost
         }
 
         WindowLibraryLog.WindowOpened();
+        sound = SoundDevice.Open(out soundProblem);
+        sound?.Load(Sounds.All);
 
         try
         {
@@ -94,6 +110,7 @@ internal sealed class DesktopHost
             WindowEvents.Stop();
             renderer?.Dispose();
             multisampled?.Dispose();
+            sound?.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -149,7 +166,7 @@ internal sealed class DesktopHost
 
     private int RunWindow()
     {
-        // Esc is handled here so that it quits the same way on every platform.
+        // Esc belongs to the game (its pause menu), not to the window library's quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
         if (replay is not null)
@@ -170,6 +187,14 @@ internal sealed class DesktopHost
         runtime = new EngineRuntime(buildList, seed, replay?.Width ?? width, replay?.Height ?? height);
         renderer = new SceneRenderer(runtime) { ShowPhysics = options.PhysicsDebug };
         runtime.Draw = DrawPhase;
+        audio = runtime.GetModule<AudioModule>();
+        if (audio is not null)
+        {
+            audio.Muted = options.Mute;
+            audio.MasterVolume = options.Volume / 100f;
+            audio.Output = sound;
+        }
+
         runtime.Boot(scene);
         var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, seed, scene);
         player = options.Autoplay ? new AutoPlayer(runtime) : null;
@@ -182,17 +207,24 @@ internal sealed class DesktopHost
         var pacer = new FramePacer(options.FrameStep, holdsWhileAway: options.Frames is null);
         int frames = 0;
         int frameLimit = Math.Min(options.Frames ?? int.MaxValue, replay?.FrameCount ?? int.MaxValue);
-        while (!quit && !Raylib.WindowShouldClose() && frames < frameLimit)
+        while (!Raylib.WindowShouldClose() && frames < frameLimit)
         {
             ApplyFrameRate();
             double now = clock.Elapsed.TotalSeconds;
             if (pacer.Next(now, FrameRate(), Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is not { } duration)
             {
+                sound?.Update(audio?.OutputGain ?? 0f, hold: true);
                 HoldFrame();
                 continue;
             }
 
             ReadWindowAndInput();
+            if (replay is null && player is null)
+            {
+                // The game sees the focus go, and pauses; a replay or the autoplayer brings its own.
+                runtime.Input.FocusChanged(!pacer.Away);
+            }
+
             player?.BeforeFrame(duration);
             if (replay is not null)
             {
@@ -201,6 +233,8 @@ internal sealed class DesktopHost
                 FollowReplayWindowSize();
             }
 
+            // Sounds under way hold while the game is paused, as they do while the window is away.
+            sound?.Update(audio?.OutputGain ?? 0f, hold: runtime.IsPaused);
             BeginFrame();
             runtime.RunFrame(duration);
             timer.BeginPresent();
@@ -208,7 +242,7 @@ internal sealed class DesktopHost
             timer.EndPresent();
             recorder?.Capture(duration);
             frames++;
-            bool lastFrame = frames >= frameLimit;
+            bool lastFrame = frames >= frameLimit || runtime.QuitRequested;
             if (lastFrame && options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
@@ -248,6 +282,7 @@ internal sealed class DesktopHost
         {
             Console.WriteLine(timer.Report(runtime.ActiveScene?.Name ?? "?", width, height));
             Console.WriteLine($"  {AntiAliasingLine}");
+            Console.WriteLine($"  {AudioLine}");
         }
 
         return recorder is null && replay is null ? 0 : SessionEnd.Report(runtime, recorder, options.RecordPath);
@@ -307,9 +342,9 @@ internal sealed class DesktopHost
         }
 
         input.Read(replay is null && player is null ? runtime.Input : ignoredInput, height);
-        if (input.Presses(KeyboardKey.Escape) > 0)
+        if (input.Presses(KeyboardKey.M) > 0 && audio is not null)
         {
-            quit = true;
+            audio.Muted = !audio.Muted;
         }
 
         if (input.Presses(KeyboardKey.F3) > 0)

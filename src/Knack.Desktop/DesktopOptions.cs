@@ -65,4 +65,10 @@ internal sealed record DesktopOptions
 
     /// <summary>Run without a window.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Start with the sound muted (M unmutes).</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Master volume in percent, 0 to 100.</summary>
+    public int Volume { get; init; } = 100;
 }

@@ -7,7 +7,7 @@ namespace Knack.Desktop;
 /// <summary>
 /// Runs the game without a window: a replay played back frame by frame, or a counted run of fixed
 /// frames (played by the autoplayer, or holding the pointer with <c>--hold</c>), then prints the
-/// state hash. The same replay gives
+/// state hash. A game that asks to quit (its pause menu's QUIT in a replay) ends the run there. The same replay gives
 /// the same hash here as in the window.
 /// </summary>
 internal static class HeadlessSession
@@ -34,6 +34,10 @@ internal static class HeadlessSession
             player?.BeforeFrame(duration);
             runtime.RunFrame(duration);
             recorder?.Capture(duration);
+            if (runtime.QuitRequested)
+            {
+                break;
+            }
         }
 
         return SessionEnd.Report(runtime, recorder, options.RecordPath);

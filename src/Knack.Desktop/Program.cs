@@ -17,7 +17,7 @@ internal static class Program
             options = CommandLine.Parse(args);
             if (options.ShowHelp)
             {
-                Console.WriteLine(CommandLine.Usage);
+                Console.Write(CommandLine.Usage);
                 return 0;
             }
 

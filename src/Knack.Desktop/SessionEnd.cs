@@ -24,7 +24,7 @@ internal static class SessionEnd
             Console.WriteLine($"Saved a replay of {recorder.Replay.FrameCount} frames to {recordPath}");
         }
 
-        Console.WriteLine($"State hash {StateHash.Format(StateHash.Of(runtime))} after {runtime.Clock.FrameCount} frames");
+        Console.WriteLine($"State hash {StateHash.Format(StateHash.Of(runtime))} after {runtime.Clock.FrameCount} frames played");
         return 0;
     }
 }

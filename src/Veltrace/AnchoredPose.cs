@@ -1,11 +1,9 @@
 using System.Numerics;
-using Knack.Engine.Core;
-using Knack.Engine.Physics2D;
 
 namespace Veltrace;
 
 /// <summary>
-/// What the last anchoring of a 2D pair read from its original and left on its clone: while both still
+/// What the last anchoring of a pair read from its original and left on its clone: while both still
 /// read so, to the bit, anchoring again would write what the clone holds already.
 /// </summary>
 internal readonly struct AnchoredPose
@@ -23,34 +21,50 @@ internal readonly struct AnchoredPose
     public bool IsKnown { get; }
 
     public static AnchoredPose Of(PredictionObject original, PredictionObject clone) =>
-        new(State.Of(original.Transform, original.rigidbody2D), State.Of(clone.Transform, clone.rigidbody2D));
+        new(State.Of(original), State.Of(clone));
 
     public bool Holds(PredictionObject original, PredictionObject clone) =>
-        IsKnown && this.original.Matches(original.Transform, original.rigidbody2D)
-        && this.clone.Matches(clone.Transform, clone.rigidbody2D);
+        IsKnown && this.original.Matches(original) && this.clone.Matches(clone);
 
-    private readonly record struct State(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector2 Velocity, float AngularVelocity, bool Sleeping)
+    /// <summary>A pose, scale and the velocities of the one body (3D or 2D) of a member, if it has one.</summary>
+    private readonly record struct State(Vector3 Position, Quaternion Rotation, Vector3 Scale, Vector3 Velocity, Vector3 AngularVelocity, bool Sleeping)
     {
-        public static State Of(Transform transform, RigidBody2D? body) =>
-            body is { Exists: true }
-                ? new(transform.Position, transform.Rotation, transform.LocalScale, body.Velocity, body.AngularVelocity, body.IsSleeping)
-                : new(transform.Position, transform.Rotation, transform.LocalScale, Vector2.Zero, 0f, false);
-
-        public bool Matches(Transform transform, RigidBody2D? body)
+        public static State Of(PredictionObject member)
         {
+            var transform = member.Transform;
+            var (velocity, angularVelocity, sleeping) = Motion(member);
+            return new(transform.Position, transform.Rotation, transform.LocalScale, velocity, angularVelocity, sleeping);
+        }
+
+        public bool Matches(PredictionObject member)
+        {
+            var transform = member.Transform;
             if (!Same(Position, transform.Position) || !Same(Rotation, transform.Rotation) || !Same(Scale, transform.LocalScale))
             {
                 return false;
             }
 
-            return body is { Exists: true }
-                ? Same(Velocity, body.Velocity) && Same(AngularVelocity, body.AngularVelocity) && Sleeping == body.IsSleeping
-                : Same(Velocity, Vector2.Zero) && Same(AngularVelocity, 0f) && !Sleeping;
+            var (velocity, angularVelocity, sleeping) = Motion(member);
+            return Same(Velocity, velocity) && Same(AngularVelocity, angularVelocity) && Sleeping == sleeping;
+        }
+
+        private static (Vector3 Velocity, Vector3 AngularVelocity, bool Sleeping) Motion(PredictionObject member)
+        {
+            if (member.rigidbody is { Exists: true } body)
+            {
+                return (body.Velocity, body.AngularVelocity, body.IsSleeping);
+            }
+
+            if (member.rigidbody2D is { Exists: true } body2D)
+            {
+                var v = body2D.Velocity;
+                return (new Vector3(v.X, v.Y, 0f), new Vector3(0f, 0f, body2D.AngularVelocity), body2D.IsSleeping);
+            }
+
+            return (Vector3.Zero, Vector3.Zero, false);
         }
 
         private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
-        private static bool Same(Vector2 a, Vector2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
 
         private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 

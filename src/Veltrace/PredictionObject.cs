@@ -70,8 +70,10 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
         set => SceneObject.SetActive(value);
     }
 
+    /// <summary>Whether <see cref="rigidbody"/> is set and still exists.</summary>
     public bool HasRigidbody => rigidbody is { Exists: true };
 
+    /// <summary>Whether <see cref="rigidbody2D"/> is set and still exists.</summary>
     public bool HasRigidbody2D => rigidbody2D is { Exists: true };
 
     /// <summary>The original of a clone.</summary>
@@ -82,8 +84,16 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
     /// <exception cref="InvalidOperationException">This is a clone.</exception>
     public PredictionObject? Clone => IsClone ? throw new InvalidOperationException("Current Object is Already The Clone") : Other;
 
+    /// <summary>
+    /// Takes the physics kind from the object's colliders as they stand when the component is added (3D wins
+    /// over 2D; without colliders the kind stays).
+    /// </summary>
     protected override void OnReset() => mode = PredictionSystem.CheckPhysicsMode(SceneObject, mode);
 
+    /// <summary>
+    /// Finds the object's rigid bodies and marks this component an original, which registers it and
+    /// makes its clone in the prediction scene of its kind, or, while the copier is at work, a clone.
+    /// </summary>
     protected override void OnCreate()
     {
         rigidbody = GetComponent<RigidBody>();
@@ -97,6 +107,7 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
         }
     }
 
+    /// <summary>An original's clone is activated with it.</summary>
     protected override void OnEnable()
     {
         if (IsOriginal && Other is { Exists: true } clone)
@@ -105,6 +116,7 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
         }
     }
 
+    /// <summary>An original's clone is deactivated with it.</summary>
     protected override void OnDisable()
     {
         if (IsOriginal && Other is { Exists: true } clone)
@@ -113,6 +125,7 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
         }
     }
 
+    /// <summary>An original leaves the registry; its clone is destroyed at the end of the frame.</summary>
     protected override void OnDestroy()
     {
         if (IsOriginal)

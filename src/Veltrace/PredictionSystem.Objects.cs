@@ -62,8 +62,8 @@ public static partial class PredictionSystem
         {
             foreach (var (original, clone) in collection)
             {
-                // A 2D pair that reads as the last anchoring left it (a resting crate and its resting
-                // clone) would be written what it holds: it is left alone.
+                // A pair that reads as the last anchoring left it (a resting crate and its resting clone)
+                // would be written what it holds: it is left alone.
                 if (clone.Anchored.Holds(original, clone))
                 {
                     continue;
@@ -97,17 +97,20 @@ public static partial class PredictionSystem
                     clone.rigidbody2D!.MirrorRestAndContacts(original.rigidbody2D!);
                 }
 
-                if (!clone.Anchored.IsKnown && IsPlain2D(original, clone))
+                if (!clone.Anchored.IsKnown && IsPlain(original, clone))
                 {
                     clone.Anchored = AnchoredPose.Of(original, clone);
                 }
             }
         }
 
-        /// <summary>A pair of the 2D kind with no 3D body and a clone at the root, whose anchoring depends on nothing else.</summary>
-        private static bool IsPlain2D(PredictionObject original, PredictionObject clone) =>
-            original.Mode == PredictionPhysicsMode.Physics2D && !original.HasRigidbody && !clone.HasRigidbody
-            && clone.Transform.Parent is null && original.HasRigidbody2D == clone.HasRigidbody2D;
+        /// <summary>
+        /// A pair with a clone at the root and at most one body, of its own kind, on each side alike, whose
+        /// anchoring depends on nothing else.
+        /// </summary>
+        private static bool IsPlain(PredictionObject original, PredictionObject clone) =>
+            clone.Transform.Parent is null && original.HasRigidbody == clone.HasRigidbody && original.HasRigidbody2D == clone.HasRigidbody2D
+            && (original.Mode == PredictionPhysicsMode.Physics2D ? !original.HasRigidbody : !original.HasRigidbody2D);
 
         /// <summary>Empties the registry and destroys nothing: the clones went with their scene.</summary>
         internal static void Clear() => Collection.Clear();

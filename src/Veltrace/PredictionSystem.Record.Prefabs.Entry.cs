@@ -14,6 +14,15 @@ public static partial class PredictionSystem
             /// <summary>One template record: the template, its hidden instance, the instance's bodies and the set-up action.</summary>
             public class Entry
             {
+                /// <summary>
+                /// A record of <paramref name="prefab"/> through its hidden <paramref name="instance"/>, whose
+                /// bodies it looks up once.
+                /// </summary>
+                /// <param name="prefab">The template object: its pose is where every pass starts the instance.</param>
+                /// <param name="instance">The hidden instance in a prediction scene.</param>
+                /// <param name="action">The set-up action that launches the instance at the start of every
+                /// pass.</param>
+                /// <exception cref="ArgumentNullException"><paramref name="instance"/> is null.</exception>
                 public Entry(SceneObject prefab, SceneObject instance, Action<SceneObject> action)
                 {
                     ArgumentNullException.ThrowIfNull(instance);
@@ -24,14 +33,19 @@ public static partial class PredictionSystem
                     Rigidbody2D = instance.GetComponent<RigidBody2D>();
                 }
 
+                /// <summary>The template object.</summary>
                 public SceneObject Prefab { get; private set; }
 
+                /// <summary>The hidden instance in the prediction scene; inactive (parked) between passes.</summary>
                 public SceneObject Instance { get; private set; }
 
+                /// <summary>The 3D rigid body on the instance's root object, or null.</summary>
                 public RigidBody? Rigidbody { get; private set; }
 
+                /// <summary>The 2D rigid body on the instance's root object, or null.</summary>
                 public RigidBody2D? Rigidbody2D { get; private set; }
 
+                /// <summary>The caller's set-up action, called with the instance at the start of every pass.</summary>
                 public Action<SceneObject> Action { get; private set; }
 
                 /// <summary>The instance's current world position.</summary>

@@ -14,6 +14,8 @@ public static partial class PredictionSystem
         {
             private readonly Action<Scene> unloadCallback;
 
+            /// <summary>A controller named <paramref name="ID"/>; nothing is loaded.</summary>
+            /// <param name="ID">The name of the controller and of the scene it creates.</param>
             protected Controller(string ID)
             {
                 this.ID = ID;

@@ -10,6 +10,8 @@ public static partial class PredictionSystem
         public abstract class Controller<T> : Controller
             where T : struct
         {
+            /// <summary>A controller named <paramref name="ID"/>; nothing is loaded.</summary>
+            /// <param name="ID">The name of the controller and of the scene it creates.</param>
             protected Controller(string ID)
                 : base(ID)
             {

@@ -15,10 +15,18 @@ public static partial class PredictionSystem
             {
             }
 
+            /// <summary>A scene with a 2D physics world of its own.</summary>
             public override ScenePhysicsMode LocalPhysicsMode => ScenePhysicsMode.Physics2D;
 
+            /// <summary>
+            /// Steps the 2D prediction world once by <paramref name="time"/> seconds, with its contact
+            /// callbacks.
+            /// </summary>
+            /// <exception cref="ArgumentOutOfRangeException"><paramref name="time"/> is NaN, infinite, zero or
+            /// negative.</exception>
             public override void Simulate(float time) => Physics.Simulate(time);
 
+            /// <summary>The 2D physics world of <paramref name="scene"/>.</summary>
             protected override PhysicsScene2D GetPhysicsScene(Scene scene) => scene.GetPhysicsScene2D();
         }
     }

@@ -15,10 +15,18 @@ public static partial class PredictionSystem
             {
             }
 
+            /// <summary>A scene with a 3D physics world of its own.</summary>
             public override ScenePhysicsMode LocalPhysicsMode => ScenePhysicsMode.Physics3D;
 
+            /// <summary>
+            /// Steps the 3D prediction world once by <paramref name="time"/> seconds, with its contact
+            /// callbacks.
+            /// </summary>
+            /// <exception cref="ArgumentOutOfRangeException"><paramref name="time"/> is NaN, infinite, zero or
+            /// negative.</exception>
             public override void Simulate(float time) => Physics.Simulate(time);
 
+            /// <summary>The 3D physics world of <paramref name="scene"/>.</summary>
             protected override PhysicsScene GetPhysicsScene(Scene scene) => scene.GetPhysicsScene();
         }
     }

@@ -10,6 +10,13 @@ namespace Veltrace;
 /// (<see cref="Simulate"/>) brings every clone to its original's live state, steps the prediction scenes
 /// ahead while recording poses into timelines, and then tells its listeners.
 /// </summary>
+/// <remarks>
+/// Every operation runs on the engine's main thread (the thread that runs the host), inside the
+/// caller's call: a pass is synchronous. Only subscribing to and unsubscribing from
+/// <see cref="OnSimulate"/> are safe against concurrent callers. The registries, recordings and
+/// subscribers belong to one engine run: each boot starts afresh, and engines on two threads share
+/// nothing.
+/// </remarks>
 public static partial class PredictionSystem
 {
     /// <summary>The prefix of the subsystem's component-menu entries.</summary>

@@ -73,10 +73,16 @@ public class TrajectoryPredictionDrawer : Behaviour
     /// <summary>Hides every live drawer's line; does nothing when there is none.</summary>
     public static void HideAll() => Volatile.Read(ref PredictionState.Current.OnHideAll)?.Invoke();
 
+    /// <summary>Shows the line: sets <see cref="Visibile"/>. Does nothing without a line.</summary>
     public void Show() => Visibile = true;
 
+    /// <summary>Hides the line: clears <see cref="Visibile"/>. The line is still redrawn by every pass.</summary>
     public void Hide() => Visibile = false;
 
+    /// <summary>
+    /// Marks the drawer a clone while the copier is at work; otherwise takes the prediction object on its
+    /// object as <see cref="Target"/>.
+    /// </summary>
     protected override void OnCreate()
     {
         IsClone = PredictionSystem.Clone.Flag;
@@ -86,6 +92,11 @@ public class TrajectoryPredictionDrawer : Behaviour
         }
     }
 
+    /// <summary>
+    /// Switches the line to world space, asks for a recording of <see cref="Target"/>, and subscribes to
+    /// <see cref="PredictionSystem.OnSimulate"/>, <see cref="OnShowAll"/> and <see cref="OnHideAll"/>.
+    /// A clone, or a drawer without a line or a target, does nothing.
+    /// </summary>
     protected override void OnStart()
     {
         if (IsClone || line is null || Target is null)
@@ -103,6 +114,9 @@ public class TrajectoryPredictionDrawer : Behaviour
         OnHideAll += hideHandler;
     }
 
+    /// <summary>
+    /// Ends the recording and the three subscriptions made before the first frame, if they were made.
+    /// </summary>
     protected override void OnDestroy()
     {
         // Only a drawer that reached its first frame holds a recording and subscriptions.

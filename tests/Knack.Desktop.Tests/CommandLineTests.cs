@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
+using CsCheck;
 using Knack.Engine.Core;
 using Knack.Shell;
 
@@ -29,7 +31,7 @@ public sealed class CommandLineTests
 
         var options = CommandLine.Parse(["--scene", "Level2", "--seed", "-7", "--size", "800x600", "--fullscreen",
             "--screenshot", shot, "--frames", "30", "--hold", "640.5,20", "--profile", "--physics-debug",
-            "--fixed-step", "0.02", "--record", "session.replay", "--msaa", "2"]);
+            "--fixed-step", "0.02", "--record", "session.replay", "--msaa", "2", "--mute", "--volume", "35"]);
 
         Assert.Equal(
             new DesktopOptions
@@ -47,6 +49,8 @@ public sealed class CommandLineTests
                 PhysicsDebug = true,
                 RecordPath = Path.GetFullPath("session.replay"),
                 Msaa = 2,
+                Mute = true,
+                Volume = 35,
             },
             options);
     }
@@ -86,7 +90,32 @@ public sealed class CommandLineTests
     {
         Assert.True(CommandLine.Parse(["--seed", "3", "--help", "--bogus"]).ShowHelp);
         Assert.True(CommandLine.Parse(["-h"]).ShowHelp);
-        Assert.Contains("--screenshot FILE", CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Contains("--screenshot <FILE>", CommandLine.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--seed", "3", "-h", "--seed", "x")]
+    [InlineData("--headless", "--help")]
+    [InlineData("--replay", "a.replay", "--seed", "3", "--help")]
+    [InlineData("--seed=4", "--help", "--help")]
+    public void Parse_Help_AfterArgumentsThatReadWell_ShowsTheHelpWhateverTheRunWouldNeed(params string[] args) =>
+        Assert.Equal(new DesktopOptions { ShowHelp = true }, CommandLine.Parse(args));
+
+    [Fact]
+    public void Readme_OptionsTable_HasEveryOptionTheParserKnowsAndNoOther()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        string section = readme[readme.IndexOf("\n## Command line\n", StringComparison.Ordinal)..];
+        section = section[..section.IndexOf("\n#", 1, StringComparison.Ordinal)];
+        var documented = section.Split('\n')
+            .Where(line => line.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(line => Regex.Matches(line.Split(" | ")[0], "--[a-z-]+").Select(match => match.Value))
+            .ToHashSet();
+
+        var known = CommandLine.CreateCommand().Options.Select(option => option.Name).ToHashSet();
+
+        Assert.Equal(known.Order(), documented.Order());
+        Assert.All(known, name => Assert.Contains(name, CommandLine.Usage, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -113,6 +142,13 @@ public sealed class CommandLineTests
     [InlineData("--seed=4")]
     [InlineData("--seed:4")]
     public void Parse_ValueJoinedToItsName_IsRead(string arg) => Assert.Equal(4, CommandLine.Parse([arg]).Seed);
+
+    [Theory]
+    [InlineData(0, "--volume", "0")]
+    [InlineData(100, "--volume", "100")]
+    [InlineData(100)]
+    [InlineData(7, "--volume=007")]
+    public void Parse_Volume_TakesPercentFrom0To100(int percent, params string[] args) => Assert.Equal(percent, CommandLine.Parse(args).Volume);
 
     [Theory]
     [InlineData(0, "--msaa", "0")]
@@ -167,8 +203,20 @@ public sealed class CommandLineTests
     [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '-4'", "--msaa", "-4")]
     [InlineData("--msaa takes 0, 2, 4 or 8 samples per pixel, not '1'", "--msaa", "1")]
     [InlineData("--msaa needs a value", "--msaa")]
+    [InlineData("--volume takes a whole number of percent from 0 to 100, not '101'", "--volume", "101")]
+    [InlineData("--volume takes a whole number of percent from 0 to 100, not '-1'", "--volume", "-1")]
+    [InlineData("--volume takes a whole number of percent from 0 to 100, not '50.5'", "--volume", "50.5")]
+    [InlineData("--volume takes a whole number of percent from 0 to 100, not 'loud'", "--volume=loud")]
+    [InlineData("--volume needs a value", "--volume")]
+    [InlineData("unknown argument 'yes'", "--mute", "yes")]
     [InlineData("--screenshot needs a value", "--screenshot", "--frames", "3")]
     [InlineData("--version takes no other arguments", "--version", "--seed", "1")]
+    [InlineData("unknown argument '--bogus'", "--bogus", "--help")]
+    [InlineData("unknown argument 'level1'", "level1", "-h")]
+    [InlineData("--seed takes a whole number, not 'x'", "--seed", "x", "--help")]
+    [InlineData("--seed needs a value", "--seed", "--help")]
+    [InlineData("--seed is given more than once", "--seed", "1", "--seed", "2", "--help")]
+    [InlineData("--size sides must be 64 to 16384", "--size=10x10", "--help", "--bogus")]
     public void Parse_BadArguments_FailWithAOneLineReason(string reason, params string[] args)
     {
         var error = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -177,9 +225,36 @@ public sealed class CommandLineTests
         Assert.DoesNotContain('\n', error.Message);
     }
 
+    [Fact]
+    public void Parse_AnyArguments_ReadOrFailWithOneLine()
+    {
+        string[] names = [.. CommandLine.CreateCommand().Options.Select(option => option.Name), "-h", "--", "-", "--bogus"];
+        string[] values = ["", " ", "0", "-1", "7", "99999999999", "NaN", "0.5", "64x64", "10x10", "3,4", "shot.png", "a.replay", "x\n1", "\u0000", "@args.txt"];
+        var argument = Gen.OneOf(
+            Gen.OneOf(names),
+            Gen.OneOf(values),
+            Gen.Select(Gen.OneOf(names), Gen.OneOf(values), (name, value) => $"{name}={value}"),
+            Gen.String[0, 6]);
+
+        argument.Array[0, 8].Sample(args =>
+        {
+            try
+            {
+                CommandLine.Parse(args);
+            }
+            catch (CommandLineException error)
+            {
+                Assert.False(string.IsNullOrWhiteSpace(error.Message));
+                Assert.DoesNotContain('\n', error.Message);
+            }
+        });
+    }
+
     [Theory]
     [InlineData(null, 0)]
     [InlineData("Level1", 1)]
+    [InlineData("level1", 1)]
+    [InlineData("LEVEL2", 2)]
     [InlineData("2", 2)]
     [InlineData("0", 0)]
     public void ResolveScene_NameOrIndex_GivesTheBuildIndex(string? scene, int expected) =>
@@ -188,7 +263,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("3")]
     [InlineData("-1")]
-    [InlineData("level1")]
+    [InlineData("level 1")]
     [InlineData("+1")]
     [InlineData("Level1\n")]
     public void ResolveScene_UnknownScene_ListsTheScenes(string scene)
@@ -197,5 +272,16 @@ public sealed class CommandLineTests
 
         Assert.Contains("0 Startup, 1 Level1, 2 Level2", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Knack.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder?.FullName ?? throw new DirectoryNotFoundException("the tests run outside the repository");
     }
 }

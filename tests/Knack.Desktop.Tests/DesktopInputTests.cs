@@ -87,14 +87,27 @@ public sealed class DesktopInputTests(DisplayFixture display)
     }
 
     [DisplayFact]
-    public void Escape_QuitsAtOnce()
+    public void Escape_GoesToTheGame_AndNoLongerEndsTheRun()
     {
         _ = display.Name;
         KeyTapper.Prepare(KeyTapper.EscapeSymbol);
 
-        HostRun.Succeeds(new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 600 }, KeyScene, 0));
+        HostRun.Succeeds(new DesktopHost(new DesktopOptions { Width = 320, Height = 200, Frames = 20 }, KeyScene, 0));
 
-        Assert.InRange(KeyTapper.Widths.Count, KeyTapper.PressFrame, KeyTapper.PressFrame + 5);
+        Assert.Equal(20, KeyTapper.Widths.Count);
+    }
+
+    [DisplayFact]
+    public void Escape_OpensThePauseMenu_AndItsQuitEndsTheRunAtOnce()
+    {
+        _ = display.Name;
+        PauseProbe.Prepare();
+        var scenes = new BuildList().Add("Paused", PauseProbe.Build);
+
+        HostRun.Succeeds(new DesktopHost(new DesktopOptions { Width = 480, Height = 360, Frames = 600 }, scenes, 0));
+
+        Assert.True(PauseProbe.MenuSeenOpen, "the menu never opened");
+        Assert.InRange(PauseProbe.Frames, PauseProbe.ClickFrame, PauseProbe.ClickFrame + 5);
     }
 
     [DisplayFact]

@@ -228,6 +228,8 @@ public sealed class DesktopWindowTests(DisplayFixture display)
     [InlineData("--size", "12")]
     [InlineData("--scene", "NoSuchScene")]
     [InlineData("--frames")]
+    [InlineData("--bogus", "--help")]
+    [InlineData("--seed", "x", "--help")]
     public void BadArguments_ExitWithCodeTwoAndOneLine(params string[] args)
     {
         var (exitCode, output, error) = DesktopProcess.Run(null, args);

@@ -7,8 +7,8 @@ namespace Knack.Desktop.Tests;
 /// <summary>
 /// Moves the X input focus the way a window manager does when the player clicks elsewhere: onto the
 /// window in frame 2, away to the root window in frame <see cref="AwayFrame"/>, back onto the window
-/// one second later (from another thread, since no frame runs meanwhile), and then taps Esc to end
-/// the run. Records the game time and the wall time of every frame.
+/// one second later (from another thread, since no frame runs meanwhile), and then asks the game to
+/// quit. Records the game time and the wall time of every frame.
 /// </summary>
 public sealed partial class FocusProbe : Behaviour
 {
@@ -17,7 +17,6 @@ public sealed partial class FocusProbe : Behaviour
     private const long QuitFrame = 20;
     private const int PointerRoot = 1;
     private const int RevertToPointerRoot = 1;
-    private const ulong EscapeSymbol = 0xFF1B;
 
     private static readonly Stopwatch Wall = new();
     private static nuint window;
@@ -28,10 +27,14 @@ public sealed partial class FocusProbe : Behaviour
     /// <summary>Set when the run is over, so that the focus-returning thread stops.</summary>
     public static volatile bool Done;
 
+    /// <summary>Set by the focus-returning thread when the run has not ended long after the focus came back.</summary>
+    private static volatile bool quitNow;
+
     public static void Prepare()
     {
         Frames.Clear();
         Done = false;
+        quitNow = false;
         Wall.Restart();
     }
 
@@ -63,13 +66,13 @@ public sealed partial class FocusProbe : Behaviour
             new Thread(ReturnAndQuit) { IsBackground = true }.Start();
             Focus(XDefaultRootWindowOf());
         }
-        else if (Time.FrameCount == QuitFrame)
+        else if (Time.FrameCount >= QuitFrame || quitNow)
         {
-            Tap(EscapeSymbol);
+            Application.Quit();
         }
     }
 
-    /// <summary>Brings the focus back after a second; if the run has still not ended ten seconds later, taps Esc again and again.</summary>
+    /// <summary>Brings the focus back after a second; if the run has still not ended ten seconds later, focuses the window again and has it quit.</summary>
     private static void ReturnAndQuit()
     {
         Thread.Sleep(AwayMilliseconds);
@@ -80,7 +83,7 @@ public sealed partial class FocusProbe : Behaviour
             if (i >= 19 && !Done)
             {
                 Focus(window);
-                Tap(EscapeSymbol);
+                quitNow = true;
             }
         }
     }
@@ -123,14 +126,6 @@ public sealed partial class FocusProbe : Behaviour
 
         throw new InvalidOperationException("The host's window is not among the X windows.");
     }
-
-    private static void Tap(ulong key) => WithDisplay(display =>
-    {
-        byte code = XKeysymToKeycode(display, key);
-        XTestFakeKeyEvent(display, code, 1, 0);
-        XTestFakeKeyEvent(display, code, 0, 0);
-        return 0;
-    });
 
     private static T WithDisplay<T>(Func<nint, T> action)
     {
@@ -175,10 +170,4 @@ public sealed partial class FocusProbe : Behaviour
 
     [LibraryImport("libX11.so.6")]
     private static partial int XSetInputFocus(nint display, nuint window, int revertTo, ulong time);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial byte XKeysymToKeycode(nint display, ulong keysym);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
 }

@@ -23,15 +23,18 @@ public sealed class FramePacerTests
     }
 
     [Fact]
-    public void Next_AfterLosingFocus_HoldsUntilItComesBackAndThenPicksUpWithOneFrame()
+    public void Next_AfterLosingFocus_RunsOneFrameThatSeesTheLoss_HoldsUntilItComesBack_AndThenPicksUpWithOneFrame()
     {
         var pacer = new FramePacer(fixedStep: null, holdsWhileAway: true);
         pacer.Next(1.0, 60, focused: true, minimised: false);
 
-        Assert.Null(pacer.Next(1.1, 60, focused: false, minimised: false));
+        Assert.Equal(0.1, pacer.Next(1.1, 60, focused: false, minimised: false)!.Value, 12);
+        Assert.True(pacer.Away);
+        Assert.Null(pacer.Next(1.2, 60, focused: false, minimised: false));
         Assert.Null(pacer.Next(50.0, 60, focused: false, minimised: false));
         Assert.Null(pacer.Next(60.0, 60, focused: true, minimised: true));
         Assert.Equal(1.0 / 60, pacer.Next(90.0, 60, focused: true, minimised: false));
+        Assert.False(pacer.Away);
         Assert.Equal(0.5, pacer.Next(90.5, 60, focused: true, minimised: false));
     }
 
@@ -46,8 +49,10 @@ public sealed class FramePacerTests
     {
         var pacer = new FramePacer(fixedStep: null, holdsWhileAway);
         pacer.Next(0, 60, focused: hadFocus, minimised: false);
+        Assert.NotNull(pacer.Next(0.5, 60, focused: false, minimised: minimised));
 
         Assert.Equal(runs, pacer.Next(1, 60, focused: false, minimised: minimised) is not null);
+        Assert.Equal(!runs, pacer.Away);
     }
 
     [Fact]

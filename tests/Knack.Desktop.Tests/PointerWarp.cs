@@ -18,7 +18,7 @@ public sealed class PointerWarp : Behaviour
         {
             var window = Raylib.GetWindowPosition();
             int x = (int)(window.X + point.X), y = (int)(window.Y + Raylib.GetScreenHeight() - point.Y);
-            XTestEvents.Send(display => XTestEvents.Move(display, x, y));
+            XTestEvents.Send(display => XTestEvents.Motion(display, x, y));
         }
     }
 }

@@ -36,9 +36,8 @@ internal static partial class XTestEvents
     public static void Button(nint display, uint button, bool press) =>
         Check(XTestFakeButtonEvent(display, button, press ? 1 : 0, 0));
 
-    /// <summary>Moves the pointer to a point of the screen (pixels from its top-left).</summary>
-    public static void Move(nint display, int x, int y) =>
-        Check(XTestFakeMotionEvent(display, -1, x, y, 0));
+    /// <summary>Moves the pointer to a point of the screen (pixels from its top-left corner), as a hand on the mouse does.</summary>
+    public static void Motion(nint display, int x, int y) => Check(XTestFakeMotionEvent(display, -1, x, y, 0));
 
     private static void Check(int result)
     {
@@ -61,11 +60,11 @@ internal static partial class XTestEvents
     private static partial byte XKeysymToKeycode(nint display, ulong keysym);
 
     [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
-
-    [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(nint display, uint keycode, int isPress, ulong delay);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(nint display, uint button, int isPress, ulong delay);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
 }

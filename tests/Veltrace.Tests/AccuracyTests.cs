@@ -167,6 +167,101 @@ public class AccuracyTests(ITestOutputHelper output)
         Assert.True(worst == 0f, $"The prediction is off by {worst:E3} m.");
     }
 
+    /// <summary>
+    /// A crate that landed a moment ago and still settles on the floor, struck by the prediction world's
+    /// very first pass: its contact with the floor starts the pass as the live one starts its next step.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0.5f, 0.5f)]
+    [InlineData(true, 0.5f, 0.5f)]
+    [InlineData(true, 1.03f, 0.375f)]
+    public void Prediction_OfACrateStillSettling_ByTheFirstPass_IsThePathTheRealLaunchTakes(bool twoD, float width, float height)
+    {
+        using var host = Prediction.Boot(_ =>
+        {
+            if (twoD)
+            {
+                Prediction.Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(20f, 1f), dynamic: false);
+                Prediction.Box2D("Crate", new Vector2(0f, 0.5f), new Vector2(width, height));
+            }
+            else
+            {
+                Prediction.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), dynamic: false);
+                Prediction.Box("Crate", new Vector3(0f, 0.5f, 0f), new Vector3(width, height, 0.5f));
+            }
+        });
+        var ball = Prediction.Ball(new Vector3(-2.5f, 1.6f, 0f), twoD, radius: 0.19f);
+        host.Frames(37, 1.0 / 60.0);
+        var crate = host.Find("Crate")!;
+        var aim = Vector3.Normalize(crate.Transform.Position - ball.Transform.Position) * 5.4f;
+        var timeline = PredictionSystem.Record.Prefabs.Add(ball, b => Launch(b, aim, twoD));
+        var cratePath = PredictionSystem.Record.Objects.Add(crate.GetComponent<PredictionObject>()!);
+        PredictionSystem.Simulate(Steps);
+        var predicted = timeline.ToArray();
+        var predictedCrate = cratePath.ToArray();
+        var shot = SceneObject.Instantiate(ball);
+        Launch(shot, aim, twoD);
+        var probe = new SceneObject("Probe").AddComponent<PoseRecorder>();
+        probe.Watched.Add(shot.Transform);
+        probe.Watched.Add(crate.Transform);
+        while (probe.Steps.Count <= Steps)
+        {
+            host.Frame(1.0 / 60.0);
+        }
+
+        var start = probe.Steps[0][1].Position;
+        for (int i = 0; i < Steps; i++)
+        {
+            Assert.True(predicted[i].Position == probe.Steps[i + 1][0].Position, $"The shot is off after step {i + 1}.");
+            Assert.True(predictedCrate[i].Position == probe.Steps[i + 1][1].Position, $"The crate is off after step {i + 1}.");
+        }
+
+        Assert.True(Vector3.Distance(start, crate.Transform.Position) > 0.05f, "The shot was meant to strike the crate.");
+    }
+
+    /// <summary>
+    /// A crate about to fall asleep: an earlier pass ran its clone ahead into sleep while the crate itself
+    /// is still awake, and the next pass wakes the clone. That pass still foresees the crate's own path.
+    /// </summary>
+    [Fact]
+    public void Prediction_OfAnAwakeCrateWhoseCloneAnEarlierPassLeftAsleep_IsItsPath()
+    {
+        using var host = Prediction.Boot(_ =>
+        {
+            Prediction.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), dynamic: false);
+            var crate = new SceneObject("Crate");
+            crate.Transform.Position = new Vector3(0f, 0.67f, 0f);
+            crate.Transform.Rotation = Rotations.FromEuler(new Vector3(0f, 19.94f, 136.76f));
+            crate.Transform.LocalScale = new Vector3(1f, 1.1666666f, 1.1428572f);
+            var shape = new SceneObject("Collider", crate.Transform);
+            shape.Transform.LocalPosition = new Vector3(0.05f, -0.03f, 0f);
+            shape.Transform.LocalRotation = Rotations.FromEuler(new Vector3(0f, 0f, 10f));
+            shape.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.8f, 0.266f);
+            crate.AddComponent<RigidBody>().Mass = 2.36f;
+            crate.AddComponent<PredictionObject>();
+        });
+        host.Frames(38, 1.0 / 30.0);
+        var crate = Prediction.Find<PredictionObject>(host, "Crate");
+        var timeline = PredictionSystem.Record.Objects.Add(crate);
+        PredictionSystem.Simulate(Steps);
+        Assert.True(crate.Clone!.rigidbody!.IsSleeping && !crate.rigidbody!.IsSleeping, "The clone was meant to fall asleep ahead of the crate.");
+        host.Frame(1.0 / 30.0);
+
+        PredictionSystem.Simulate(Steps);
+        var predicted = timeline.ToArray();
+        var probe = new SceneObject("Probe").AddComponent<PoseRecorder>();
+        probe.Watched.Add(crate.Transform);
+        while (probe.Steps.Count <= Steps)
+        {
+            host.Frame(1.0 / 30.0);
+        }
+
+        for (int i = 0; i < Steps; i++)
+        {
+            Assert.True(predicted[i].Position == probe.Steps[i + 1][0].Position, $"The crate is off by {Vector3.Distance(predicted[i].Position, probe.Steps[i + 1][0].Position):E3} m after step {i + 1}.");
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -87,6 +87,28 @@ public class DrawerTests
     }
 
     [Fact]
+    public void DrawersDestroyedWithTheirScene_LeaveNoSubscriptionOrRecordBehind()
+    {
+        var host = Boot(("A", new Vector3(-2f, 3f, 0f)), ("B", new Vector3(2f, 3f, 0f)));
+        var drawers = host.FindAll<TrajectoryPredictionDrawer>();
+        Assert.Equal(2, PredictionState.Current.OnSimulate!.GetInvocationList().Length);
+
+        SceneManager.LoadScene("Other");
+        host.Frame();
+
+        Assert.All(drawers, d => Assert.False(d.Exists));
+        Assert.Null(PredictionState.Current.OnSimulate);
+        Assert.Null(PredictionState.Current.OnShowAll);
+        Assert.Null(PredictionState.Current.OnHideAll);
+        Assert.Empty(PredictionSystem.Record.Objects.Collection);
+
+        // Passes and switches then reach no destroyed drawer's line.
+        PredictionSystem.Simulate(5);
+        TrajectoryPredictionDrawer.ShowAll();
+        Assert.All(drawers, d => Assert.Equal(0, d.Line!.PositionCount));
+    }
+
+    [Fact]
     public void Switches_CallEachSubscriptionOnce_InOrder_AndUnsubscribeOneAtATime()
     {
         Prediction.Boot(_ => { });

@@ -114,4 +114,34 @@ public class DriverTests
 
         Assert.Equal(1000, count);
     }
+
+    [Fact]
+    public void OnSimulate_ConcurrentUnsubscribersAndSubscribers_EachLandOnce()
+    {
+        using var host = Prediction.Boot(_ => { });
+        var state = PredictionState.Current;
+        var count = 0;
+        SimualateDelegate handler = _ => Interlocked.Increment(ref count);
+        for (int i = 0; i < 2000; i++)
+        {
+            AtomicEvent.Add(ref state.OnSimulate, handler);
+        }
+
+        // 1500 removals and 500 additions race one another through the same compare-and-swap; one lost
+        // to another would leave the count off. The list never runs empty on the way.
+        Parallel.For(0, 2000, i =>
+        {
+            if (i % 4 == 0)
+            {
+                AtomicEvent.Add(ref state.OnSimulate, handler);
+            }
+            else
+            {
+                AtomicEvent.Remove(ref state.OnSimulate, handler);
+            }
+        });
+        PredictionSystem.Simulate(0);
+
+        Assert.Equal(1000, count);
+    }
 }

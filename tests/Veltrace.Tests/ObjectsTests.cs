@@ -147,8 +147,13 @@ public class ObjectsTests
         int objects = realm.RootObjects.Count;
         int bodies = realm.GetPhysicsScene().BodyCount;
 
-        Assert.Throws<ArgumentException>(() => PredictionSystem.Objects.Add(original, PredictionPhysicsMode.Physics3D));
+        var error = Assert.Throws<ArgumentException>(() => PredictionSystem.Objects.Add(original, PredictionPhysicsMode.Physics3D));
         host.Frame();
+
+        // The map's own duplicate-key error, raised before anything was copied.
+        var map = new Dictionary<PredictionObject, PredictionObject> { [original] = clone };
+        Assert.Equal(Assert.Throws<ArgumentException>(() => map.Add(original, clone)).Message, error.Message);
+        Assert.False(PredictionSystem.Clone.Flag);
 
         Assert.Same(clone, original.Clone);
         Assert.Same(clone, PredictionSystem.Objects.Collection[original]);
@@ -255,6 +260,55 @@ public class ObjectsTests
         Assert.Equal(body.Rotation, copy.Rotation, 0.0001f);
         Assert.Equal(body.Velocity, copy.Velocity);
         Assert.Equal(body.AngularVelocity, copy.AngularVelocity, 0.0001f);
+        Assert.Equal(original.Transform.LocalScale, clone.Transform.LocalScale);
+        Assert.Equal(body.IsSleeping, copy.IsSleeping);
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangesBetweenAnchorings))]
+    public void Anchor_AgainAfterOneChange_CopiesIt_In3D(string change)
+    {
+        using var host = Prediction.Boot(_ =>
+        {
+            Prediction.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            Prediction.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), dynamic: false);
+        });
+        var original = Prediction.Find<PredictionObject>(host, "Crate");
+        var body = original.rigidbody!;
+        host.Frames(300, Prediction.Step);
+        Assert.True(body.IsSleeping);
+        bool moving = change.StartsWith("moving", StringComparison.Ordinal);
+        if (moving)
+        {
+            // Jitter takes a woken body into its active set only in its next step.
+            body.Velocity = new Vector3(3f, 4f, 0f);
+            body.AngularVelocity = new Vector3(0f, 0f, 1.5f);
+            host.Frame(Prediction.Step);
+        }
+
+        PredictionSystem.Objects.Anchor();
+        PredictionSystem.Objects.Anchor();
+        var clone = original.Clone!;
+        var copy = clone.rigidbody!;
+        Assert.Equal(!moving, copy.IsSleeping);
+
+        switch (change)
+        {
+            case "original woken": body.WakeUp(); break;
+            case "original's velocity" or "moving original's velocity": body.Velocity = new Vector3(-1f, 2f, 0.5f); break;
+            case "original's turning rate" or "moving original's turning rate": body.AngularVelocity = new Vector3(0.25f, 0f, -0.75f); break;
+            case "original's scale": original.Transform.LocalScale = new Vector3(2f, 1f, 1f); break;
+            case "original's angle": body.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f); break;
+            case "clone moved": copy.Position = new Vector3(5f, 5f, 1f); break;
+            default: copy.WakeUp(); break;
+        }
+
+        PredictionSystem.Objects.Anchor();
+
+        Assert.Equal(body.Position, copy.Position);
+        Assert.Equal(body.Rotation, copy.Rotation);
+        Assert.Equal(body.Velocity, copy.Velocity);
+        Assert.Equal(body.AngularVelocity, copy.AngularVelocity);
         Assert.Equal(original.Transform.LocalScale, clone.Transform.LocalScale);
         Assert.Equal(body.IsSleeping, copy.IsSleeping);
     }

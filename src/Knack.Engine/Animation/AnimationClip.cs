@@ -16,13 +16,16 @@ public sealed class AnimationClip
         Curves = curves;
     }
 
+    /// <summary>The clip's name.</summary>
     public string Name { get; }
 
     /// <summary>Duration in seconds.</summary>
     public float Length { get; }
 
+    /// <summary>Whether the clip starts over at its end; otherwise it holds its last pose.</summary>
     public bool Loop { get; }
 
+    /// <summary>The keyed transforms, one curve per path.</summary>
     public IReadOnlyList<TransformCurve> Curves { get; }
 
     /// <summary>Starts writing a clip in code: <c>AnimationClip.Create("Flip").Path("").Euler(0, a).Euler(1, b).Build()</c>.</summary>
@@ -45,5 +48,6 @@ public sealed class AnimationClip
         return t < 0f ? t + Length : t;
     }
 
+    /// <summary>The clip's name.</summary>
     public override string ToString() => Name;
 }

@@ -52,6 +52,7 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>The name of the current state, or null without one.</summary>
     public string? CurrentStateName => CurrentState?.Name;
 
     /// <summary>Seconds the current state has played, speed included.</summary>
@@ -141,6 +142,10 @@ public sealed class Animator : Behaviour
 
     internal override void EngineDeactivate() => EngineRuntime.Current.GetModule<AnimatorModule>()?.Remove(this);
 
+    /// <summary>
+    /// Finds the transforms the controller's clips animate and keeps their poses as the default pose that a
+    /// rewind writes back.
+    /// </summary>
     protected internal override void OnCreate() => Bind();
 
     /// <summary>Phase 7b: advance, transition, write the pose.</summary>

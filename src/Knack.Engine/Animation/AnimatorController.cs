@@ -13,15 +13,20 @@ public sealed class AnimatorController
     private readonly List<AnimatorTransition> transitions = [];
     private AnimatorState? defaultState;
 
+    /// <summary>An empty controller named <paramref name="name"/>.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> is null.</exception>
     public AnimatorController(string name)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
     }
 
+    /// <summary>The controller's name.</summary>
     public string Name { get; }
 
+    /// <summary>The integer parameters with their default values, in the order they were added.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
 
+    /// <summary>The states, in the order they were added.</summary>
     public IReadOnlyList<AnimatorState> States => states;
 
     /// <summary>Transitions in the order they are tried.</summary>
@@ -69,6 +74,7 @@ public sealed class AnimatorController
     }
 
     /// <summary>A transition from <paramref name="from"/> to <paramref name="to"/>; add conditions to it.</summary>
+    /// <exception cref="ArgumentException">A state is not one of this controller's.</exception>
     public AnimatorTransition AddTransition(AnimatorState from, AnimatorState to)
     {
         ArgumentNullException.ThrowIfNull(from);
@@ -76,8 +82,10 @@ public sealed class AnimatorController
     }
 
     /// <summary>A transition from any state to <paramref name="to"/>; add conditions to it.</summary>
+    /// <exception cref="ArgumentException"><paramref name="to"/> is not one of this controller's states.</exception>
     public AnimatorTransition AddAnyStateTransition(AnimatorState to) => Add(null, to);
 
+    /// <summary>The state of exactly this name, or null.</summary>
     public AnimatorState? FindState(string name)
     {
         foreach (var state in states)

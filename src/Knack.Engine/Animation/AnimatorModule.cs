@@ -8,6 +8,7 @@ public sealed class AnimatorModule : EngineModule
     private readonly List<Animator> animators = [];
     private Animator[] snapshot = new Animator[16];
 
+    /// <summary>The live animators, in the order they came into play.</summary>
     public ReadOnlyItems<Animator> Animators => new(animators);
 
     internal void Add(Animator animator)
@@ -20,6 +21,10 @@ public sealed class AnimatorModule : EngineModule
 
     internal void Remove(Animator animator) => animators.Remove(animator);
 
+    /// <summary>
+    /// Phase 7b: every live animator advances by the frame's duration, takes its transitions and writes its
+    /// pose.
+    /// </summary>
     protected internal override void UpdateAnimators()
     {
         // A snapshot, as an animator's pose write cannot change the list but a destroy could.

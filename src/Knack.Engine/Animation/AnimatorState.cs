@@ -12,8 +12,10 @@ public sealed class AnimatorState
         Index = index;
     }
 
+    /// <summary>The state's name, unique in its controller.</summary>
     public string Name { get; }
 
+    /// <summary>The clip the state plays, or null to hold the pose as it is.</summary>
     public AnimationClip? Clip { get; }
 
     /// <summary>Playback rate; 1 plays the clip in its own time.</summary>
@@ -21,5 +23,6 @@ public sealed class AnimatorState
 
     internal int Index { get; }
 
+    /// <summary>The state's name.</summary>
     public override string ToString() => Name;
 }

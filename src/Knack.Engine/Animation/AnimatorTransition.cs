@@ -20,11 +20,13 @@ public sealed class AnimatorTransition
     /// <summary>The state it leaves, or null for any state.</summary>
     public AnimatorState? From { get; }
 
+    /// <summary>The state it leads to.</summary>
     public AnimatorState To { get; }
 
     /// <summary>Normalised time of the current state from which the transition may be taken, or null.</summary>
     public float? ExitTime { get; private set; }
 
+    /// <summary>The conditions that must all hold, in the order they were added.</summary>
     public IReadOnlyList<AnimatorCondition> Conditions => conditions;
 
     internal AnimatorController Controller { get; }

@@ -84,6 +84,7 @@ public sealed class ClipBuilder
     }
 
     /// <summary>Sets the clip's duration in seconds.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="seconds"/> is negative.</exception>
     public ClipBuilder Length(float seconds)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(seconds);

@@ -7,9 +7,13 @@ public enum Ease
 {
     /// <summary>1 - (1 - t)²: fast start, gentle stop. The default.</summary>
     OutQuad,
+    /// <summary>t: constant speed.</summary>
     Linear,
+    /// <summary>t²: gentle start, fast stop.</summary>
     InQuad,
+    /// <summary>2t² up to half way, then 1 - 2(1 - t)²: gentle start and stop.</summary>
     InOutQuad,
+    /// <summary>1 - (1 - t)³: faster start and gentler stop than <see cref="OutQuad"/>.</summary>
     OutCubic,
 }
 

@@ -26,29 +26,47 @@ public sealed class TransformCurve
         Scales = Sorted(scales);
     }
 
+    /// <summary>
+    /// The animated transform: child names from the animated object joined by "/", "" for the object itself.
+    /// </summary>
     public string Path { get; }
 
+    /// <summary>Local position keys in metres, in time order.</summary>
     public IReadOnlyList<Keyframe<Vector3>> Positions { get; }
 
+    /// <summary>
+    /// Local rotation keys as Euler angles in degrees, in time order; empty when the rotation is keyed as
+    /// quaternions.
+    /// </summary>
     public IReadOnlyList<Keyframe<Vector3>> EulerRotations { get; }
 
+    /// <summary>
+    /// Local rotation keys as quaternions, in time order; empty when the rotation is keyed as Euler angles.
+    /// </summary>
     public IReadOnlyList<Keyframe<Quaternion>> Rotations { get; }
 
+    /// <summary>Local scale keys, in time order.</summary>
     public IReadOnlyList<Keyframe<Vector3>> Scales { get; }
 
+    /// <summary>Whether the position is keyed.</summary>
     public bool HasPosition => Positions.Count > 0;
 
+    /// <summary>Whether the rotation is keyed, as Euler angles or as quaternions.</summary>
     public bool HasRotation => EulerRotations.Count > 0 || Rotations.Count > 0;
 
+    /// <summary>Whether the scale is keyed.</summary>
     public bool HasScale => Scales.Count > 0;
 
     /// <summary>The latest key time of any channel, in seconds.</summary>
     public float LastKeyTime => Math.Max(Math.Max(Last(Positions), Last(EulerRotations)), Math.Max(Last(Rotations), Last(Scales)));
 
+    /// <summary>The local position in metres at <paramref name="time"/> seconds of the clip.</summary>
     public Vector3 SamplePosition(float time) => Sample(Positions, time);
 
+    /// <summary>The local scale at <paramref name="time"/> seconds of the clip.</summary>
     public Vector3 SampleScale(float time) => Sample(Scales, time);
 
+    /// <summary>The local rotation at <paramref name="time"/> seconds of the clip.</summary>
     public Quaternion SampleRotation(float time)
     {
         if (EulerRotations.Count > 0)

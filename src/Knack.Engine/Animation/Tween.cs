@@ -38,6 +38,7 @@ public sealed class Tween
         Rotate,
     }
 
+    /// <summary>The transform the tween moves or turns.</summary>
     public Transform Target { get; }
 
     /// <summary>Game time in seconds at which the tween started.</summary>
@@ -46,6 +47,7 @@ public sealed class Tween
     /// <summary>Seconds from start to end.</summary>
     public float Duration { get; }
 
+    /// <summary>The easing curve of the tween.</summary>
     public Ease Ease { get; }
 
     /// <summary>True until the tween has landed, been killed or lost its object.</summary>

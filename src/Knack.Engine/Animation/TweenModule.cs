@@ -44,6 +44,10 @@ public sealed class TweenModule : EngineModule
         }
     }
 
+    /// <summary>
+    /// Phase 7a: every running tween samples at the current game time; finished tweens and those whose object
+    /// went away are dropped.
+    /// </summary>
     protected internal override void UpdateTweens()
     {
         double now = Runtime.Clock.GameTime;

@@ -16,7 +16,11 @@ namespace Knack.Engine.Core;
 /// <see cref="OnCreate"/> ran.
 /// </para>
 /// Deactivating the object stops the behaviour's timed sequences for good; disabling the behaviour
-/// alone does not.
+/// alone does not. While the game is paused (<see cref="Application.Pause"/>) the per-frame callbacks
+/// (<see cref="OnStart"/>, <see cref="OnFixedUpdate"/>, pointer and contact callbacks,
+/// <see cref="OnUpdate"/>, <see cref="OnLateUpdate"/>) and the timed sequences hold, except
+/// <see cref="OnStart"/>, <see cref="OnUpdate"/> and <see cref="OnLateUpdate"/> of behaviours marked
+/// <see cref="RunsWhilePausedAttribute"/>.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -64,6 +68,9 @@ public abstract class Behaviour : Component
     internal bool EnableNotified { get; private set; }
 
     internal int ExecutionOrder { get; private set; }
+
+    /// <summary>Called in paused frames too (<see cref="RunsWhilePausedAttribute"/>).</summary>
+    internal bool RunsWhilePaused { get; private set; }
 
     /// <summary>
     /// Starts a timed sequence owned by this behaviour: its first step runs at once, up to its first
@@ -118,6 +125,10 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// Right after <see cref="OnCreate"/> when the behaviour is enabled and its object active, and again at
+    /// every later enabling or activation.
+    /// </summary>
     protected internal virtual void OnEnable()
     {
     }
@@ -142,34 +153,63 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// When the behaviour is disabled, its object (or an ancestor) deactivated, or it is destroyed while
+    /// enabled.
+    /// </summary>
     protected internal virtual void OnDisable()
     {
     }
 
+    /// <summary>
+    /// Once, when the behaviour or its object is destroyed, if <see cref="OnCreate"/> ran; after
+    /// <see cref="OnDisable"/>.
+    /// </summary>
     protected internal virtual void OnDestroy()
     {
     }
 
+    /// <summary>
+    /// After a physics step in which one of this object's non-trigger 3D colliders started touching
+    /// another, at least one of the two on a dynamic body. Called on both objects.
+    /// </summary>
+    /// <param name="collision">The other collider, its object and its body, if any.</param>
     protected internal virtual void OnCollisionEnter(Collision collision)
     {
     }
 
+    /// <summary>
+    /// After a physics step in which an overlap between this object and a 3D trigger began; called on both
+    /// objects.
+    /// </summary>
+    /// <param name="other">The collider on the other side of the overlap.</param>
     protected internal virtual void OnTriggerEnter(Collider other)
     {
     }
 
+    /// <summary>
+    /// After a physics step in which an overlap with a 3D trigger ended; within one step, exits are
+    /// called before enters. Deactivating an object or disabling a collider forgets its overlaps without exits.
+    /// </summary>
+    /// <param name="other">The collider on the other side of the overlap.</param>
     protected internal virtual void OnTriggerExit(Collider other)
     {
     }
 
+    /// <summary>The 2D twin of <see cref="OnCollisionEnter"/>, for 2D colliders.</summary>
+    /// <param name="collision">The other collider, its object and its body, if any.</param>
     protected internal virtual void OnCollisionEnter2D(Collision2D collision)
     {
     }
 
+    /// <summary>The 2D twin of <see cref="OnTriggerEnter"/>, for 2D triggers.</summary>
+    /// <param name="other">The collider on the other side of the overlap.</param>
     protected internal virtual void OnTriggerEnter2D(Collider2D other)
     {
     }
 
+    /// <summary>The 2D twin of <see cref="OnTriggerExit"/>, for 2D triggers.</summary>
+    /// <param name="other">The collider on the other side of the overlap.</param>
     protected internal virtual void OnTriggerExit2D(Collider2D other)
     {
     }
@@ -193,6 +233,7 @@ public abstract class Behaviour : Component
     {
         IsCreated = true;
         ExecutionOrder = ExecutionOrderCache.For(GetType());
+        RunsWhilePaused = RunsWhilePausedAttribute.IsOn(GetType());
         runtime.Register(this);
         OnCreate();
     }

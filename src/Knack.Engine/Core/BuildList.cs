@@ -8,8 +8,17 @@ public sealed class BuildList
 {
     private readonly List<Entry> entries = [];
 
+    /// <summary>How many scenes the list holds; their indices run from 0 to <c>Count - 1</c>.</summary>
     public int Count => entries.Count;
 
+    /// <summary>Appends a scene at the next index and returns this list, so that calls chain.</summary>
+    /// <param name="name">The scene's name, unique in the list.</param>
+    /// <param name="builder">Creates the scene's objects; called at every load of the scene, on the main
+    /// thread.</param>
+    /// <exception cref="ArgumentException"><paramref name="name"/> is empty, or the list already has a scene of
+    /// that name.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> or <paramref name="builder"/> is
+    /// null.</exception>
     public BuildList Add(string name, Action<Scene> builder)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -23,6 +32,9 @@ public sealed class BuildList
         return this;
     }
 
+    /// <summary>The name of the scene at <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to
+    /// <see cref="Count"/> - 1.</exception>
     public string NameOf(int index) => entries[index].Name;
 
     /// <summary>Index of the scene with this exact name, or -1.</summary>

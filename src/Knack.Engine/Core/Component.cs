@@ -5,11 +5,16 @@ namespace Knack.Engine.Core;
 /// colliders, renderers) override the internal engine hooks; game code derives from
 /// <see cref="Behaviour"/>.
 /// </summary>
+/// <remarks>Not thread-safe: use components on the thread that runs their host, where every callback is made.</remarks>
 public abstract class Component
 {
     private static long nextCreationNumber;
     private SceneObject? owner;
 
+    /// <summary>
+    /// Numbers the component in creation order, which orders behaviours within a frame phase. Components are
+    /// made by <see cref="Core.SceneObject.AddComponent{T}"/>, not directly.
+    /// </summary>
     protected Component()
     {
         CreationNumber = Interlocked.Increment(ref nextCreationNumber);
@@ -19,10 +24,16 @@ public abstract class Component
     /// <exception cref="MissingObjectException">The component has been destroyed.</exception>
     public SceneObject SceneObject => Exists ? owner! : throw Missing();
 
+    /// <summary>The transform of the object this component sits on.</summary>
+    /// <exception cref="MissingObjectException">The component has been destroyed.</exception>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The name of the object this component sits on.</summary>
+    /// <exception cref="MissingObjectException">The component has been destroyed.</exception>
     public string Name => SceneObject.Name;
 
+    /// <summary>The tag of the object this component sits on.</summary>
+    /// <exception cref="MissingObjectException">The component has been destroyed.</exception>
     public string Tag => SceneObject.Tag;
 
     /// <summary>False once the component or its object has been destroyed.</summary>
@@ -40,14 +51,25 @@ public abstract class Component
     /// <summary>The owner even after destruction; null only before attachment.</summary>
     internal SceneObject? OwnerOrNull => owner;
 
+    /// <summary>Whether the object's tag is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> (a class, a base class or an interface) on the same
+    /// object, or null.
+    /// </summary>
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on the same object or its descendants, as
+    /// <see cref="SceneObject.GetComponentInChildren{T}"/> finds it.
+    /// </summary>
+    /// <param name="includeInactive">Whether inactive descendants are searched too.</param>
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>The object's name and the component's type, as "Crate (RigidBody)".</summary>
     public override string ToString() => owner is null ? GetType().Name : $"{owner.Name} ({GetType().Name})";
 
     internal void Attach(SceneObject obj) => owner = obj;

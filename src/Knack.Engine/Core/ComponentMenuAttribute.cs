@@ -4,5 +4,6 @@ namespace Knack.Engine.Core;
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class ComponentMenuAttribute(string path) : Attribute
 {
+    /// <summary>The menu path, segments separated by "/".</summary>
     public string Path { get; } = path;
 }

@@ -8,6 +8,7 @@ namespace Knack.Engine.Core;
 /// </summary>
 public static class Easing
 {
+    /// <summary><paramref name="value"/> clamped to [0, 1].</summary>
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 
     /// <summary>The fraction of the remaining way covered in a frame: clamp01(rate × dt).</summary>

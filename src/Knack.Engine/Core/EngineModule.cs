@@ -30,6 +30,15 @@ public abstract class EngineModule
     {
     }
 
+    /// <summary>
+    /// Phase 2, in a frame with a pointer press, right after the input snapshot: whether this module
+    /// takes the press for itself (a UI button under it), which keeps the press and the rest of its
+    /// gesture from the scene.
+    /// </summary>
+    /// <param name="position">The press, in window pixels from the bottom-left, y up.</param>
+    /// <returns>True to keep the gesture from the scene.</returns>
+    protected internal virtual bool ClaimsPointerPress(System.Numerics.Vector2 position) => false;
+
     /// <summary>Phase 4a: pointer callbacks on colliders.</summary>
     protected internal virtual void UpdatePointerOnColliders()
     {

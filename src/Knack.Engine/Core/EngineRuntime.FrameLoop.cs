@@ -3,9 +3,22 @@ namespace Knack.Engine.Core;
 /// <summary>The frame: the installed loop of phases and what each default phase does.</summary>
 public sealed partial class EngineRuntime
 {
+    /// <summary>Phases that a paused frame runs: what the pause menu needs to be seen and worked.</summary>
+    private static readonly HashSet<Type> PausedPhases =
+    [
+        typeof(FramePhases.Start), typeof(FramePhases.InputSnapshot), typeof(FramePhases.Pointer),
+        typeof(FramePhases.UiButtons), typeof(FramePhases.Update), typeof(FramePhases.LateUpdate),
+        typeof(FramePhases.Draw), typeof(FramePhases.EndOfFrame),
+    ];
+
+    /// <summary>The frame being run holds the game: it was begun while <see cref="IsPaused"/> was set.</summary>
+    private bool framePaused;
+
     /// <summary>
     /// Runs one frame of <paramref name="duration"/> seconds (cut to 1/3 s; negative or NaN counts as 0)
-    /// through the installed loop.
+    /// through the installed loop. While the game is paused the frame only takes the input, works the
+    /// UI buttons, calls the behaviours marked <see cref="RunsWhilePausedAttribute"/>, draws and ends the
+    /// frame (destroys, scene loads); its duration is not game time.
     /// </summary>
     public void RunFrame(double duration)
     {
@@ -16,10 +29,22 @@ public sealed partial class EngineRuntime
             pendingLoop = null;
         }
 
-        Clock.BeginFrame(duration);
+        framePaused = IsPaused;
+        if (framePaused)
+        {
+            Clock.HoldFrame();
+        }
+        else
+        {
+            Clock.BeginFrame(duration);
+        }
+
         foreach (var phase in loop)
         {
-            RunPhase(phase);
+            if (!framePaused || PausedPhases.Contains(phase.Type))
+            {
+                RunPhase(phase);
+            }
         }
     }
 
@@ -34,7 +59,7 @@ public sealed partial class EngineRuntime
     private List<LoopPhase> CreateDefaultLoop() =>
     [
         new(typeof(FramePhases.Start), RunStarts),
-        new(typeof(FramePhases.InputSnapshot), Input.Snapshot),
+        new(typeof(FramePhases.InputSnapshot), TakeInputSnapshot),
         new(typeof(FramePhases.FixedStep), null,
         [
             new(typeof(FramePhases.FixedUpdate), RunFixedUpdates),
@@ -70,7 +95,10 @@ public sealed partial class EngineRuntime
         {
             foreach (var sub in phase.SubPhases)
             {
-                RunPhase(sub);
+                if (!framePaused || PausedPhases.Contains(sub.Type))
+                {
+                    RunPhase(sub);
+                }
             }
         }
     }
@@ -101,7 +129,7 @@ public sealed partial class EngineRuntime
         for (int i = 0; i < snapshotCount; i++)
         {
             var b = snapshot[i];
-            if (!b.IsStarted && b.IsActiveAndEnabled)
+            if (!b.IsStarted && b.IsActiveAndEnabled && (!framePaused || b.RunsWhilePaused))
             {
                 b.IsStarted = true;
                 b.OnStart();
@@ -128,7 +156,7 @@ public sealed partial class EngineRuntime
         for (int i = 0; i < snapshotCount; i++)
         {
             var b = snapshot[i];
-            if (b.IsStarted && b.IsActiveAndEnabled)
+            if (b.IsStarted && b.IsActiveAndEnabled && (!framePaused || b.RunsWhilePaused))
             {
                 b.OnUpdate();
             }
@@ -141,10 +169,36 @@ public sealed partial class EngineRuntime
         for (int i = 0; i < snapshotCount; i++)
         {
             var b = snapshot[i];
-            if (b.IsStarted && b.IsActiveAndEnabled)
+            if (b.IsStarted && b.IsActiveAndEnabled && (!framePaused || b.RunsWhilePaused))
             {
                 b.OnLateUpdate();
             }
+        }
+    }
+
+    /// <summary>
+    /// Phase 2: the input snapshot. A press that a module claims (a UI button under it), or one that
+    /// comes within <see cref="PointerSettleSeconds"/> of a scene replacement, is kept from the scene
+    /// with the rest of its gesture: the second click of a double click on a button that changes the
+    /// scene must not act in the scene it brought.
+    /// </summary>
+    private void TakeInputSnapshot()
+    {
+        Input.Snapshot();
+        if (!Input.PointerPressed)
+        {
+            return;
+        }
+
+        bool claimed = Clock.GameTime - sceneReplacedAt < PointerSettleSeconds;
+        foreach (var module in modules)
+        {
+            claimed |= module.ClaimsPointerPress(Input.PointerPosition);
+        }
+
+        if (claimed)
+        {
+            Input.WithholdPress();
         }
     }
 
@@ -197,6 +251,9 @@ public sealed partial class EngineRuntime
         {
             pendingLoad = null;
             CarryOutLoad(load.Index);
+
+            // A press that begins as the new scene comes is the scene change's, not the new scene's.
+            sceneReplacedAt = Clock.GameTime;
             load.Handle.Complete();
 
             // Destroys asked for by the new scene's OnCreate or OnEnable belong to this end of frame too.

@@ -159,6 +159,8 @@ public sealed partial class EngineRuntime
 
     private void CarryOutLoad(int index)
     {
+        // A scene starts running: a pause belongs to the scene it was asked in.
+        IsPaused = false;
         for (int i = loadedScenes.Count - 1; i >= 0; i--)
         {
             Unload(loadedScenes[i]);

@@ -23,7 +23,19 @@ public sealed partial class EngineRuntime : IDisposable
     private List<LoopPhase> loop;
     private List<LoopPhase>? pendingLoop;
     private PendingLoad? pendingLoad;
+    private double sceneReplacedAt = double.NegativeInfinity;
 
+    /// <summary>
+    /// A runtime over <paramref name="buildList"/>, made current on this thread; nothing is loaded until it
+    /// boots.
+    /// </summary>
+    /// <param name="buildList">The scenes it can load.</param>
+    /// <param name="seed">The seed of <see cref="Random"/>.</param>
+    /// <param name="windowWidth">The window width in pixels, at least 1.</param>
+    /// <param name="windowHeight">The window height in pixels, at least 1.</param>
+    /// <param name="engineModules">The engine modules to run (physics, rendering, animation, UI); null for the
+    /// default set.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="buildList"/> is null.</exception>
     public EngineRuntime(BuildList buildList, int seed = 0, int windowWidth = 1280, int windowHeight = 720, IEnumerable<EngineModule>? engineModules = null)
     {
         BuildList = buildList ?? throw new ArgumentNullException(nameof(buildList));
@@ -41,6 +53,12 @@ public sealed partial class EngineRuntime : IDisposable
     }
 
     /// <summary>
+    /// Seconds of game time after a scene replacement during which a new pointer press belongs to the
+    /// change, not to the new scene (about a double click's span): the scene never sees that gesture.
+    /// </summary>
+    public const double PointerSettleSeconds = 0.4;
+
+    /// <summary>
     /// A scene of this runtime was unloaded (one notification per scene, run-time scenes included).
     /// Subscribers belong to this runtime alone: another runtime never raises them.
     /// </summary>
@@ -51,27 +69,51 @@ public sealed partial class EngineRuntime : IDisposable
     public static EngineRuntime Current =>
         current ?? throw new InvalidOperationException("No engine is running on this thread: boot a host first.");
 
+    /// <summary>The scenes this runtime can load.</summary>
     public BuildList BuildList { get; }
 
+    /// <summary>The frame clock: frame duration, game time and frame count, as <see cref="Time"/> reads them.</summary>
     public FrameClock Clock { get; } = new();
 
+    /// <summary>The input that hosts feed and that <see cref="Core.Input"/> reads.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>The engine's random numbers; replaced by <see cref="Seed"/>.</summary>
     public Random Random { get; private set; }
 
+    /// <summary>The window width in pixels, at least 1.</summary>
     public int WindowWidth { get; private set; }
 
+    /// <summary>The window height in pixels, at least 1.</summary>
     public int WindowHeight { get; private set; }
 
+    /// <summary>
+    /// Frames per second the desktop host aims for; -1 leaves it to the host. See
+    /// <see cref="Application.TargetFrameRate"/>.
+    /// </summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Whether <see cref="SocialNetwork.Initialize"/> has been called in this runtime.</summary>
     public bool SocialNetworkInitialized { get; internal set; }
+
+    /// <summary>
+    /// The game is paused: from the next frame on, frames hold the game (no game time, physics step,
+    /// timed sequence, tween or animator advances, and only behaviours marked
+    /// <see cref="RunsWhilePausedAttribute"/> are called) until <see cref="Resume"/>. Loading a scene
+    /// ends a pause.
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Something in the game asked to quit (<see cref="Application.Quit"/>); the host ends the session.</summary>
+    public bool QuitRequested { get; private set; }
 
     /// <summary>The build-list scene loaded last; null before boot.</summary>
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>Every loaded scene, build-list and run-time, in load order.</summary>
     public ReadOnlyItems<Scene> LoadedScenes => new(loadedScenes);
 
+    /// <summary>The engine modules this runtime runs, in the order they are called.</summary>
     public ReadOnlyItems<EngineModule> Modules => new(modules);
 
     /// <summary>Called in phase 9 by the desktop host to draw the frame.</summary>
@@ -97,14 +139,26 @@ public sealed partial class EngineRuntime : IDisposable
         current = this;
     }
 
+    /// <summary>Pauses the game from the next frame on; see <see cref="IsPaused"/>.</summary>
+    public void Pause() => IsPaused = true;
+
+    /// <summary>Lets the game run again from the next frame on.</summary>
+    public void Resume() => IsPaused = false;
+
+    /// <summary>Asks the host to end the session after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Starts the random numbers afresh from <paramref name="seed"/>.</summary>
     public void Seed(int seed) => Random = new Random(seed);
 
+    /// <summary>Sets the window size in pixels that cameras and UI use; values below 1 count as 1.</summary>
     public void Resize(int width, int height)
     {
         WindowWidth = Math.Max(1, width);
         WindowHeight = Math.Max(1, height);
     }
 
+    /// <summary>The first module of type <typeparamref name="T"/>, or null.</summary>
     public T? GetModule<T>()
         where T : EngineModule
     {

@@ -7,5 +7,6 @@ namespace Knack.Engine.Core;
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]
 public sealed class ExecutionOrderAttribute(int order) : Attribute
 {
+    /// <summary>The order value: lower is called first.</summary>
     public int Order { get; } = order;
 }

@@ -23,7 +23,7 @@ public sealed class FrameClock
     /// <summary>Game time since start-up in seconds, advanced by each frame's <see cref="DeltaTime"/>.</summary>
     public double GameTime { get; private set; }
 
-    /// <summary>Frames begun since start-up; the first frame is 1.</summary>
+    /// <summary>Frames played since start-up; the first frame is 1. Frames of a paused game are not counted.</summary>
     public long FrameCount { get; private set; }
 
     internal void BeginFrame(double duration)
@@ -38,6 +38,12 @@ public sealed class FrameClock
         FrameCount++;
         accumulator += DeltaTime;
     }
+
+    /// <summary>
+    /// A frame of a paused game: no time passes and it is not counted, so the game's clock, its
+    /// fixed-step accumulator and its frame count stand where the last played frame left them.
+    /// </summary>
+    internal void HoldFrame() => DeltaTime = 0f;
 
     /// <summary>Takes the whole fixed steps the accumulator holds, at most <see cref="MaxStepsPerFrame"/>.</summary>
     internal int TakeFixedSteps()

@@ -6,7 +6,7 @@ public static class FramePhases
     /// <summary>1. Pending <c>OnStart</c> calls.</summary>
     public sealed class Start;
 
-    /// <summary>2. The input snapshot.</summary>
+    /// <summary>2. The input snapshot; a press on a UI button or during a scene change is kept from the scene.</summary>
     public sealed class InputSnapshot;
 
     /// <summary>3. Fixed steps; its sub-phases run once per step.</summary>

@@ -12,10 +12,15 @@ public readonly struct ReadOnlyItems<T> : IReadOnlyList<T>
 
     internal ReadOnlyItems(List<T> items) => this.items = items;
 
+    /// <summary>How many items the list holds now.</summary>
     public int Count => items.Count;
 
+    /// <summary>The item at <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to
+    /// <see cref="Count"/> - 1.</exception>
     public T this[int index] => items[index];
 
+    /// <summary>The list's own struct enumerator; the list must not change while it is walked.</summary>
     public List<T>.Enumerator GetEnumerator() => items.GetEnumerator();
 
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => items.GetEnumerator();

@@ -7,5 +7,6 @@ namespace Knack.Engine.Core;
 [AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = true)]
 public sealed class RequiresComponentAttribute(Type required) : Attribute
 {
+    /// <summary>The component type that is added first when it is missing.</summary>
     public Type Required { get; } = required;
 }

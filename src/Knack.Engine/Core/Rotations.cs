@@ -11,8 +11,10 @@ public static class Rotations
     private const float DegToRad = MathF.PI / 180f;
     private const float RadToDeg = 180f / MathF.PI;
 
+    /// <summary>Degrees to radians.</summary>
     public static float ToRadians(float degrees) => degrees * DegToRad;
 
+    /// <summary>Radians to degrees.</summary>
     public static float ToDegrees(float radians) => radians * RadToDeg;
 
     /// <summary>The rotation of the given Euler angles in degrees.</summary>
@@ -24,6 +26,10 @@ public static class Rotations
         return qy * qx * qz;
     }
 
+    /// <summary>
+    /// The rotation of the Euler angles <paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/> in
+    /// degrees (z applied first, then x, then y).
+    /// </summary>
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
     /// <summary>
@@ -103,6 +109,10 @@ public static class Rotations
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>
+    /// The rotation whose forward axis (+z) points along <paramref name="forward"/>, with world up (+y) as the
+    /// up hint; identity for a zero vector.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>The angle in degrees between two rotations.</summary>

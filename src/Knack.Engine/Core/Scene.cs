@@ -22,6 +22,7 @@ public sealed class Scene
         isDrawn = buildIndex >= 0;
     }
 
+    /// <summary>The scene's name: its build-list name, or the name it was created with.</summary>
     public string Name { get; }
 
     /// <summary>Index in the build list; -1 for a run-time scene.</summary>
@@ -30,6 +31,7 @@ public sealed class Scene
     /// <summary>The scene's own physics world, for run-time scenes; build-list scenes share the default worlds.</summary>
     public ScenePhysicsMode PhysicsMode { get; }
 
+    /// <summary>Whether the scene was created at run time rather than loaded from the build list.</summary>
     public bool IsRuntimeScene => BuildIndex < 0;
 
     /// <summary>
@@ -58,6 +60,7 @@ public sealed class Scene
     /// <summary>False once the scene has been unloaded.</summary>
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>The scene's objects that have no parent, in creation order.</summary>
     public ReadOnlyItems<SceneObject> RootObjects => new(roots);
 
     internal EngineRuntime Runtime { get; }
@@ -105,6 +108,7 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 
     internal void AddRoot(SceneObject obj) => roots.Add(obj);

@@ -1,6 +1,11 @@
 namespace Knack.Engine.Core;
 
 /// <summary>Scene loading and run-time scenes of the running engine.</summary>
+/// <remarks>
+/// Reads the runtime current on the calling thread (<see cref="EngineRuntime.Current"/>): call it from the
+/// thread that runs the host, in a callback or between frames. On a thread where no runtime was made it throws
+/// <see cref="InvalidOperationException"/>.
+/// </remarks>
 public static class SceneManager
 {
     /// <summary>Raised once for every unloaded scene, run-time scenes included.</summary>
@@ -14,6 +19,7 @@ public static class SceneManager
     public static int SceneCountInBuildList => EngineRuntime.Current.BuildList.Count;
 
     /// <summary>The build-list scene loaded last.</summary>
+    /// <exception cref="InvalidOperationException">No scene is loaded yet.</exception>
     public static Scene GetActiveScene() =>
         EngineRuntime.Current.ActiveScene ?? throw new InvalidOperationException("No scene is loaded yet.");
 
@@ -30,6 +36,8 @@ public static class SceneManager
     /// <summary>Like <see cref="LoadScene(int)"/>, carried out at the end of the next frame.</summary>
     public static AsyncLoad LoadSceneAsync(int buildIndex) => EngineRuntime.Current.RequestLoad(buildIndex, async: true);
 
+    /// <summary>Like <see cref="LoadScene(string)"/>, carried out at the end of the next frame.</summary>
+    /// <exception cref="ArgumentException">No scene of that name is in the build list.</exception>
     public static AsyncLoad LoadSceneAsync(string name) => LoadSceneAsync(EngineRuntime.Current.IndexOfScene(name));
 
     /// <summary>

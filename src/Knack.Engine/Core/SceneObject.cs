@@ -7,6 +7,10 @@ namespace Knack.Engine.Core;
 /// ordered list of components. Objects made with the constructor go into the scene being built, or
 /// else the active scene; <see cref="CreateTemplate"/> makes an object outside any scene.
 /// </summary>
+/// <remarks>
+/// Not thread-safe: make, change and query objects on the thread that runs their host, where every callback is
+/// made.
+/// </remarks>
 public sealed class SceneObject
 {
     /// <summary>The tag of objects that were given none.</summary>
@@ -46,17 +50,21 @@ public sealed class SceneObject
         components.Add(Transform);
     }
 
+    /// <summary>The object's name; <see cref="Find"/> compares it exactly.</summary>
     public string Name { get; set; }
 
+    /// <summary>The object's tag, <see cref="Untagged"/> unless set.</summary>
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Layer 0..31; layer 2 is skipped by ray casts.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The layer set is not in 0 to 31.</exception>
     public int Layer
     {
         get => layer;
         set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
     }
 
+    /// <summary>The object's transform, its first component; every object has one.</summary>
     public Transform Transform { get; }
 
     /// <summary>The scene the object belongs to; null for a template.</summary>
@@ -65,13 +73,16 @@ public sealed class SceneObject
     /// <summary>Made outside any scene: never updated, receives no callbacks, owns no bodies.</summary>
     public bool IsTemplate { get; }
 
+    /// <summary>The object's own active flag, as <see cref="SetActive"/> last set it.</summary>
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>Whether the object and all its ancestors are active.</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>False once the object has been destroyed.</summary>
     public bool Exists => !IsDestroyed;
 
+    /// <summary>The object's components in the order they were added, the transform first.</summary>
     public ReadOnlyItems<Component> Components => new(components);
 
     internal bool IsDestroyed { get; private set; }
@@ -121,12 +132,14 @@ public sealed class SceneObject
     /// <exception cref="InvalidOperationException">The component is a <see cref="Core.Transform"/>.</exception>
     public static void DestroyImmediate(Component component) => EngineRuntime.Current.DestroyNow(component);
 
+    /// <summary>Whether <see cref="Tag"/> is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>
     /// Activates or deactivates the object. Objects that become active in a live scene get their
     /// creation and enable callbacks; those that stop get <c>OnDisable</c> and lose their sequences.
     /// </summary>
+    /// <exception cref="MissingObjectException">The object has been destroyed.</exception>
     public void SetActive(bool value)
     {
         ThrowIfDestroyed();
@@ -154,6 +167,10 @@ public sealed class SceneObject
     /// Adds a component. Required components are added first; a one-per-object type already present is
     /// returned as it is. On a live active object the component gets its creation callbacks at once.
     /// </summary>
+    /// <exception cref="MissingObjectException">The object has been destroyed.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="type"/> is null.</exception>
+    /// <exception cref="ArgumentException"><paramref name="type"/> is not a component type, is abstract, or is
+    /// <see cref="Core.Transform"/>.</exception>
     public Component AddComponent(Type type)
     {
         ThrowIfDestroyed();
@@ -191,6 +208,10 @@ public sealed class SceneObject
         return component;
     }
 
+    /// <summary>
+    /// The first component on this object of type <typeparamref name="T"/> (a class, a base class or an
+    /// interface) that is not destroyed, or null.
+    /// </summary>
     public T? GetComponent<T>()
         where T : class
     {
@@ -205,6 +226,9 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> on this object, and whether there is one.
+    /// </summary>
     public bool TryGetComponent<T>(out T component)
         where T : class
     {
@@ -212,6 +236,7 @@ public sealed class SceneObject
         return component is not null;
     }
 
+    /// <summary>Every component on this object of type <typeparamref name="T"/>, in a new list.</summary>
     public List<T> GetComponents<T>()
         where T : class
     {
@@ -261,6 +286,11 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// Every component of type <typeparamref name="T"/> on this object and its descendants, in the order of
+    /// <see cref="GetComponentInChildren{T}"/>, in a new list.
+    /// </summary>
+    /// <param name="includeInactive">Whether inactive descendants are searched too.</param>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class
     {
@@ -269,6 +299,12 @@ public sealed class SceneObject
         return results;
     }
 
+    /// <summary>
+    /// Appends every component of type <typeparamref name="T"/> on this object and its descendants to
+    /// <paramref name="results"/>; allocates nothing once the list is large enough.
+    /// </summary>
+    /// <param name="results">The list to append to.</param>
+    /// <param name="includeInactive">Whether inactive descendants are searched too.</param>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
         where T : class
     {
@@ -299,6 +335,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 
     internal void AttachComponent(Component component)

@@ -6,8 +6,11 @@ namespace Knack.Engine.Core;
 /// </summary>
 public static class SocialNetwork
 {
+    /// <summary>Whether <see cref="Initialize"/> has been called in the current runtime.</summary>
     public static bool IsInitialized => EngineRuntime.Current.SocialNetworkInitialized;
 
+    /// <summary>Initialises the SDK: records that it happened. Any strings are accepted, empty ones included.</summary>
+    /// <exception cref="ArgumentNullException">An argument is null.</exception>
     public static void Initialize(string appId, string clientToken, string options)
     {
         ArgumentNullException.ThrowIfNull(appId);

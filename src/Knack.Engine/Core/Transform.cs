@@ -32,6 +32,7 @@ public sealed class Transform : Component
     /// <summary>Physics bodies and colliders on this transform and its descendants.</summary>
     internal int PhysicsUsers => physicsUsers;
 
+    /// <summary>The parent transform, or null for a root object; changed by <see cref="SetParent"/>.</summary>
     public Transform? Parent
     {
         get => parent;
@@ -57,12 +58,16 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The direct children, in order.</summary>
     public ReadOnlyItems<Transform> Children => new(children);
 
+    /// <summary>How many direct children there are.</summary>
     public int ChildCount => children.Count;
 
+    /// <summary>The topmost ancestor; this transform itself when it has no parent.</summary>
     public Transform Root => Parent is null ? this : Parent.Root;
 
+    /// <summary>Position in metres relative to the parent (the world for a root).</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -73,6 +78,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Rotation relative to the parent; a written value is normalised.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
@@ -83,6 +89,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Scale relative to the parent, per axis; 1 is the object's own size.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
@@ -115,6 +122,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>World rotation, a unit quaternion.</summary>
     public Quaternion Rotation
     {
         get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
@@ -131,10 +139,13 @@ public sealed class Transform : Component
     /// <summary>Approximate world scale: the product of the local scales up the chain.</summary>
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 
+    /// <summary>The local +x axis in world space (unit length).</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The local +y axis in world space (unit length).</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>The local +z axis in world space (unit length).</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     /// <summary>Local-to-world matrix (row-vector convention of System.Numerics).</summary>
@@ -149,21 +160,28 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The inverse of <see cref="LocalToWorld"/>; identity when that cannot be inverted (a zero scale).
+    /// </summary>
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inverse) ? inverse : Matrix4x4.Identity;
 
+    /// <summary>Sets the world position (metres) and the world rotation.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>A point from local to world space, with scale, rotation and position.</summary>
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorld);
 
+    /// <summary>A point from world to local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocal);
 
     /// <summary>Rotates a direction from local to world space; scale is ignored.</summary>
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
+    /// <summary>Rotates a direction from world to local space; scale is ignored.</summary>
     public Vector3 InverseTransformDirection(Vector3 direction) =>
         Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
@@ -180,6 +198,9 @@ public sealed class Transform : Component
     /// <summary>Turns the forward axis towards a world point.</summary>
     public void LookAt(Vector3 worldPoint) => Rotation = Rotations.LookRotation(worldPoint - Position, Vector3.UnitY);
 
+    /// <summary>The direct child at <paramref name="index"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is not in 0 to
+    /// <see cref="ChildCount"/> - 1.</exception>
     public Transform GetChild(int index) => children[index];
 
     /// <summary>The first direct child with the exact name, or null.</summary>
@@ -196,6 +217,7 @@ public sealed class Transform : Component
         return null;
     }
 
+    /// <summary>Whether this transform is <paramref name="other"/> or one of its descendants.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.Parent)

@@ -11,5 +11,9 @@ public sealed class Wait
     /// <summary>Seconds of game time to wait.</summary>
     public double Duration { get; }
 
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> of game time; negative values wait 0 s (the next frame), infinity
+    /// for ever.
+    /// </summary>
     public static Wait Seconds(double seconds) => new(Math.Max(0.0, seconds));
 }

@@ -1,4 +1,5 @@
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -16,5 +17,6 @@ internal static class DefaultModules
         new UiModule(),
         new TweenModule(),
         new AnimatorModule(),
+        new AudioModule(),
     ];
 }

@@ -8,17 +8,36 @@ namespace Knack.Engine.Hosting;
 /// keys, and queries of the scenes. Tests, tools and benchmarks use it. Disposing it unloads every
 /// scene and leaves its runtime current nowhere.
 /// </summary>
+/// <remarks>
+/// A host belongs to the thread that made it: call it from that thread only. Every frame makes its
+/// runtime current first, so several hosts can take turns on one thread, and hosts on different
+/// threads (tests run in parallel) stay apart.
+/// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>
+    /// A host over a new runtime, made current on this thread; nothing is loaded until <see cref="Boot(int)"/>.
+    /// </summary>
+    /// <param name="buildList">The scenes it can load.</param>
+    /// <param name="seed">The seed of the engine's random numbers: the same seed and input give the same game.</param>
+    /// <param name="width">The window width in pixels that cameras and UI use, at least 1.</param>
+    /// <param name="height">The window height in pixels, at least 1.</param>
+    /// <param name="modules">The engine modules to run; null for the default set (physics, rendering,
+    /// animation, UI).</param>
+    /// <exception cref="ArgumentNullException"><paramref name="buildList"/> is null.</exception>
     public HeadlessHost(BuildList buildList, int seed = 0, int width = 1280, int height = 720, IEnumerable<EngineModule>? modules = null)
     {
         Runtime = new EngineRuntime(buildList, seed, width, height, modules);
     }
 
+    /// <summary>The runtime this host runs: its clock, input, scenes and modules.</summary>
     public EngineRuntime Runtime { get; }
 
+    /// <summary>The build-list scene loaded last.</summary>
+    /// <exception cref="InvalidOperationException">The host has not booted.</exception>
     public Scene ActiveScene => Runtime.ActiveScene ?? throw new InvalidOperationException("The host has not booted.");
 
+    /// <summary>Game time since boot in seconds, the sum of the frames' durations (each at most 1/3 s).</summary>
     public double GameTime => Runtime.Clock.GameTime;
 
     /// <summary>Runs the start-up hooks and loads a scene of the build list (scene 0 by default).</summary>
@@ -28,6 +47,8 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
+    /// <summary>Runs the start-up hooks and loads the build-list scene named <paramref name="sceneName"/>.</summary>
+    /// <exception cref="ArgumentException">No scene of that name is in the build list.</exception>
     public HeadlessHost Boot(string sceneName) => Boot(Runtime.BuildList.IndexOf(sceneName) is >= 0 and var i
         ? i
         : throw new ArgumentException($"No scene named '{sceneName}' is in the build list.", nameof(sceneName)));
@@ -54,18 +75,35 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// The primary pointer goes down at <paramref name="position"/> (window pixels, origin bottom-left, y up),
+    /// seen by the next frame.
+    /// </summary>
     public void PointerDown(Vector2 position) => Runtime.Input.PointerDown(position);
 
+    /// <summary>
+    /// The pointer moves to <paramref name="position"/> (window pixels); a point that is not finite is ignored.
+    /// </summary>
     public void PointerMove(Vector2 position) => Runtime.Input.PointerMove(position);
 
+    /// <summary>
+    /// The primary pointer goes up at <paramref name="position"/> (window pixels), seen by the next frame.
+    /// </summary>
     public void PointerUp(Vector2 position) => Runtime.Input.PointerUp(position);
 
+    /// <summary>The primary pointer goes up where it is, seen by the next frame.</summary>
     public void PointerUp() => Runtime.Input.PointerUp();
 
+    /// <summary>
+    /// The key with this <see cref="KeyCode"/> goes down, seen by the next frame; codes outside 0 to
+    /// <see cref="KeyCode.Max"/> are ignored.
+    /// </summary>
     public void KeyDown(int code) => Runtime.Input.KeyDown(code);
 
+    /// <summary>The key with this code goes up, seen by the next frame.</summary>
     public void KeyUp(int code) => Runtime.Input.KeyUp(code);
 
+    /// <summary>Sets the window size in pixels that cameras and UI use; values below 1 count as 1.</summary>
     public void Resize(int width, int height) => Runtime.Resize(width, height);
 
     /// <summary>The first active object with this name in the loaded build-list scenes, or null.</summary>

@@ -16,7 +16,8 @@ namespace Knack.Engine.Hosting;
 /// window 1280 720
 /// f 0.016666666666666666 move 640 360 down 323
 /// f 0.016666666666666666 up 323 size 800 600
-/// end 2
+/// f 0.016666666666666666 focus 0
+/// end 3
 /// </code>
 /// </summary>
 public sealed class Replay
@@ -26,6 +27,9 @@ public sealed class Replay
 
     private const string Magic = "knack-replay";
     private const int MaxSide = 16384;
+
+    /// <summary>The longest line the reader takes: a frame with every key pressed and released fits many times over.</summary>
+    private const int MaxLineLength = 65536;
 
     private readonly List<double> durations = [];
     private readonly List<int> firstEvents = [];
@@ -45,15 +49,19 @@ public sealed class Replay
         Height = height;
     }
 
+    /// <summary>The seed of the engine's random numbers that the session booted with.</summary>
     public int Seed { get; }
 
     /// <summary>Build-list index of the scene the session booted into.</summary>
     public int Scene { get; }
 
+    /// <summary>The window width in pixels at boot, 1 to 16384.</summary>
     public int Width { get; }
 
+    /// <summary>The window height in pixels at boot, 1 to 16384.</summary>
     public int Height { get; }
 
+    /// <summary>How many frames are recorded.</summary>
     public int FrameCount => durations.Count;
 
     /// <summary>The duration in seconds that frame <paramref name="frame"/> (from 0) ran with.</summary>
@@ -102,10 +110,15 @@ public sealed class Replay
                 case ReplayEventKind.Size:
                     runtime.Resize((int)e.X, (int)e.Y);
                     break;
+                case ReplayEventKind.Focus:
+                    input.FocusChanged(e.Code != 0);
+                    break;
             }
         }
     }
 
+    /// <summary>Writes the replay in its text format (invariant culture, durations to the last bit).</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="writer"/> is null.</exception>
     public void Write(TextWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
@@ -125,6 +138,7 @@ public sealed class Replay
                     ReplayEventKind.Move => line.Append(" move ").Append(e.X.ToString("R", c)).Append(' ').Append(e.Y.ToString("R", c)),
                     ReplayEventKind.Down => line.Append(" down ").Append(e.Code.ToString(c)),
                     ReplayEventKind.Up => line.Append(" up ").Append(e.Code.ToString(c)),
+                    ReplayEventKind.Focus => line.Append(" focus ").Append(e.Code.ToString(c)),
                     _ => line.Append(" size ").Append(((int)e.X).ToString(c)).Append(' ').Append(((int)e.Y).ToString(c)),
                 };
             }
@@ -152,7 +166,7 @@ public sealed class Replay
 
         if (!int.TryParse(first[1], NumberStyles.None, CultureInfo.InvariantCulture, out int version))
         {
-            throw lines.Error($"'{first[1]}' is not a format version");
+            throw lines.Error($"{Quote(first[1])} is not a format version");
         }
 
         if (version != FormatVersion)
@@ -172,7 +186,7 @@ public sealed class Replay
                 int count = lines.Int(words, 1, 0);
                 if (words.Length != 2 || count != replay.FrameCount)
                 {
-                    throw lines.Error($"the end line says {words[^1]} frames, the file holds {replay.FrameCount}");
+                    throw lines.Error($"the end line says {Clip(words[^1])} frames, the file holds {replay.FrameCount}");
                 }
 
                 if (lines.Next() is not null)
@@ -185,7 +199,7 @@ public sealed class Replay
 
             if (words[0] != "f" || words.Length < 2)
             {
-                throw lines.Error($"expected a frame line 'f DURATION EVENTS...' or 'end COUNT', not '{words[0]}'");
+                throw lines.Error($"expected a frame line 'f DURATION EVENTS...' or 'end COUNT', not {Quote(words[0])}");
             }
 
             double duration = lines.Seconds(words[1]);
@@ -198,7 +212,8 @@ public sealed class Replay
                     "down" => ReplayEvent.Down(lines.Int(words, i + 1, 0, KeyCode.Max)),
                     "up" => ReplayEvent.Up(lines.Int(words, i + 1, 0, KeyCode.Max)),
                     "size" => ReplayEvent.Size(lines.Int(words, i + 1, 1, MaxSide), lines.Int(words, i + 2, 1, MaxSide)),
-                    _ => throw lines.Error($"unknown event '{words[i]}'"),
+                    "focus" => ReplayEvent.Focus(lines.Int(words, i + 1, 0, 1) == 1),
+                    _ => throw lines.Error($"unknown event {Quote(words[i])}"),
                 });
                 i += words[i] is "move" or "size" ? 3 : 2;
             }
@@ -225,22 +240,75 @@ public sealed class Replay
         Write(writer);
     }
 
+    /// <summary>A word of the file as an error message shows it, quoted (see <see cref="Clip"/>).</summary>
+    private static string Quote(string word) => "'" + Clip(word) + "'";
+
+    /// <summary>
+    /// A word of the file cut to a few dozen characters, with control characters shown as '?', so that
+    /// an error message stays one short line whatever the file holds.
+    /// </summary>
+    private static string Clip(string word)
+    {
+        const int Longest = 40;
+        var shown = new System.Text.StringBuilder(Math.Min(word.Length, Longest) + 3);
+        for (int i = 0; i < word.Length && i < Longest; i++)
+        {
+            shown.Append(char.IsControl(word[i]) ? '?' : word[i]);
+        }
+
+        return word.Length > Longest ? shown.Append("...").ToString() : shown.ToString();
+    }
+
     /// <summary>Splits lines into words and words into values, with errors that name the line.</summary>
     private sealed class LineReader(TextReader reader)
     {
+        private readonly System.Text.StringBuilder line = new();
         private int number;
 
         public string[]? Next()
         {
-            string? line = reader.ReadLine();
-            if (line is null)
+            if (!ReadLine())
             {
                 return null;
             }
 
-            number++;
-            string[] words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            string[] words = line.ToString().Split(' ', StringSplitOptions.RemoveEmptyEntries);
             return words.Length > 0 ? words : throw Error("an empty line");
+        }
+
+        /// <summary>
+        /// Reads the next line (ended by a line feed, a carriage return or both) into
+        /// <see cref="line"/>; false at the end of the text. A line longer than any frame can need is
+        /// refused as soon as it is seen, so that a file with no line ends (a device, a binary) is
+        /// never read whole.
+        /// </summary>
+        private bool ReadLine()
+        {
+            line.Clear();
+            int c = reader.Read();
+            if (c < 0)
+            {
+                return false;
+            }
+
+            number++;
+            while (c >= 0 && c != '\n' && c != '\r')
+            {
+                if (line.Length == MaxLineLength)
+                {
+                    throw Error($"longer than {MaxLineLength} characters");
+                }
+
+                line.Append((char)c);
+                c = reader.Read();
+            }
+
+            if (c == '\r' && reader.Peek() == '\n')
+            {
+                reader.Read();
+            }
+
+            return true;
         }
 
         public ReplayFormatException Error(string what) => new($"line {number}: {what}");
@@ -268,7 +336,7 @@ public sealed class Replay
                 || !int.TryParse(words[index], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)
                 || value < min || value > max)
             {
-                throw Error($"expected a whole number from {min} to {max} after '{words[Math.Min(index, words.Length) - 1]}'");
+                throw Error($"expected a whole number from {min} to {max} after {Quote(words[Math.Min(index, words.Length) - 1])}");
             }
 
             return value;
@@ -289,6 +357,6 @@ public sealed class Replay
         public double Seconds(string word) =>
             double.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && double.IsFinite(value) && value >= 0
                 ? value
-                : throw Error($"'{word}' is not a frame duration in seconds");
+                : throw Error($"{Quote(word)} is not a frame duration in seconds");
     }
 }

@@ -14,4 +14,7 @@ public enum ReplayEventKind
 
     /// <summary>The window became X by Y pixels.</summary>
     Size,
+
+    /// <summary>The window got (<see cref="ReplayEvent.Code"/> 1) or lost (0) the input focus.</summary>
+    Focus,
 }

@@ -16,6 +16,7 @@ public sealed class ReplayRecorder
     private System.Numerics.Vector2 pointer;
     private int width;
     private int height;
+    private bool focused = true;
 
     /// <summary>Starts a recording of <paramref name="runtime"/>, booted with <paramref name="seed"/> into <paramref name="scene"/> and no frame run yet.</summary>
     public ReplayRecorder(EngineRuntime runtime, int seed, int scene)
@@ -26,6 +27,7 @@ public sealed class ReplayRecorder
         Replay = new Replay(seed, scene, width, height);
     }
 
+    /// <summary>The recording so far: one frame per <see cref="Capture"/>.</summary>
     public Replay Replay { get; }
 
     /// <summary>Records the frame that just ran with <paramref name="duration"/> seconds (the value given to <see cref="EngineRuntime.RunFrame"/>).</summary>
@@ -48,6 +50,7 @@ public sealed class ReplayRecorder
             frameEvents.Add(ReplayEvent.Move(pointer.X, pointer.Y));
         }
 
+        AddFocusEvents(input);
         for (int code = 0; code <= KeyCode.Max; code++)
         {
             if (input.KeyPressed(code) || input.KeyReleased(code))
@@ -59,6 +62,22 @@ public sealed class ReplayRecorder
         }
 
         Replay.AddFrame(duration, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frameEvents));
+    }
+
+    /// <summary>The focus changes the frame saw: lost, got back, or both (in the order that ends where it stands).</summary>
+    private void AddFocusEvents(InputState input)
+    {
+        if (input.FocusLost && input.FocusGained)
+        {
+            frameEvents.Add(ReplayEvent.Focus(!input.HasFocus));
+        }
+
+        if (input.FocusLost || input.FocusGained || input.HasFocus != focused)
+        {
+            frameEvents.Add(ReplayEvent.Focus(input.HasFocus));
+        }
+
+        focused = input.HasFocus;
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ public static class StateHash
     private const ulong OffsetBasis = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
 
+    /// <summary>The fingerprint of <paramref name="runtime"/>'s state now; read it between frames.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="runtime"/> is null.</exception>
     public static ulong Of(EngineRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);

@@ -22,6 +22,7 @@ public sealed class CapsuleCollider : Collider
     [SceneField]
     private CapsuleDirection direction = CapsuleDirection.Y;
 
+    /// <summary>Centre of the capsule in the object's local space, metres.</summary>
     public Vector3 Center
     {
         get => center;
@@ -54,6 +55,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>The local axis the capsule lies along; <see cref="CapsuleDirection.Y"/> by default.</summary>
     public CapsuleDirection Direction
     {
         get => direction;

@@ -63,7 +63,17 @@ public abstract class Collider : Component
     /// <summary>The collider this one was copied from, if it is a copy.</summary>
     internal Collider? CopySource { get; private set; }
 
-    internal override void EngineCopiedFrom(Component source) => CopySource = (Collider)source;
+    /// <summary>
+    /// Whether this is a copy of a template's collider: such a source is never in a world, so no contact
+    /// ever asks for its copies.
+    /// </summary>
+    internal bool CopiedFromTemplate { get; private set; }
+
+    internal override void EngineCopiedFrom(Component source)
+    {
+        CopySource = (Collider)source;
+        CopiedFromTemplate = source.SceneObject.IsTemplate;
+    }
 
     internal override void EngineActivate() => RefreshMembership();
 

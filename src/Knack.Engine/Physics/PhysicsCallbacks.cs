@@ -25,6 +25,11 @@ internal static class PhysicsCallbacks
             {
                 behaviour.OnCollisionEnter(collision ??= new Collision(other, otherBody, relativeVelocity));
             }
+
+            if (behaviour is IImpactListener listener && behaviour.IsActiveAndEnabled)
+            {
+                listener.OnImpact(other, relativeVelocity.Length());
+            }
         }
 
         ReturnTargets(targets);

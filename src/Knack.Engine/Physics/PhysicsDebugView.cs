@@ -8,11 +8,13 @@ namespace Knack.Engine.Physics;
 /// </summary>
 public sealed class PhysicsDebugView
 {
+    /// <summary>One entry per collider shape of the live world.</summary>
     public List<PhysicsDebugShape> Shapes { get; } = [];
 
     /// <summary>World contact points, metres.</summary>
     public List<Vector3> Contacts { get; } = [];
 
+    /// <summary>Empties <see cref="Shapes"/> and <see cref="Contacts"/>, keeping their capacity.</summary>
     public void Clear()
     {
         Shapes.Clear();

@@ -97,6 +97,26 @@ public sealed class PhysicsModule : EngineModule
         return defaultWorld.Raycast(ray, maxDistance, includeTriggers: true, out hit);
     }
 
+    /// <summary>
+    /// A build-list scene replaces every scene: the default worlds, empty now, are made afresh when
+    /// next needed, so that a scene loaded again plays exactly as its first load did (no contact
+    /// caches, body numbering or solver order left over from the scene before).
+    /// </summary>
+    protected internal override void OnSceneCreated(Scene scene)
+    {
+        if (scene.IsRuntimeScene)
+        {
+            return;
+        }
+
+        pressed = null;
+        defaultWorld?.Dispose();
+        defaultWorld = null;
+        defaultWorld2D?.Dispose();
+        defaultWorld2D = null;
+    }
+
+    /// <summary>Disposes the physics worlds of a run-time scene that was unloaded.</summary>
     protected internal override void OnSceneUnloaded(Scene scene)
     {
         if (sceneWorlds.Remove(scene, out var world))
@@ -110,6 +130,7 @@ public sealed class PhysicsModule : EngineModule
         }
     }
 
+    /// <summary>Disposes every world, default and run-time, and forgets the pointer press.</summary>
     protected internal override void OnRuntimeDisposed()
     {
         pressed = null;
@@ -129,6 +150,7 @@ public sealed class PhysicsModule : EngineModule
         sceneWorlds2D.Clear();
     }
 
+    /// <summary>Steps the default 3D world, then the default 2D world, by <paramref name="step"/> seconds.</summary>
     protected internal override void StepDefaultWorlds(float step)
     {
         defaultWorld?.Step(step);
@@ -141,18 +163,22 @@ public sealed class PhysicsModule : EngineModule
     internal PhysicsScene2D PhysicsScene2DFor(Scene scene) =>
         World2DFor(scene) is { } world ? new PhysicsScene2D(world, scene) : default;
 
+    /// <summary>
+    /// Sends pointer down, drag and up to the nearest non-trigger collider under the pointer, as a ray from the
+    /// main camera finds it.
+    /// </summary>
     protected internal override void UpdatePointerOnColliders()
     {
         var input = Runtime.Input;
 
         // A press held from an earlier frame ends with this frame's release, or with a new press (the
         // release and the next press came in the same frame), before the new press is looked at.
-        if (pressed is not null && (input.PointerPressed || input.PointerReleased || !input.PointerHeld))
+        if (pressed is not null && (input.ScenePointerPressed || input.ScenePointerReleased || !input.ScenePointerHeld))
         {
             ReleasePressed();
         }
 
-        if (input.PointerPressed)
+        if (input.ScenePointerPressed)
         {
             var camera = Camera.Main;
             if (camera is not null && defaultWorld is not null
@@ -160,7 +186,7 @@ public sealed class PhysicsModule : EngineModule
             {
                 pressed = hit.Collider;
                 Send(pressed, PointerCall.Down);
-                if (!input.PointerHeld)
+                if (!input.ScenePointerHeld)
                 {
                     // Pressed and released within the frame.
                     ReleasePressed();

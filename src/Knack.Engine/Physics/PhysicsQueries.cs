@@ -4,6 +4,11 @@ using Knack.Engine.Core;
 namespace Knack.Engine.Physics;
 
 /// <summary>Queries of the live 3D physics world of the running engine.</summary>
+/// <remarks>
+/// Reads the runtime current on the calling thread (<see cref="EngineRuntime.Current"/>): call it from the
+/// thread that runs the host, in a callback or between frames. On a thread where no runtime was made it throws
+/// <see cref="InvalidOperationException"/>.
+/// </remarks>
 public static class PhysicsQueries
 {
     /// <summary>Gravity of every world, metres per second squared.</summary>

@@ -20,8 +20,10 @@ public readonly struct PhysicsScene : IEquatable<PhysicsScene>
         this.scene = scene;
     }
 
+    /// <summary>Whether both handles name the same world of the same scene.</summary>
     public static bool operator ==(PhysicsScene left, PhysicsScene right) => left.Equals(right);
 
+    /// <summary>Whether the handles name different worlds or scenes.</summary>
     public static bool operator !=(PhysicsScene left, PhysicsScene right) => !left.Equals(right);
 
     /// <summary>True while the handle's scene is loaded and its world is not disposed.</summary>
@@ -51,11 +53,15 @@ public readonly struct PhysicsScene : IEquatable<PhysicsScene>
         world!.Step(step);
     }
 
+    /// <summary>Whether <paramref name="other"/> names the same world of the same scene.</summary>
     public bool Equals(PhysicsScene other) => ReferenceEquals(world, other.world) && ReferenceEquals(scene, other.scene);
 
+    /// <summary>Whether <paramref name="obj"/> is a handle to the same world of the same scene.</summary>
     public override bool Equals(object? obj) => obj is PhysicsScene other && Equals(other);
 
+    /// <summary>A hash of the world and the scene.</summary>
     public override int GetHashCode() => HashCode.Combine(world, scene);
 
+    /// <summary>"3D world of" and the scene's name, or "(no physics scene)" for an empty handle.</summary>
     public override string ToString() => world is null ? "(no physics scene)" : $"3D world of {scene}";
 }

@@ -35,9 +35,9 @@ internal sealed partial class PhysicsWorld
         }
 
         body.Attach(this, jitter);
-        bodies.Add(body);
+        Join(bodies, body, ref renumberBodiesFrom);
         body.Transform.CountPhysicsUser(1);
-        MarkDirty();
+        MarkDirty(body);
     }
 
     /// <summary>Takes a body out of the world for good (destroyed, or moved to another world).</summary>
@@ -58,12 +58,12 @@ internal sealed partial class PhysicsWorld
             world.Remove(jitter);
         }
 
-        if (bodies.Remove(body))
+        if (Leave(bodies, body, ref renumberBodiesFrom))
         {
             body.Transform.CountPhysicsUser(-1);
         }
 
-        MarkDirty();
+        MarkDirty(body);
     }
 
     /// <summary>
@@ -85,12 +85,12 @@ internal sealed partial class PhysicsWorld
         body.ParkedIn = this;
         body.ParkedBody = jitter;
         parked.Add(body);
-        if (bodies.Remove(body))
+        if (Leave(bodies, body, ref renumberBodiesFrom))
         {
             body.Transform.CountPhysicsUser(-1);
         }
 
-        dirty = true;
+        MarkDirty(body);
     }
 
     /// <summary>Lets go of the Jitter body kept for a deactivated body (it is destroyed or leaves for another world).</summary>
@@ -137,9 +137,10 @@ internal sealed partial class PhysicsWorld
 
         collider.World = this;
         collider.State.BuiltVersion = -1;
-        colliders.Add(collider);
+        Join(colliders, collider, ref renumberCollidersFrom);
         collider.Transform.CountPhysicsUser(1);
-        MarkDirty();
+        NoteCopy(collider);
+        MarkDirty(collider);
     }
 
     /// <summary>Takes a collider out; its overlaps are forgotten without exits.</summary>
@@ -158,15 +159,57 @@ internal sealed partial class PhysicsWorld
 
         collider.State.Shapes.Clear();
         collider.World = null;
-        if (colliders.Remove(collider))
+        if (Leave(colliders, collider, ref renumberCollidersFrom))
         {
             collider.Transform.CountPhysicsUser(-1);
+            ForgetCopy(collider);
         }
 
         Forget(overlaps, collider);
         touching.Forget(collider);
-        MarkDirty();
+        MarkDirty(collider);
     }
+
+    private static void Join<T>(List<T> members, T member, ref int renumberFrom)
+    {
+        renumberFrom = Math.Min(renumberFrom, members.Count);
+        members.Add(member);
+    }
+
+    /// <summary>Takes a member out of its list, looking from the end, where the latest to join stand.</summary>
+    private static bool Leave<T>(List<T> members, T member, ref int renumberFrom)
+        where T : class
+    {
+        for (int i = members.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(members[i], member))
+            {
+                members.RemoveAt(i);
+                renumberFrom = Math.Min(renumberFrom, i);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A body joined or left: the next rebuild looks at it.</summary>
+    private void MarkDirty(RigidBody body)
+    {
+        joinedOrLeft.Add(body);
+        MarkDirtyApart();
+        CountCopyChange(body.IsLiveCopy);
+    }
+
+    /// <summary>A collider joined or left: the next rebuild looks at it.</summary>
+    private void MarkDirty(Collider collider)
+    {
+        joinedOrLeft.Add(collider);
+        MarkDirtyApart();
+        CountCopyChange(IsLiveCopy(collider));
+    }
+
+    private static bool IsLiveCopy(Collider collider) => collider.CopySource is not null && !collider.CopiedFromTemplate;
 
     private static void Forget(List<TriggerPair> pairs, Collider collider)
     {

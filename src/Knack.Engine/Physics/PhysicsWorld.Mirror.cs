@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
-using Jitter2;
 using Jitter2.Dynamics;
+using Knack.Engine.Core;
+using static Knack.Engine.Physics.JitterInternals;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knack.Engine.Physics;
@@ -12,7 +12,21 @@ namespace Knack.Engine.Physics;
 internal sealed partial class PhysicsWorld
 {
     private readonly HashSet<Arbiter> mirrored = [];
+
+    // The first copy here, in the colliders' order, of each live collider that has copies here.
+    private readonly Dictionary<Collider, Collider> copies = new(ReferenceEqualityComparer.Instance);
+
+    // Counts of what may have changed contacts: any rebuild or change of what the world holds, and any step
+    // with a body awake in it (Jitter updates only contacts with an awake side). The second counts only what
+    // may have changed the contacts of copies of live bodies: a step in which a copy, or an awake body with
+    // a contact on a copy, took part, or a change of a copy (a template instance brought back and parked
+    // again is none). While both hold, a resting copy and its resting original carry the contacts the last
+    // mirror gave them.
+    private long contactChanges;
+    private long copyContactChanges;
     private readonly List<Arbiter> stale = [];
+    private readonly List<(JitterBody Body, float SleepTime)> waking = [];
+    private Jitter2.World.WorldStep? restoreWaking;
 
     /// <summary>
     /// Gives <paramref name="copy"/>, a body of this world, the sleep state, sleep timer and remembered
@@ -33,9 +47,14 @@ internal sealed partial class PhysicsWorld
             Rebuild();
         }
 
-        Stir();
         var body = copy.Body!;
         var live = original.Body!;
+        if (HoldsItsOriginalAlready(copy, original, source))
+        {
+            return;
+        }
+
+        Stir();
         foreach (var arbiter in live.Contacts)
         {
             ref var data = ref arbiter.Handle.Data;
@@ -90,6 +109,7 @@ internal sealed partial class PhysicsWorld
         // Contacts registered outside a step wait for the next one; they join the islands now, so that a
         // resting pile goes to sleep as one.
         HandleDeferredArbiters(world);
+        ForgetWaking(body);
         if (!live.IsActive)
         {
             world.ForceSleepIsland(body.Island);
@@ -97,15 +117,34 @@ internal sealed partial class PhysicsWorld
         else
         {
             SleepTime(body) = SleepTime(live);
+
+            // A copy asleep here wakes only in the next step, and waking starts its sleep timer afresh:
+            // the original's goes to it again once it is awake, or it would fall asleep later than its original.
+            if (!body.IsActive)
+            {
+                copy.StepsAwakeNext = true;
+                waking.Add((body, SleepTime(live)));
+                world.PreSubStep -= restoreWaking;
+                world.PreSubStep += restoreWaking;
+            }
         }
 
         // The original's inertia as its world worked it out: a body's shapes built at another orientation
         // give an inertia that differs in its last bits, and so does the world inertia the original's
         // last step worked out from the one the copy's pose write did; the next step solves with both.
+        // Given as inverses, the mass goes as its inverse too, worked out as the original's fitting did:
+        // the library's mass is that inverse inverted, which does not always invert back to the same bits.
+        // An original its world has not built yet holds no shapes and no centre of mass: it will be built
+        // where its transform stands, as the copy was, and its world's data say nothing to take over yet.
+        if (float.IsNaN(original.BuiltMass))
+        {
+            return;
+        }
+
         if (copy.HasMassiveShapes && original.HasMassiveShapes)
         {
             var inverseInertia = live.InverseInertia;
-            body.SetMassInertia(in inverseInertia, live.Mass, setAsInverse: true);
+            body.SetMassInertia(in inverseInertia, 1f / original.BuiltMass, setAsInverse: true);
         }
 
         // Taken only now: putting an island to sleep moves its bodies' data in the world's buffer. The pose
@@ -122,20 +161,121 @@ internal sealed partial class PhysicsWorld
         state.InverseInertiaWorld = from.InverseInertiaWorld;
         state.Position = from.Position;
         state.Orientation = from.Orientation;
+        copy.MirroredOriginal = live;
+        copy.MirroredSourceChanges = source.contactChanges;
+        copy.MirroredCopyChanges = copyContactChanges;
     }
 
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "HandleDeferredArbiters")]
-    private static extern void HandleDeferredArbiters(World world);
+    /// <summary>
+    /// Whether a resting copy holds what a mirror would give it: the last mirror read this original, both
+    /// rest, hold the same pose, velocities and inertia to the bit, and neither world did anything since
+    /// that could have changed their contacts (a resting body's contacts change only through an awake
+    /// neighbour or a change of what the world holds).
+    /// </summary>
+    private bool HoldsItsOriginalAlready(RigidBody copy, RigidBody original, PhysicsWorld source)
+    {
+        var body = copy.Body!;
+        var live = original.Body!;
+        if (!ReferenceEquals(copy.MirroredOriginal, live) || copy.MirroredSourceChanges != source.contactChanges
+            || copy.MirroredCopyChanges != copyContactChanges || live.IsActive || body.IsActive)
+        {
+            return false;
+        }
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
-    private static extern ref float SleepTime(JitterBody body);
+        ref readonly var state = ref body.Data;
+        ref readonly var from = ref live.Data;
+        return ExactBits.Same(in state.Position, in from.Position) && ExactBits.Same(in state.Orientation, in from.Orientation)
+            && ExactBits.Same(in state.Velocity, in from.Velocity) && ExactBits.Same(in state.AngularVelocity, in from.AngularVelocity)
+            && ExactBits.Same(in state.InverseInertiaWorld, in from.InverseInertiaWorld)
+            && (!(copy.HasMassiveShapes && original.HasMassiveShapes)
+                || (ExactBits.Same(body.Mass, live.Mass) && InverseInertiaMatches(body, live)));
+    }
+
+    private static bool InverseInertiaMatches(JitterBody body, JitterBody live)
+    {
+        var mine = body.InverseInertia;
+        var theirs = live.InverseInertia;
+        return ExactBits.Same(in mine, in theirs);
+    }
+
+    /// <summary>Whether a body awake now is a copy of a live body, or touches one.</summary>
+    private bool AwakeTouchesCopies()
+    {
+        var active = world.RigidBodies.Active;
+        for (int i = 0; i < active.Length; i++)
+        {
+            var awake = active[i];
+            if (awake.Tag is RigidBody { IsLiveCopy: true })
+            {
+                return true;
+            }
+
+            foreach (var arbiter in awake.Contacts)
+            {
+                var other = ReferenceEquals(arbiter.Body1, awake) ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is RigidBody { IsLiveCopy: true })
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>After a step: what it may have changed, by what was awake before it (given) and after it.</summary>
+    private void CountContactChanges(bool anyAwakeBefore, bool copiesTouchedBefore)
+    {
+        if (anyAwakeBefore || world.RigidBodies.Active.Length != 0)
+        {
+            contactChanges++;
+        }
+
+        if (copiesTouchedBefore || AwakeTouchesCopies())
+        {
+            copyContactChanges++;
+        }
+    }
+
+    private void CountCopyChange(bool isCopy)
+    {
+        if (isCopy)
+        {
+            copyContactChanges++;
+        }
+    }
+
+    /// <summary>Drops a copy's pending sleep timer: a later mirror of it decides afresh.</summary>
+    private void ForgetWaking(JitterBody body)
+    {
+        restoreWaking ??= _ => RestoreWaking();
+        for (int i = waking.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(waking[i].Body, body))
+            {
+                waking.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>At the first substep after the copies woke: their originals' sleep timers, once.</summary>
+    private void RestoreWaking()
+    {
+        foreach (var (body, sleepTime) in waking)
+        {
+            SleepTime(body) = sleepTime;
+        }
+
+        waking.Clear();
+        world.PreSubStep -= restoreWaking;
+    }
 
     /// <summary>The shape in <paramref name="target"/> that is the copy of shape <paramref name="id"/> of this world.</summary>
     private bool FindCopyShape(ulong id, PhysicsWorld target, out ulong copyId, out JitterBody copyBody)
     {
         copyId = 0;
         copyBody = null!;
-        if (!shapeOwners.TryGetValue(id, out var collider))
+        if (!shapeOwners.TryGetValue(id, out var collider) || !target.copies.TryGetValue(collider, out var first))
         {
             return false;
         }
@@ -147,17 +287,59 @@ internal sealed partial class PhysicsWorld
             index++;
         }
 
-        foreach (var candidate in target.colliders)
+        // The first copy in the colliders' order; when it lacks that shape, a later copy may have it.
+        var copy = index < first.State.Shapes.Count ? first : target.LaterCopyWithShape(collider, index);
+        if (copy is null)
         {
-            if (ReferenceEquals(candidate.CopySource, collider) && index < candidate.State.Shapes.Count)
+            return false;
+        }
+
+        var shape = copy.State.Shapes[index];
+        copyId = shape.ShapeId;
+        copyBody = shape.RigidBody;
+        return true;
+    }
+
+    private Collider? LaterCopyWithShape(Collider source, int index)
+    {
+        foreach (var candidate in colliders)
+        {
+            if (ReferenceEquals(candidate.CopySource, source) && index < candidate.State.Shapes.Count)
             {
-                var shape = candidate.State.Shapes[index];
-                copyId = shape.ShapeId;
-                copyBody = shape.RigidBody;
-                return true;
+                return candidate;
             }
         }
 
-        return false;
+        return null;
+    }
+
+    /// <summary>A collider joined: when it is the first copy here of a live collider, contacts find it through the map.</summary>
+    private void NoteCopy(Collider collider)
+    {
+        // A template's collider is never in a world, so no contact asks for its copies.
+        if (collider.CopySource is { } source && !collider.CopiedFromTemplate)
+        {
+            copies.TryAdd(source, collider);
+        }
+    }
+
+    /// <summary>A copy left: when it was its source's first copy here, the next one in the colliders' order takes its place.</summary>
+    private void ForgetCopy(Collider collider)
+    {
+        if (collider.CopySource is not { } source || collider.CopiedFromTemplate || !copies.TryGetValue(source, out var first)
+            || !ReferenceEquals(first, collider))
+        {
+            return;
+        }
+
+        copies.Remove(source);
+        foreach (var candidate in colliders)
+        {
+            if (ReferenceEquals(candidate.CopySource, source))
+            {
+                copies.Add(source, candidate);
+                return;
+            }
+        }
     }
 }

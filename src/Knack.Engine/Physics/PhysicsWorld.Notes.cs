@@ -17,6 +17,11 @@ internal sealed partial class PhysicsWorld
     private readonly List<Collider> notedColliders = [];
     private long notes = ++lastNotes;
 
+    // The first places in the lists of bodies and colliders that a member joining or leaving changed since
+    // they were last numbered.
+    private int renumberBodiesFrom;
+    private int renumberCollidersFrom;
+
     /// <summary>The transform of <paramref name="body"/>, or one above it, was written.</summary>
     internal void NoteMoved(RigidBody body)
     {
@@ -56,10 +61,17 @@ internal sealed partial class PhysicsWorld
 
         if (dirty)
         {
-            // A rebuild may place any body anew: the rest is done for all of them.
+            // A rebuild may place any body anew: the rest is done for all of them. One that only took in
+            // bodies and colliders that joined or left on their own placed only those.
+            bool full = fullRebuild;
             Rebuild();
-            SyncAll();
-            return;
+            if (full)
+            {
+                SyncAll();
+                return;
+            }
+
+            SortNotes();
         }
 
         for (int i = 0; i < notedBodies.Count; i++)
@@ -90,18 +102,24 @@ internal sealed partial class PhysicsWorld
         notes = ++lastNotes;
     }
 
-    /// <summary>Numbers the bodies and colliders as the lists hold them (every change of the lists makes the world rebuild).</summary>
+    /// <summary>
+    /// Numbers the bodies and colliders as the lists hold them (every change of the lists makes the world
+    /// rebuild), from the first place a member joined or left at since the last numbering.
+    /// </summary>
     private void NumberMembers()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = renumberBodiesFrom; i < bodies.Count; i++)
         {
             bodies[i].WorldIndex = i;
         }
 
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = renumberCollidersFrom; i < colliders.Count; i++)
         {
             colliders[i].State.Index = i;
         }
+
+        renumberBodiesFrom = int.MaxValue;
+        renumberCollidersFrom = int.MaxValue;
     }
 
     /// <summary>Puts the notes in list order (insertion sorts: a step's notes are few and mostly in order already).</summary>

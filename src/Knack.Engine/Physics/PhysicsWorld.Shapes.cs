@@ -19,7 +19,18 @@ internal sealed partial class PhysicsWorld
     {
         dirty = false;
         rebuilds++;
+        contactChanges++;
         Stir();
+        bool full = fullRebuild || !SkipsQuietSteps || !JoinedOrLeftOnTheirOwn();
+        fullRebuild = false;
+        if (!full)
+        {
+            RebuildJoinedOrLeft();
+            joinedOrLeft.Clear();
+            return;
+        }
+
+        joinedOrLeft.Clear();
         foreach (var body in bodies)
         {
             body.PendingColliders.Clear();
@@ -42,6 +53,7 @@ internal sealed partial class PhysicsWorld
         {
             if (NeedsCompoundRebuild(body))
             {
+                CountCopyChange(body.IsLiveCopy);
                 ClearCompound(body);
                 rebuilding.Add(body);
             }
@@ -51,16 +63,7 @@ internal sealed partial class PhysicsWorld
         {
             var owner = collider.State.PendingOwner;
             collider.State.PendingOwner = null;
-            if (owner is not null)
-            {
-                // Part of a compound; a body in no world leaves its colliders out of play altogether.
-                RemoveOwnBody(collider);
-            }
-            else if (collider.State.OwnBody is null || collider.State.BuiltVersion != collider.ShapeVersion
-                || collider.State.BuiltAsTrigger != collider.IsTrigger)
-            {
-                BuildOwnBody(collider);
-            }
+            PlaceInOwnBody(collider, owner);
         }
 
         foreach (var body in rebuilding)
@@ -73,11 +76,17 @@ internal sealed partial class PhysicsWorld
         {
             if (body.BuiltMass != body.Mass)
             {
+                CountCopyChange(body.IsLiveCopy);
                 FitMass(body);
             }
         }
 
         NumberMembers();
+        ListTriggers();
+    }
+
+    private void ListTriggers()
+    {
         triggers.Clear();
         foreach (var collider in colliders)
         {
@@ -85,6 +94,139 @@ internal sealed partial class PhysicsWorld
             {
                 triggers.Add(collider);
             }
+        }
+    }
+
+    /// <summary>
+    /// Whether every body and collider that joined or left since the last rebuild did so on its own: on a
+    /// root object with at most one collider of this world, and no body or collider of this world below
+    /// it, so that no other body gains or loses a collider. A template instance brought back or parked
+    /// is one. The rebuild then needs to look at those alone.
+    /// </summary>
+    private bool JoinedOrLeftOnTheirOwn()
+    {
+        foreach (var member in joinedOrLeft)
+        {
+            if (!member.Exists || member.Transform.Parent is not null)
+            {
+                return false;
+            }
+
+            // What the object holds in this world joined or left with it, or another body would change.
+            int users = 0, colliderCount = 0;
+            foreach (var component in member.SceneObject.Components)
+            {
+                bool here = component switch
+                {
+                    RigidBody body => ReferenceEquals(body.World, this),
+                    Collider collider => ReferenceEquals(collider.World, this),
+                    _ => false,
+                };
+                if (!here)
+                {
+                    continue;
+                }
+
+                users++;
+                colliderCount += component is Collider ? 1 : 0;
+                if (!joinedOrLeft.Contains(component))
+                {
+                    return false;
+                }
+            }
+
+            if (colliderCount > 1 || member.Transform.PhysicsUsers != users)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The rebuild for bodies and colliders that joined or left on their own: what the full one would do for them.</summary>
+    private void RebuildJoinedOrLeft()
+    {
+        foreach (var member in joinedOrLeft)
+        {
+            // A body may have left and joined again since the last rebuild.
+            if (member is not RigidBody body || !ReferenceEquals(body.World, this) || rebuilding.Contains(body))
+            {
+                continue;
+            }
+
+            body.PendingColliders.Clear();
+            foreach (var component in body.SceneObject.Components)
+            {
+                if (component is Collider { IsTrigger: false } collider && ReferenceEquals(collider.World, this))
+                {
+                    collider.State.BuiltParent = collider.Transform.Parent;
+                    body.PendingColliders.Add(collider);
+                }
+            }
+
+            if (NeedsCompoundRebuild(body))
+            {
+                CountCopyChange(body.IsLiveCopy);
+                ClearCompound(body);
+                rebuilding.Add(body);
+            }
+        }
+
+        foreach (var member in joinedOrLeft)
+        {
+            if (member is not Collider collider || !ReferenceEquals(collider.World, this))
+            {
+                continue;
+            }
+
+            collider.State.BuiltParent = collider.Transform.Parent;
+            PlaceInOwnBody(collider, collider.IsTrigger ? null : collider.FindBody());
+        }
+
+        foreach (var body in rebuilding)
+        {
+            BuildCompound(body);
+        }
+
+        rebuilding.Clear();
+        foreach (var member in joinedOrLeft)
+        {
+            if (member is RigidBody body && ReferenceEquals(body.World, this) && body.BuiltMass != body.Mass)
+            {
+                CountCopyChange(body.IsLiveCopy);
+                FitMass(body);
+            }
+        }
+
+        NumberMembers();
+        foreach (var member in joinedOrLeft)
+        {
+            if (member is Collider { IsTrigger: true })
+            {
+                ListTriggers();
+                break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A collider of a body leaves its own static body, if it had one; one without a body gets its own,
+    /// built afresh when its shape changed.
+    /// </summary>
+    private void PlaceInOwnBody(Collider collider, RigidBody? owner)
+    {
+        if (owner is not null)
+        {
+            // Part of a compound; a body in no world leaves its colliders out of play altogether.
+            CountCopyChange(collider.State.OwnBody is not null && IsLiveCopy(collider));
+            RemoveOwnBody(collider);
+        }
+        else if (collider.State.OwnBody is null || collider.State.BuiltVersion != collider.ShapeVersion
+            || collider.State.BuiltAsTrigger != collider.IsTrigger)
+        {
+            CountCopyChange(IsLiveCopy(collider));
+            BuildOwnBody(collider);
         }
     }
 
@@ -139,12 +281,14 @@ internal sealed partial class PhysicsWorld
         {
             var t = collider.Transform;
 
-            // A collider on the body's own object sits exactly at the body's frame: worked out through the
-            // world rotation it would come out a last bit off wherever the body stands turned, and its
-            // shapes and inertia would then depend on the pose the body was built at.
+            // A collider's place in the body's frame comes from the local poses between them: worked out
+            // through the world poses it would come out a last bit off wherever the body stands turned,
+            // and its shapes and inertia would then depend on the pose the body was built at (a copy built
+            // elsewhere than its original would go otherwise). The body's frame is not scaled.
             bool own = ReferenceEquals(t, bodyTransform);
-            var relativePosition = own ? Vector3.Zero : Rotate(inverseRotation, t.Position - bodyPosition);
-            var relativeRotation = own ? Quaternion.Identity : Quaternion.Normalize(inverseRotation * t.Rotation);
+            PoseInBody(t, bodyTransform, out var offset, out var turn);
+            var relativePosition = own ? Vector3.Zero : offset * bodyTransform.LossyScale;
+            var relativeRotation = own ? Quaternion.Identity : Quaternion.Normalize(turn);
             var cache = collider.State.Cache;
             if (!cache.Matches(jitter, collider.ShapeVersion, t.LossyScale, relativePosition, relativeRotation, dynamic))
             {
@@ -152,7 +296,6 @@ internal sealed partial class PhysicsWorld
                 PlaceParts(collider, cache, dynamic);
             }
 
-            PoseInBody(t, bodyTransform, out var offset, out var turn);
             collider.State.BuiltBody = body;
             collider.State.BuiltOffset = offset;
             collider.State.BuiltTurn = turn;

@@ -36,6 +36,11 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     private readonly DynamicTree.RayCastFilterPre rayFilterSolid;
     private bool dirty;
 
+    // Whether the next rebuild must look at everything; otherwise only at the bodies and colliders that
+    // joined or left since the last one, when they did so on their own.
+    private bool fullRebuild = true;
+    private readonly List<Component> joinedOrLeft = [];
+
     public PhysicsWorld(string name)
     {
         Name = name;
@@ -66,7 +71,16 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     public void MarkDirty()
     {
+        fullRebuild = true;
+        MarkDirtyApart();
+        copyContactChanges++;
+    }
+
+    /// <summary>A change that leaves the copies of live bodies and colliders, and their contacts, as they are.</summary>
+    private void MarkDirtyApart()
+    {
         dirty = true;
+        contactChanges++;
         Stir();
     }
 
@@ -104,7 +118,10 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
         }
 
         contacts.Clear();
+        bool anyAwake = world.RigidBodies.Active.Length != 0;
+        bool copiesTouched = AwakeTouchesCopies();
         world.Step(dt, false);
+        CountContactChanges(anyAwake, copiesTouched);
         touching.EndStep();
         if (awakeOnly)
         {
@@ -124,7 +141,7 @@ internal sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     /// <summary>Brings the world up to date with its components and their transforms.</summary>
     public void Prepare()
     {
-        if (SkipsQuietSteps && !dirty)
+        if (SkipsQuietSteps && (!dirty || !fullRebuild))
         {
             PrepareNoted();
             return;

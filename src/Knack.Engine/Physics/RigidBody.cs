@@ -13,6 +13,10 @@ namespace Knack.Engine.Physics;
 /// code, a tween, an animator or a parent) moves the body there before the next step and keeps its
 /// velocities. State written while the body is out of physics is kept for when it comes back.
 /// </summary>
+/// <remarks>
+/// Read and write it on the thread that runs its host: its world steps there, in a frame's fixed steps or in a
+/// run-time scene's <see cref="PhysicsScene.Simulate"/>, never concurrently.
+/// </remarks>
 [OnePerObject]
 public sealed class RigidBody : Component
 {
@@ -220,8 +224,27 @@ public sealed class RigidBody : Component
     /// <summary>Whether the built shapes have volume to take the inertia from.</summary>
     internal bool HasMassiveShapes { get; set; }
 
+    /// <summary>
+    /// Set on a copy asleep in its world whose original is awake: the library wakes it only within the
+    /// next step, and that step's gravity and forces go to it as to the awake original.
+    /// </summary>
+    internal bool StepsAwakeNext { get; set; }
+
     /// <summary>The body's place in its world's list of bodies, as the world's last rebuild numbered them.</summary>
     internal int WorldIndex { get; set; }
+
+    /// <summary>Whether this body is a copy of a body of a live object (not of a template).</summary>
+    internal bool IsLiveCopy { get; private set; }
+
+    /// <summary>
+    /// The original body the last mirror into this copy read, and the counts of what may change contacts
+    /// in both worlds when it was done (see <see cref="PhysicsWorld.Mirror"/>).
+    /// </summary>
+    internal JitterBody? MirroredOriginal { get; set; }
+
+    internal long MirroredSourceChanges { get; set; } = -1;
+
+    internal long MirroredCopyChanges { get; set; } = -1;
 
     /// <summary>The notes of its world that hold this body as moved (see <see cref="PhysicsWorld.NoteMoved(RigidBody)"/>).</summary>
     internal long NotedIn { get; set; } = -1;
@@ -230,6 +253,7 @@ public sealed class RigidBody : Component
     /// Adds a force or impulse through the centre of mass, world axes, for the next step of the body's
     /// world (then cleared). Kinematic bodies ignore it.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="mode"/> is not a known force mode.</exception>
     public void AddForce(Vector3 value, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic)
@@ -262,6 +286,7 @@ public sealed class RigidBody : Component
     /// Adds a torque about world axes for the next step: continuous (N m) and impulse (N m s) act
     /// through the world inverse inertia; velocity change (rad/s) and acceleration (rad/s²) ignore it.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="mode"/> is not a known force mode.</exception>
     public void AddTorque(Vector3 value, ForceMode mode = ForceMode.Force)
     {
         if (isKinematic)
@@ -311,6 +336,8 @@ public sealed class RigidBody : Component
             Wake(body);
         }
     }
+
+    internal override void EngineCopiedFrom(Component source) => IsLiveCopy = !source.SceneObject.IsTemplate;
 
     internal override void EngineActivate() => PhysicsModule.For(SceneObject)?.WorldFor(SceneObject.Scene)?.AddBody(this);
 
@@ -391,7 +418,9 @@ public sealed class RigidBody : Component
         bool pending = force != Vector3.Zero || impulse != Vector3.Zero || velocityChange != Vector3.Zero
             || acceleration != Vector3.Zero || torque != Vector3.Zero || angularImpulse != Vector3.Zero
             || angularVelocityChange != Vector3.Zero || angularAcceleration != Vector3.Zero;
-        if (!body.IsActive && !pending)
+        bool awake = body.IsActive || StepsAwakeNext;
+        StepsAwakeNext = false;
+        if (!awake && !pending)
         {
             return;
         }

@@ -13,6 +13,7 @@ public sealed class SphereCollider : Collider
     [SceneField]
     private float radius = 0.5f;
 
+    /// <summary>Centre of the sphere in the object's local space, metres.</summary>
     public Vector3 Center
     {
         get => center;

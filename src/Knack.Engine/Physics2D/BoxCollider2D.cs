@@ -11,6 +11,7 @@ public sealed class BoxCollider2D : Collider2D
     [SceneField]
     private System.Numerics.Vector2 size = System.Numerics.Vector2.One;
 
+    /// <summary>Full width and height in metres, before the object's scale.</summary>
     public System.Numerics.Vector2 Size
     {
         get => size;

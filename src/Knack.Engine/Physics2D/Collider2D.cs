@@ -33,6 +33,7 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>Whether the collider is a trigger: it reports overlaps and does not collide.</summary>
     public bool IsTrigger
     {
         get => isTrigger;
@@ -142,6 +143,10 @@ public abstract class Collider2D : Component
 
     private void DropKept() => KeptIn?.DropKept(this);
 
+    /// <summary>
+    /// Tells the world that the shape changed, so that it is rebuilt before the next step; derived colliders
+    /// call it from their shape setters.
+    /// </summary>
     protected void ShapeChanged()
     {
         ShapeVersion++;

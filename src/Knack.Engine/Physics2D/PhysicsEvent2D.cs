@@ -54,6 +54,11 @@ internal readonly record struct PhysicsEvent2D(PhysicsEventKind Kind, Collider2D
                         behaviour.OnCollisionEnter2D(collision ??= new Collision2D(other, otherBody, relativeVelocity));
                     }
 
+                    if (behaviour is IImpactListener2D listener && behaviour.IsActiveAndEnabled)
+                    {
+                        listener.OnImpact2D(other, relativeVelocity.Length());
+                    }
+
                     break;
                 case PhysicsEventKind.TriggerEnter:
                     behaviour.OnTriggerEnter2D(other);

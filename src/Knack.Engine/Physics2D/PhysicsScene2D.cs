@@ -21,8 +21,10 @@ public readonly struct PhysicsScene2D : IEquatable<PhysicsScene2D>
         this.scene = scene;
     }
 
+    /// <summary>Whether both handles name the same world of the same scene.</summary>
     public static bool operator ==(PhysicsScene2D left, PhysicsScene2D right) => left.Equals(right);
 
+    /// <summary>Whether the handles name different worlds or scenes.</summary>
     public static bool operator !=(PhysicsScene2D left, PhysicsScene2D right) => !left.Equals(right);
 
     /// <summary>True while the handle's scene is loaded and its world is not disposed.</summary>
@@ -52,11 +54,15 @@ public readonly struct PhysicsScene2D : IEquatable<PhysicsScene2D>
         world!.Step(step);
     }
 
+    /// <summary>Whether <paramref name="other"/> names the same world of the same scene.</summary>
     public bool Equals(PhysicsScene2D other) => ReferenceEquals(world, other.world) && ReferenceEquals(scene, other.scene);
 
+    /// <summary>Whether <paramref name="obj"/> is a handle to the same world of the same scene.</summary>
     public override bool Equals(object? obj) => obj is PhysicsScene2D other && Equals(other);
 
+    /// <summary>A hash of the world and the scene.</summary>
     public override int GetHashCode() => HashCode.Combine(world, scene);
 
+    /// <summary>"2D world of" and the scene's name, or "(no physics scene)" for an empty handle.</summary>
     public override string ToString() => world is null ? "(no physics scene)" : $"2D world of {scene}";
 }

@@ -1,7 +1,7 @@
-using System.Runtime.CompilerServices;
 using Knack.Engine.Core;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using static Knack.Engine.Physics2D.AetherInternals;
 
 namespace Knack.Engine.Physics2D;
 
@@ -31,6 +31,9 @@ internal sealed partial class PhysicsWorld2D
             Rebuild();
         }
 
+        // The next step starts the copy's contacts as the original's world starts its own.
+        LastInverseStep(world) = LastInverseStep(source.world);
+
         // A pose written to the original since its world's last step goes to its world first, as that
         // step would take it.
         original.SyncFromTransform();
@@ -57,6 +60,15 @@ internal sealed partial class PhysicsWorld2D
         copy.MarkSynced();
         body.LinearVelocity = live.LinearVelocity;
         body.AngularVelocity = live.AngularVelocity;
+
+        // An original whose mass its world fits again before its next step (a new body, or one back from
+        // parking) has its centre of mass moved then, and its velocity with it: the copy, given the same
+        // unfitted centre, is fitted again too.
+        if (!original.MassFitted)
+        {
+            copy.MassFitted = false;
+            MarkDirty();
+        }
 
         var memo = copy.TwinContacts ??= new TwinContacts();
         if (!CopyContactsAsBefore(memo, body, live) && !CopyContactsInOrder(memo, body, live))
@@ -215,21 +227,6 @@ internal sealed partial class PhysicsWorld2D
         IsTouching(twin) = contact.IsTouching;
     }
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
-    private static extern ref nkast.Aether.Physics2D.Common.Transform BodyPose(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
-    private static extern ref nkast.Aether.Physics2D.Common.Sweep BodySweep(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<ContactList>k__BackingField")]
-    private static extern ref ContactEdge? FirstEdge(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Next>k__BackingField")]
-    private static extern ref ContactEdge? NextEdge(ContactEdge edge);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Prev>k__BackingField")]
-    private static extern ref ContactEdge? PreviousEdge(ContactEdge edge);
-
     private static ContactEdge EdgeOf(Body body, Contact contact)
     {
         var edge = body.ContactList;
@@ -278,15 +275,6 @@ internal sealed partial class PhysicsWorld2D
 
         orderedEdges.Clear();
     }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sleepTime")]
-    private static extern ref float SleepTime(Body body);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<IsTouching>k__BackingField")]
-    private static extern ref bool IsTouching(Contact contact);
-
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddPair")]
-    private static extern void AddPair(ContactManager manager, int proxyA, int proxyB);
 
     /// <summary>The contact of <paramref name="body"/> between these two fixtures, in this order.</summary>
     private static Contact? FindContact(Body body, Fixture a, int childA, Fixture b, int childB)

@@ -133,6 +133,16 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             var pose = body.Transform;
             kept.Position = new nkast.Aether.Physics2D.Common.Vector2(pose.Position.X, pose.Position.Y);
             kept.Rotation = RigidBody2D.AngleOf(pose.Rotation);
+
+            // Its mass is fitted again before its next step. A new body's centre of mass starts at its
+            // origin, and that fitting carries the centre to its place as the body turns: a body parked
+            // at rest starts so too, or a turn given to it now would carry its centre unlike a new one's.
+            // A body parked turning keeps its centre, and with it the velocity it was parked with.
+            if (body.ParkedTurning == 0f)
+            {
+                kept.LocalCenter = nkast.Aether.Physics2D.Common.Vector2.Zero;
+            }
+
             world.Add(kept);
             foreach (var stale in body.StaleFixtures)
             {
@@ -687,10 +697,20 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         }
         else
         {
+            // The collider's place in the body's frame comes from the local poses between them: worked out
+            // through the world poses it would come out a last bit off wherever the body stands turned,
+            // and a copy built elsewhere than its original would go otherwise. The body's frame is not scaled.
             var bodyTransform = owner.Transform;
-            float angle = RigidBody2D.AngleOf(t.Rotation) - RigidBody2D.AngleOf(bodyTransform.Rotation);
-            var delta = t.Position - bodyTransform.Position;
-            var offset = Vector2.Transform(new Vector2(delta.X, delta.Y), Matrix3x2.CreateRotation(-RigidBody2D.AngleOf(bodyTransform.Rotation)));
+            float angle = 0f;
+            var offset = Vector2.Zero;
+            if (!ReferenceEquals(t, bodyTransform))
+            {
+                PoseInBody(t, bodyTransform, out var position, out var turn);
+                var scaled = position * bodyTransform.LossyScale;
+                offset = new Vector2(scaled.X, scaled.Y);
+                angle = RigidBody2D.AngleOf(turn);
+            }
+
             var toBody = Matrix3x2.CreateScale(scale.X, scale.Y) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(offset);
             collider.BuildFixtures(target!, toBody, uniform);
             FitMass(owner);
@@ -699,6 +719,18 @@ internal sealed partial class PhysicsWorld2D : IDisposable
         foreach (var fixture in collider.Fixtures)
         {
             fixture.OnSeparation += onSeparation;
+        }
+    }
+
+    /// <summary>A transform's pose in the frame of an ancestor, composed from the local poses between them.</summary>
+    private static void PoseInBody(Transform t, Transform body, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        for (var link = t; link is not null && !ReferenceEquals(link, body); link = link.Parent)
+        {
+            position = link.LocalPosition + Vector3.Transform(position * link.LocalScale, link.LocalRotation);
+            rotation = link.LocalRotation * rotation;
         }
     }
 

@@ -12,6 +12,9 @@ public sealed class PolygonCollider2D : Collider2D
     [SceneField]
     private System.Numerics.Vector2[] points = [];
 
+    /// <summary>
+    /// The outline's corners in the object's local x-y plane, metres; set with <see cref="SetPoints"/>.
+    /// </summary>
     public IReadOnlyList<System.Numerics.Vector2> Points => points;
 
     /// <summary>Replaces the outline (copied).</summary>

@@ -11,6 +11,10 @@ namespace Knack.Engine.Physics2D;
 /// A pose written here wakes the body at once and reaches its world with the transform, before the
 /// world's next step: several writes in a row move the Aether body once.
 /// </summary>
+/// <remarks>
+/// Read and write it on the thread that runs its host: its world steps there, in a frame's fixed steps or in a
+/// run-time scene's <see cref="PhysicsScene2D.Simulate"/>, never concurrently.
+/// </remarks>
 [OnePerObject]
 public sealed class RigidBody2D : Component
 {
@@ -132,6 +136,10 @@ public sealed class RigidBody2D : Component
         set => drag = Math.Max(0f, value);
     }
 
+    /// <summary>
+    /// Angular drag per second, applied like <see cref="Drag"/> to the angular velocity; negative values count
+    /// as 0.
+    /// </summary>
     public float AngularDrag
     {
         get => angularDrag;
@@ -204,6 +212,7 @@ public sealed class RigidBody2D : Component
         }
     }
 
+    /// <summary>Whether the body is in a world and asleep (at rest, not simulated until something wakes it).</summary>
     public bool IsSleeping => Body is { Awake: false };
 
     internal Body? Body { get; set; }
@@ -223,6 +232,9 @@ public sealed class RigidBody2D : Component
 
     internal Body? ParkedBody { get; set; }
 
+    /// <summary>The angular velocity, radians per second, kept while the body is out of its world.</summary>
+    internal float ParkedTurning => angularVelocity;
+
     /// <summary>Colliders whose fixtures wait on the parked body for its return.</summary>
     internal List<Collider2D> KeptColliders { get; } = [];
 
@@ -233,6 +245,7 @@ public sealed class RigidBody2D : Component
     internal TwinContacts? TwinContacts { get; set; }
 
     /// <summary>Adds a force or impulse, world axes, for the next step; kinematic bodies ignore it.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="mode"/> is not a known force mode.</exception>
     public void AddForce(Vector2 value, ForceMode2D mode = ForceMode2D.Force)
     {
         if (isKinematic)
@@ -275,6 +288,7 @@ public sealed class RigidBody2D : Component
         WakeUp();
     }
 
+    /// <summary>Wakes the body if it sleeps in a world; any write to its state does this too.</summary>
     public void WakeUp()
     {
         if (Body is { } body)

@@ -77,12 +77,16 @@ public sealed class Camera : Behaviour
         return Math.Min(Rotations.ToDegrees(2f * MathF.Atan(tan)), 179f);
     }
 
+    /// <summary>
+    /// Distance of the near clipping plane in front of the camera, metres; 0.3 by default. Rays start on it.
+    /// </summary>
     public float NearClip
     {
         get => nearClip;
         set => nearClip = value;
     }
 
+    /// <summary>Distance of the far clipping plane in front of the camera, metres; 1000 by default.</summary>
     public float FarClip
     {
         get => farClip;
@@ -96,6 +100,10 @@ public sealed class Camera : Behaviour
         set => background = value;
     }
 
+    /// <summary>
+    /// Projects a world point into the current window: x and y in pixels from the bottom-left, z the distance
+    /// in front of the camera in metres (negative behind it).
+    /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Screen.Width, Screen.Height);
 
     /// <summary>Projects a world point into a window of the given size.</summary>
@@ -111,6 +119,10 @@ public sealed class Camera : Behaviour
         return new Vector3((ndcX + 1f) * 0.5f * width, (ndcY + 1f) * 0.5f * height, depth);
     }
 
+    /// <summary>
+    /// The world point at a screen position of the current window (pixels from the bottom-left),
+    /// <c>screen.Z</c> metres in front of the camera.
+    /// </summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ScreenToWorldPoint(screen, Screen.Width, Screen.Height);
 
     /// <summary>The world point at the screen position, <c>screen.Z</c> in front of the camera.</summary>
@@ -121,6 +133,9 @@ public sealed class Camera : Behaviour
         return Transform.Position + Transform.TransformDirection(local);
     }
 
+    /// <summary>
+    /// A ray from the near plane through a point of the current window, in pixels from the bottom-left.
+    /// </summary>
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(screen, Screen.Width, Screen.Height);
 
     /// <summary>A ray from the near plane through a screen point.</summary>

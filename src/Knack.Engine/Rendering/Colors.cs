@@ -9,8 +9,11 @@ namespace Knack.Engine.Rendering;
 /// </summary>
 public static class Colors
 {
+    /// <summary>Opaque white.</summary>
     public static readonly Vector4 White = new(1f, 1f, 1f, 1f);
+    /// <summary>Opaque black.</summary>
     public static readonly Vector4 Black = new(0f, 0f, 0f, 1f);
+    /// <summary>Fully transparent black.</summary>
     public static readonly Vector4 Clear = new(0f, 0f, 0f, 0f);
 
     /// <summary>Parses "#RRGGBB" (the '#' optional) with the given alpha.</summary>
@@ -27,5 +30,6 @@ public static class Colors
         return new Vector4(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, alpha);
     }
 
+    /// <summary>The same colour with alpha <paramref name="alpha"/> (0 transparent to 1 opaque).</summary>
     public static Vector4 WithAlpha(this Vector4 color, float alpha) => color with { W = alpha };
 }

@@ -81,6 +81,7 @@ public sealed class LineRenderer : Component
         set => color = value;
     }
 
+    /// <summary>The line's material, or null for a plain line in <see cref="Color"/>.</summary>
     public Material? Material
     {
         get => material;

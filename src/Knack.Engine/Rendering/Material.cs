@@ -16,6 +16,13 @@ public sealed class Material
     private readonly List<string> floatNames = [];
     private readonly List<float> floatValues = [];
 
+    /// <summary>
+    /// A material named <paramref name="name"/> of colour <paramref name="color"/>, with no float parameters.
+    /// </summary>
+    /// <param name="name">The material's name.</param>
+    /// <param name="color">RGBA, each channel 0..1.</param>
+    /// <param name="shader">One of the project's shader names, or null for the host's lit default.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> is null.</exception>
     public Material(string name, Vector4 color, string? shader = null)
     {
         Name = name ?? throw new ArgumentNullException(nameof(name));
@@ -23,11 +30,14 @@ public sealed class Material
         Shader = shader;
     }
 
+    /// <summary>A white material named <paramref name="name"/> with the host's lit default shader.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="name"/> is null.</exception>
     public Material(string name)
         : this(name, Vector4.One)
     {
     }
 
+    /// <summary>The material's name; a renderer's own copy ends in <see cref="InstanceSuffix"/>.</summary>
     public string Name { get; set; }
 
     /// <summary>RGBA, each channel 0..1 (the sRGB value divided by 255); alpha below 1 is see-through.</summary>
@@ -43,8 +53,16 @@ public sealed class Material
     /// <summary>The renderer whose <see cref="MeshRenderer.Materials"/> made this copy, or null.</summary>
     internal MeshRenderer? CopiedBy { get; private set; }
 
+    /// <summary>
+    /// The name of the float parameter at <paramref name="index"/>, 0 to <see cref="FloatCount"/> - 1.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is out of range.</exception>
     public string FloatNameAt(int index) => floatNames[index];
 
+    /// <summary>
+    /// The value of the float parameter at <paramref name="index"/>, 0 to <see cref="FloatCount"/> - 1.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is out of range.</exception>
     public float FloatValueAt(int index) => floatValues[index];
 
     /// <summary>Sets a named float parameter, adding it when the material has none of that name.</summary>
@@ -69,8 +87,10 @@ public sealed class Material
         return index >= 0 ? floatValues[index] : 0f;
     }
 
+    /// <summary>Whether the material has a float parameter of exactly this name.</summary>
     public bool HasFloat(string name) => IndexOf(name) >= 0;
 
+    /// <summary>The material's name.</summary>
     public override string ToString() => Name;
 
     /// <summary>A copy with the same colour, floats and shader, named with <see cref="InstanceSuffix"/>.</summary>

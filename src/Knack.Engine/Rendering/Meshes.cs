@@ -26,16 +26,22 @@ public static class Meshes
     private static readonly Lazy<Mesh> QuadMesh = new(() => CreateFlat("Quad", 1f, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY));
     private static readonly ConcurrentDictionary<string, Mesh> Generated = new(StringComparer.Ordinal);
 
+    /// <summary>A cube of 1 m sides centred on the origin.</summary>
     public static Mesh Box => BoxMesh.Value;
 
+    /// <summary>A sphere of 1 m diameter centred on the origin.</summary>
     public static Mesh Sphere => SphereMesh.Value;
 
+    /// <summary>A cylinder 2 m high and 1 m across, along y, centred on the origin.</summary>
     public static Mesh Cylinder => CylinderMesh.Value;
 
+    /// <summary>A capsule 2 m from end to end and 1 m across, along y, centred on the origin.</summary>
     public static Mesh Capsule => CapsuleMesh.Value;
 
+    /// <summary>A 10 m by 10 m square in the x-z plane, facing up.</summary>
     public static Mesh Plane => PlaneMesh.Value;
 
+    /// <summary>A 1 m by 1 m square in the x-y plane, facing the viewer (-z).</summary>
     public static Mesh Quad => QuadMesh.Value;
 
     /// <summary>

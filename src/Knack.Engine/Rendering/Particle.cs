@@ -11,6 +11,7 @@ public struct Particle
     /// <summary>Metres per second.</summary>
     public Vector3 Velocity;
 
+    /// <summary>World rotation of the particle.</summary>
     public Quaternion Rotation;
 
     /// <summary>Spin axis (unit length) of the tumble.</summary>

@@ -142,6 +142,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>The live particles, for drawing; valid until the next frame.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
+    /// <summary>How many particles are alive now.</summary>
     public int ParticleCount => count;
 
     internal override void EngineActivate() => EngineDrawnChanged();
@@ -166,6 +167,7 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
+    /// <summary>Starts the effect afresh at each enabling: no time played, the opening burst due.</summary>
     protected internal override void OnEnable()
     {
         if (particles.Length < maxParticles)
@@ -178,6 +180,7 @@ public sealed class ParticleEffect : Behaviour
         burstDue = true;
     }
 
+    /// <summary>Advances the particles by the frame's <see cref="Time.DeltaTime"/> and emits new ones.</summary>
     protected internal override void OnUpdate() => Step(Time.DeltaTime);
 
     /// <summary>Advances every particle by <paramref name="dt"/> seconds, then emits the new ones.</summary>

@@ -13,10 +13,13 @@ public sealed class RenderingModule : EngineModule
     private readonly List<LineRenderer> lines = [];
     private readonly List<ParticleEffect> particleEffects = [];
 
+    /// <summary>The live mesh renderers of drawn scenes, in the order they came into play.</summary>
     public ReadOnlyItems<MeshRenderer> Renderers => new(renderers);
 
+    /// <summary>The live line renderers of drawn scenes, in the order they came into play.</summary>
     public ReadOnlyItems<LineRenderer> Lines => new(lines);
 
+    /// <summary>The live particle effects of drawn scenes, in the order they came into play.</summary>
     public ReadOnlyItems<ParticleEffect> ParticleEffects => new(particleEffects);
 
     /// <summary>The module of the running engine, or null when its host left it out.</summary>

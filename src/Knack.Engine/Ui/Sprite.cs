@@ -30,6 +30,7 @@ public sealed class Sprite
         FilePath = filePath;
     }
 
+    /// <summary>The sprite's name.</summary>
     public string Name { get; }
 
     /// <summary>Width in pixels of the generated picture; 0 for a file until the host loads it.</summary>
@@ -44,6 +45,7 @@ public sealed class Sprite
     /// <summary>The image file (PNG) this sprite shows, relative to the application folder, or null.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The layers, painted in order, each over the ones before; empty for a file.</summary>
     public IReadOnlyList<SpriteLayer> Layers => layers;
 
     /// <summary>A sprite that shows an image file of the project's own (PNG).</summary>
@@ -73,13 +75,36 @@ public sealed class Sprite
         return this;
     }
 
+    /// <summary>Adds a filled rounded rectangle; returns this sprite, so that calls chain.</summary>
+    /// <param name="center">Centre as a fraction of the sprite (0,0 bottom-left, 1,1 top-right).</param>
+    /// <param name="size">Width and height as fractions of the sprite.</param>
+    /// <param name="cornerRadius">Corner radius as a fraction of the sprite's height.</param>
+    /// <param name="color">RGBA, each channel 0..1.</param>
+    /// <exception cref="InvalidOperationException">The sprite shows a file.</exception>
     public Sprite RoundedRect(Vector2 center, Vector2 size, float cornerRadius, Vector4 color) =>
         Add(new RoundedRectLayer(center, size, cornerRadius, color));
 
+    /// <summary>Adds a filled disc; returns this sprite, so that calls chain.</summary>
+    /// <param name="center">Centre as a fraction of the sprite (0,0 bottom-left, 1,1 top-right).</param>
+    /// <param name="radius">Radius as a fraction of the sprite's height.</param>
+    /// <param name="color">RGBA, each channel 0..1.</param>
+    /// <exception cref="InvalidOperationException">The sprite shows a file.</exception>
     public Sprite Circle(Vector2 center, float radius, Vector4 color) => Add(new CircleLayer(center, radius, color));
 
+    /// <summary>
+    /// Adds a line of text; returns this sprite, so that calls chain. A line wider than the sprite is shrunk to
+    /// fit.
+    /// </summary>
+    /// <param name="text">The text.</param>
+    /// <param name="center">Centre as a fraction of the sprite (0,0 bottom-left, 1,1 top-right).</param>
+    /// <param name="size">Text height as a fraction of the sprite's height.</param>
+    /// <param name="color">RGBA, each channel 0..1.</param>
+    /// <param name="outline">Outline thickness as a fraction of the sprite's height; 0 for none.</param>
+    /// <param name="outlineColor">The outline's colour.</param>
+    /// <exception cref="InvalidOperationException">The sprite shows a file.</exception>
     public Sprite Text(string text, Vector2 center, float size, Vector4 color, float outline = 0f, Vector4 outlineColor = default) =>
         Add(new TextLayer(text, center, size, color, outline, outlineColor));
 
+    /// <summary>The sprite's name.</summary>
     public override string ToString() => Name;
 }

@@ -5,9 +5,9 @@ namespace Knack.Engine.Ui;
 /// <summary>
 /// A clickable UI element: a press and a release of the primary pointer both inside its
 /// <see cref="UIElement"/> rectangle make a click, which calls <see cref="OnClick"/> in phase 4b,
-/// after the pointer callbacks on colliders and before <c>OnUpdate</c>. The button never consumes
-/// the input: behaviours still see the press and the release. Clicks need the button enabled and
-/// its object active at the press and at the release.
+/// after the pointer callbacks on colliders and before <c>OnUpdate</c>. A press on a button is the
+/// button's: behaviours and colliders see neither it nor its release. Clicks need the button enabled
+/// and its object active at the press and at the release.
 /// </summary>
 [OnePerObject]
 [RequiresComponent(typeof(UIElement))]

@@ -34,6 +34,9 @@ public sealed class UIElement : Component
     [SceneField]
     private int sortOrder;
 
+    [SceneField]
+    private bool fillsParent;
+
     /// <summary>Where the pivot hangs in the parent rectangle: 0..1 from its bottom-left.</summary>
     public Vector2 Anchor
     {
@@ -70,6 +73,16 @@ public sealed class UIElement : Component
         set => sortOrder = value;
     }
 
+    /// <summary>
+    /// The element covers its parent's rectangle (or the whole window) whatever its shape; anchor,
+    /// pivot, offset and size are then not used. A backdrop behind a menu is one.
+    /// </summary>
+    public bool FillsParent
+    {
+        get => fillsParent;
+        set => fillsParent = value;
+    }
+
     /// <summary>The rectangle in the current window.</summary>
     public PixelRect PixelRect => GetPixelRect(Screen.Width, Screen.Height);
 
@@ -93,6 +106,11 @@ public sealed class UIElement : Component
         var parent = Transform.Parent?.SceneObject.GetComponent<UIElement>() is { } element
             ? element.GetPixelRect(width, height)
             : new PixelRect(0f, 0f, width, height);
+        if (fillsParent)
+        {
+            return parent;
+        }
+
         float unit = UnitFor(width, height);
         var pixelSize = size * unit;
         var at = parent.PointAt(anchor) + (offset * unit) - (pivot * pixelSize);

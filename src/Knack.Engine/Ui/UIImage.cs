@@ -23,6 +23,7 @@ public sealed class UIImage : Component
 
     private UIElement? element;
 
+    /// <summary>The picture shown, or null to show nothing.</summary>
     public Sprite? Sprite
     {
         get => sprite;

@@ -61,6 +61,11 @@ public sealed class UiModule : EngineModule
         MarkPointerStates(input.PointerPosition, input.PointerHeld, width, height);
     }
 
+    /// <summary>A press on a live button is the UI's: the scene never sees it.</summary>
+    protected internal override bool ClaimsPointerPress(Vector2 position) =>
+        TopButtonAt(position, Runtime.WindowWidth, Runtime.WindowHeight) is not null;
+
+    /// <summary>Forgets a button press when a scene goes, so that its release clicks nothing.</summary>
     protected internal override void OnSceneUnloaded(Scene scene) => pressed = null;
 
     private static void InsertSorted<T>(List<T> list, T item, UIElement element)

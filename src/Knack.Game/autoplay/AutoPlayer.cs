@@ -33,6 +33,7 @@ public sealed class AutoPlayer
 
     private readonly EngineRuntime runtime;
     private Scene? scene;
+    private double sceneSince;
     private State state;
     private bool upNext;
     private double lastFrame;
@@ -82,8 +83,16 @@ public sealed class AutoPlayer
             lastAngle = float.NaN;
             lastFarX = float.NaN;
             farEndRising = false;
+            sceneSince = runtime.Clock.GameTime;
 
             // A scene loaded at the end of the last frame has not been drawn yet: nothing of it is seen.
+            lastFrame = frameSeconds;
+            return;
+        }
+
+        // A press that comes as the scene changes is not the new scene's: let the change settle first.
+        if (!upNext && runtime.Clock.GameTime - sceneSince < EngineRuntime.PointerSettleSeconds)
+        {
             lastFrame = frameSeconds;
             return;
         }

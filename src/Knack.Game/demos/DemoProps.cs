@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Physics2D;
@@ -113,6 +114,9 @@ internal static class DemoProps
         barrel.Transform.LocalRotation = FromYTo(aim);
         var muzzle = SceneProps.Primitive("Muzzle ring", pivot.Transform, Meshes.Cylinder, aim * 0.68f, new Vector3(0.36f, 0.04f, 0.36f), Brass);
         muzzle.Transform.LocalRotation = FromYTo(aim);
+        var shot = pivot.AddComponent<AudioSource>();
+        shot.Clip = Sounds.CannonShot;
+        shot.Spatial = true;
         return pivot;
     }
 
@@ -152,6 +156,7 @@ internal static class DemoProps
         ball.AddComponent<SphereCollider>().Radius = BallRadius;
         ball.AddComponent<RigidBody>().Mass = BallMass;
         ball.AddComponent<PredictionObject>();
+        ball.AddComponent<ImpactSound>().Set("clip", Sounds.BallImpact).Set("spatial", true);
         return ball;
     }
 
@@ -162,6 +167,7 @@ internal static class DemoProps
         ball.AddComponent<CircleCollider2D>().Radius = BallRadius;
         ball.AddComponent<RigidBody2D>().Mass = BallMass;
         ball.AddComponent<PredictionObject>().Set("mode", PredictionPhysicsMode.Physics2D);
+        ball.AddComponent<ImpactSound>().Set("clip", Sounds.BallImpact).Set("spatial", true);
         return ball;
     }
 

@@ -27,14 +27,15 @@ public static class GameScenes
     /// <summary>Name of the 2D prediction demonstration.</summary>
     public const string Demo2D = "Demo2D";
 
+    /// <summary>The build list, each scene with the shell's controls over it (<see cref="ShellOverlay"/>).</summary>
     public static BuildList CreateBuildList() => new BuildList()
-        .Add(Startup, BuildStartup)
-        .Add(LevelFlow.Level1, Level1Scene.Build)
-        .Add(LevelFlow.Level2, Level2Scene.Build)
-        .Add(Level3, Level3Scene.Build)
-        .Add(LevelFlow.Level4, Level4Scene.Build)
-        .Add(Demo3D, Demo3DScene.Build)
-        .Add(Demo2D, Demo2DScene.Build);
+        .Add(Startup, ShellOverlay.Over(BuildStartup, level: 0, restart: false))
+        .Add(LevelFlow.Level1, ShellOverlay.Over(Level1Scene.Build, level: 1, restart: true))
+        .Add(LevelFlow.Level2, ShellOverlay.Over(Level2Scene.Build, level: 2, restart: true))
+        .Add(Level3, ShellOverlay.Over(Level3Scene.Build, level: 3, restart: true))
+        .Add(LevelFlow.Level4, ShellOverlay.Over(Level4Scene.Build, level: 4, restart: true))
+        .Add(Demo3D, ShellOverlay.Over(Demo3DScene.Build, level: 0, restart: true))
+        .Add(Demo2D, ShellOverlay.Over(Demo2DScene.Build, level: 0, restart: true));
 
     private static void BuildStartup(Scene scene)
     {

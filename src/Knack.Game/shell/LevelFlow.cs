@@ -1,4 +1,5 @@
 using System.Collections;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 
 namespace Knack.Shell;
@@ -24,8 +25,34 @@ public static class LevelFlow
     /// <summary>Loads the scene after the active one in the build list (levels 1 to 3).</summary>
     public static void LoadNextLevel() => SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex + 1);
 
-    /// <summary>Starts the game over at level 1 (the last level's next-level operation).</summary>
-    public static void StartOver() => SceneManager.LoadScene(Level1);
+    /// <summary>Starts the game over at level 1 (the last level's next-level operation), and with it a fresh run.</summary>
+    public static void StartOver()
+    {
+        RunRecord.Current.StartOver();
+        SceneManager.LoadScene(Level1);
+    }
+
+    /// <summary>Starts the active scene over: a fresh load of it, as a miss's reload gives.</summary>
+    public static void RestartScene() => SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
+
+    /// <summary>
+    /// The active level's attempt ended in a miss and the level starts over (or, with
+    /// <paramref name="retryInPlace"/>, a new attempt begins in place): counted for the run.
+    /// </summary>
+    public static void Missed(bool retryInPlace = false)
+    {
+        int level = SceneManager.GetActiveScene().BuildIndex;
+        if (level is < 1 or > RunRecord.LevelCount)
+        {
+            return;
+        }
+
+        RunRecord.Current.AddMiss(level);
+        if (retryInPlace)
+        {
+            RunRecord.Current.BeginAttempt(level);
+        }
+    }
 
     /// <summary>
     /// The restart of an attempt that ended with a pointer release: after the first wait the confetti
@@ -36,14 +63,16 @@ public static class LevelFlow
     {
         ArgumentNullException.ThrowIfNull(level);
         yield return Wait.Seconds(timing.BeforeConfetti);
-        if (level.Succeeded)
+        if (level.Succeeded && !level.Confetti.ActiveSelf)
         {
             level.Confetti.SetActive(true);
+            AudioSource.PlayClip(Sounds.ConfettiPop, level.Confetti);
         }
 
         yield return Wait.Seconds(timing.BeforeOutcome);
         if (!level.Succeeded)
         {
+            Missed();
             SceneManager.LoadScene(timing.ReloadScene);
         }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Ui;
 
@@ -18,9 +19,10 @@ public static class OutcomeBanner
     /// The banner sequence: waits (if the timing asks for it), sets the banner's picture to a random one
     /// of the first five <paramref name="pictures"/>, shows the banner, waits the display time, hides
     /// it. The picture is set before the banner shows, so the previous one never flashes. Overlapping
-    /// sequences are not queued: whichever reaches its hide step first hides the banner.
+    /// sequences are not queued: whichever reaches its hide step first hides the banner. The
+    /// <paramref name="sound"/> (a jingle or a sting) plays as the banner shows.
     /// </summary>
-    public static IEnumerator Show(Sprite[] pictures, SceneObject banner, BannerTiming timing)
+    public static IEnumerator Show(Sprite[] pictures, SceneObject banner, BannerTiming timing, AudioClip? sound = null)
     {
         ArgumentNullException.ThrowIfNull(pictures);
         ArgumentNullException.ThrowIfNull(banner);
@@ -32,6 +34,11 @@ public static class OutcomeBanner
         int i = Rng.Range(0, PictureCount);
         banner.GetComponent<UIImage>()!.Sprite = pictures[i];
         banner.SetActive(true);
+        if (sound is not null)
+        {
+            AudioSource.PlayClip(sound, banner);
+        }
+
         yield return Wait.Seconds(timing.DisplayTime);
         banner.SetActive(false);
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -67,7 +68,18 @@ public static class SceneProps
         var view = camera.AddComponent<Camera>();
         view.FieldOfView = fieldOfView;
         view.FitAspect = fitAspect;
+        camera.AddComponent<AudioListener>();
         return camera;
+    }
+
+    /// <summary>
+    /// Brings a camera pose (or the camera itself, where nothing moves it) nearer in upright windows,
+    /// to <paramref name="tallPosition"/> looking at <paramref name="tallTarget"/> (<see cref="TallWindowPose"/>).
+    /// </summary>
+    public static void CloserInTallWindows(Transform pose, Vector3 tallPosition, Vector3 tallTarget)
+    {
+        ArgumentNullException.ThrowIfNull(pose);
+        pose.SceneObject.AddComponent<TallWindowPose>().Set("tallPosition", tallPosition).Set("tallTarget", tallTarget);
     }
 
     /// <summary>
@@ -258,7 +270,11 @@ public static class SceneProps
         element.Size = new Vector2(ButtonHeight * 4f, ButtonHeight);
         element.SortOrder = 30;
         button.AddComponent<UIImage>().Sprite = NextLevelSprite.Value;
-        button.AddComponent<UIButton>().OnClick = onClick;
+        button.AddComponent<UIButton>().OnClick = () =>
+        {
+            AudioSource.PlayClip(Sounds.ButtonClick, button);
+            onClick();
+        };
         return button;
     }
 
@@ -297,6 +313,31 @@ public static class SceneProps
         needleElement.SortOrder = 11;
         needle.AddComponent<UIImage>().Sprite = GaugeNeedleSprite.Value;
         return (panel, needle);
+    }
+
+    /// <summary>A cylinder from <paramref name="from"/> to <paramref name="to"/> (local), of radius <paramref name="radius"/>.</summary>
+    public static SceneObject Segment(string name, Transform parent, Vector3 from, Vector3 to, float radius, Material material)
+    {
+        var axis = to - from;
+        float length = axis.Length();
+        var segment = SceneProps.Primitive(name, parent, Meshes.Cylinder, (from + to) / 2f, new Vector3(radius * 2f, length / 2f, radius * 2f), material);
+        segment.Transform.LocalRotation = FromUp(axis / length);
+        return segment;
+    }
+
+    /// <summary>The rotation that turns +y onto <paramref name="direction"/>.</summary>
+    private static Quaternion FromUp(Vector3 direction)
+    {
+        float dot = Vector3.Dot(Vector3.UnitY, direction);
+        if (dot > 0.9999f)
+        {
+            return Quaternion.Identity;
+        }
+
+        var axis = Vector3.Cross(Vector3.UnitY, direction);
+        return axis.LengthSquared() < 1e-8f
+            ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
     }
 
     /// <summary>

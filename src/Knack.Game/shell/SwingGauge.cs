@@ -1,3 +1,4 @@
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 
 namespace Knack.Shell;
@@ -58,6 +59,7 @@ public sealed class SwingGauge
         }
 
         timeM += dt * doneTime;
+        float direction = doneTime;
         if (timeM >= 1f)
         {
             doneTime = -1f;
@@ -66,6 +68,12 @@ public sealed class SwingGauge
         if (timeM <= 0f)
         {
             doneTime = 1f;
+        }
+
+        // The needle ticks as it turns at an end of the arc; a hidden gauge makes no sound.
+        if (doneTime != direction)
+        {
+            AudioSource.PlayClip(Sounds.GaugeTick, Arrow);
         }
 
         ArrowAngle = (timeM * Sweep) + StartAngle;

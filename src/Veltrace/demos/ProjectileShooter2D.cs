@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics2D;
 using Knack.Engine.Rendering;
@@ -31,6 +32,9 @@ public sealed class ProjectileShooter2D : Behaviour
 
     private readonly Action<SceneObject> launch;
     private PredictionTimeline? timeline;
+
+    /// <summary>The shot's sound: the clip of an audio source on the shooter's object, if it has one.</summary>
+    private AudioSource? shotSound;
     private Transform InstanceContainer = null!;
 
     // Whether a template record is open: from a press this shooter saw to its release.
@@ -40,19 +44,32 @@ public sealed class ProjectileShooter2D : Behaviour
     private Wait? wait;
     private int waitRate;
 
+    /// <summary>
+    /// A shooter with the default launch (an impulse of (50, 3) in its local axes) and prediction settings.
+    /// </summary>
     public ProjectileShooter2D() => launch = Launch;
 
     internal ForceData Force => force;
 
     internal PredictionProperty Prediction => prediction;
 
+    /// <summary>
+    /// Checks the template, makes the container of fired projectiles and starts the prediction sequence.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The template is missing, has no 2D rigid body on its root,
+    /// or has no 2D collider or a 3D one; the shooter disables itself.</exception>
     protected override void OnStart()
     {
         CheckTemplate();
+        shotSound = GetComponent<AudioSource>();
         InstanceContainer = new SceneObject("Projectiles Container").Transform;
         StartSequence(Procedure());
     }
 
+    /// <summary>
+    /// Turns toward the pointer; opens a template record on a press, ends it on the release, and fires on the
+    /// release.
+    /// </summary>
     protected override void OnUpdate()
     {
         LookAtMouse();
@@ -125,6 +142,11 @@ public sealed class ProjectileShooter2D : Behaviour
         var copy = SceneObject.Instantiate(prefab!);
         copy.Transform.SetParent(InstanceContainer, keepWorldPose: true);
         Launch(copy);
+        if (shotSound?.Clip is { } shot)
+        {
+            shotSound.PlayOneShot(shot);
+        }
+
         TrajectoryPredictionDrawer.HideAll();
     }
 
@@ -179,14 +201,20 @@ public sealed class ProjectileShooter2D : Behaviour
         private readonly Vector2 vector;
         private readonly ForceMode2D mode;
 
+        /// <summary>A launch of <paramref name="vector"/> applied with <paramref name="mode"/>.</summary>
+        /// <param name="vector">The force or impulse in the shooter's local x and y: newtons for a force,
+        /// newton-seconds for an impulse.</param>
+        /// <param name="mode">How it is applied.</param>
         public ForceData(Vector2 vector, ForceMode2D mode)
         {
             this.vector = vector;
             this.mode = mode;
         }
 
+        /// <summary>The force or impulse in the shooter's local x and y.</summary>
         public Vector2 Vector => vector;
 
+        /// <summary>How <see cref="Vector"/> is applied.</summary>
         public ForceMode2D Mode => mode;
     }
 
@@ -198,6 +226,7 @@ public sealed class ProjectileShooter2D : Behaviour
         private readonly int rate = 30;
         private readonly LineRenderer line = null!;
 
+        /// <summary>Settings of 40 steps a pass and 30 passes a second, with no line; a scene sets the line.</summary>
         public PredictionProperty()
         {
         }
@@ -212,10 +241,16 @@ public sealed class ProjectileShooter2D : Behaviour
             this.rate = rate;
         }
 
+        /// <summary>Physics steps per prediction pass; 40 (0.8 s ahead) by default.</summary>
         public int Iterations => iterations;
 
+        /// <summary>
+        /// Prediction passes per second of game time while the button is held; 30 by default, 0 predicts no
+        /// more.
+        /// </summary>
         public int Rate => rate;
 
+        /// <summary>The line that shows the predicted path.</summary>
         public LineRenderer Line => line;
     }
 }

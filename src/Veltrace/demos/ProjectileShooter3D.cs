@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -32,6 +33,9 @@ public sealed class ProjectileShooter3D : Behaviour
 
     private readonly Action<SceneObject> launch;
     private PredictionTimeline? timeline;
+
+    /// <summary>The shot's sound: the clip of an audio source on the shooter's object, if it has one.</summary>
+    private AudioSource? shotSound;
     private Transform InstanceContainer = null!;
 
     // Whether a template record is open: from a press this shooter saw to its release.
@@ -41,19 +45,33 @@ public sealed class ProjectileShooter3D : Behaviour
     private Wait? wait;
     private int waitRate;
 
+    /// <summary>
+    /// A shooter with the default launch (a velocity change of (0, 3, 50) m/s in its local axes) and prediction
+    /// settings.
+    /// </summary>
     public ProjectileShooter3D() => launch = Launch;
 
     internal ForceData Force => force;
 
     internal PredictionProperty Prediction => prediction;
 
+    /// <summary>
+    /// Checks the template, makes the container of fired projectiles and starts the prediction sequence.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The template is missing, has no 3D rigid body on its root,
+    /// or has 2D colliders only; the shooter disables itself.</exception>
     protected override void OnStart()
     {
         CheckTemplate();
+        shotSound = GetComponent<AudioSource>();
         InstanceContainer = new SceneObject("Projectiles Container").Transform;
         StartSequence(Procedure());
     }
 
+    /// <summary>
+    /// Turns toward the pointer; opens a template record on a press, ends it on the release, and fires on the
+    /// release.
+    /// </summary>
     protected override void OnUpdate()
     {
         LookAtMouse();
@@ -127,6 +145,11 @@ public sealed class ProjectileShooter3D : Behaviour
         var copy = SceneObject.Instantiate(prefab, template.Position, template.Rotation);
         copy.Transform.SetParent(InstanceContainer, keepWorldPose: true);
         Launch(copy);
+        if (shotSound?.Clip is { } shot)
+        {
+            shotSound.PlayOneShot(shot);
+        }
+
         TrajectoryPredictionDrawer.HideAll();
     }
 
@@ -183,14 +206,20 @@ public sealed class ProjectileShooter3D : Behaviour
         private readonly Vector3 vector;
         private readonly ForceMode mode;
 
+        /// <summary>A launch of <paramref name="vector"/> applied with <paramref name="mode"/>.</summary>
+        /// <param name="vector">The force in the shooter's local axes, in the unit of <paramref name="mode"/>
+        /// (newtons, newton-seconds, metres per second, or metres per second squared).</param>
+        /// <param name="mode">How it is applied.</param>
         public ForceData(Vector3 vector, ForceMode mode)
         {
             this.vector = vector;
             this.mode = mode;
         }
 
+        /// <summary>The force in the shooter's local axes.</summary>
         public Vector3 Vector => vector;
 
+        /// <summary>How <see cref="Vector"/> is applied.</summary>
         public ForceMode Mode => mode;
     }
 
@@ -202,6 +231,7 @@ public sealed class ProjectileShooter3D : Behaviour
         private readonly int rate = 30;
         private readonly LineRenderer line = null!;
 
+        /// <summary>Settings of 40 steps a pass and 30 passes a second, with no line; a scene sets the line.</summary>
         public PredictionProperty()
         {
         }
@@ -216,10 +246,16 @@ public sealed class ProjectileShooter3D : Behaviour
             this.rate = rate;
         }
 
+        /// <summary>Physics steps per prediction pass; 40 (0.8 s ahead) by default.</summary>
         public int Iterations => iterations;
 
+        /// <summary>
+        /// Prediction passes per second of game time while the button is held; 30 by default, 0 predicts no
+        /// more.
+        /// </summary>
         public int Rate => rate;
 
+        /// <summary>The line that shows the predicted path.</summary>
         public LineRenderer Line => line;
     }
 }

@@ -11,6 +11,10 @@ public sealed class ReloadSceneOnKey : Behaviour
     /// <summary>The key code that reloads the scene; R (114) by default.</summary>
     public int Key => key;
 
+    /// <summary>
+    /// Loads the scene this object is in afresh, at the end of the frame, when <see cref="Key"/> went down in
+    /// it.
+    /// </summary>
     protected override void OnUpdate()
     {
         if (Input.KeyPressed(key))

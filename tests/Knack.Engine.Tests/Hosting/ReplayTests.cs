@@ -61,7 +61,10 @@ public sealed class ReplayTests
     [InlineData(Header + "f 0.1 down 512\nend 1\n", "line 5: expected a whole number from 0 to 511 after 'down'")]
     [InlineData(Header + "f 0.1 up\nend 1\n", "line 5: expected a whole number from 0 to 511 after 'up'")]
     [InlineData(Header + "f 0.1 jump 3\nend 1\n", "line 5: unknown event 'jump'")]
+    [InlineData(Header + "f 0.1 focus 2\nend 1\n", "line 5: expected a whole number from 0 to 1 after 'focus'")]
+    [InlineData(Header + "f 0.1 \u0007\u0000x\nend 1\n", "line 5: unknown event '??x'")]
     [InlineData(Header + "\nend 0\n", "line 5: an empty line")]
+    [InlineData(Header + "f 0.1\r\nf 0.1\rend 3\n", "line 7: the end line says 3 frames, the file holds 2")]
     [InlineData(Header + "g 0.1\nend 1\n", "line 5: expected a frame line")]
     public void Read_AFileThatCannotBePlayed_FailsWithOneLineNamingTheProblem(string text, string reason)
     {
@@ -69,6 +72,17 @@ public sealed class ReplayTests
 
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void Read_AFileWithoutLineEnds_IsRefusedWithoutReadingItWhole()
+    {
+        var endless = new EndlessReader(Header + "f 0.1");
+
+        var error = Assert.Throws<ReplayFormatException>(() => Replay.Read(endless));
+
+        Assert.Equal("line 5: longer than 65536 characters", error.Message);
+        Assert.InRange(endless.Taken, 65536, 70_000);
     }
 
     [Fact]
@@ -92,7 +106,7 @@ public sealed class ReplayTests
     {
         var input = runtime.Input;
         var point = new Vector2(random.Next(-50, 700), random.Next(-50, 400)) + new Vector2(0.25f, 0.5f);
-        switch (random.Next(10))
+        switch (random.Next(11))
         {
             case 0:
                 input.PointerDown(point);
@@ -124,6 +138,16 @@ public sealed class ReplayTests
             case 7:
                 runtime.Resize(random.Next(100, 900), random.Next(100, 900));
                 break;
+            case 8:
+                // The focus goes, comes back, or both between two frames, in either order.
+                bool first = random.Next(2) == 0;
+                input.FocusChanged(first);
+                if (random.Next(2) == 0)
+                {
+                    input.FocusChanged(!first);
+                }
+
+                break;
             default:
                 input.PointerMove(point);
                 break;
@@ -135,6 +159,7 @@ public sealed class ReplayTests
         var input = runtime.Input;
         return $"pointer {input.PointerPressed}/{input.PointerHeld}/{input.PointerReleased} at {input.PointerPosition}, "
             + $"R {input.KeyPressed(KeyCode.R)}/{input.KeyHeld(KeyCode.R)}/{input.KeyReleased(KeyCode.R)}, "
+            + $"focus {input.HasFocus}/{input.FocusLost}/{input.FocusGained}, "
             + $"window {runtime.WindowWidth}x{runtime.WindowHeight}, hash {StateHash.Format(StateHash.Of(runtime))}";
     }
 
@@ -153,6 +178,21 @@ public sealed class ReplayTests
                 var target = new Vector3(Input.PointerPosition / Screen.Width, 0);
                 Transform.LocalPosition += (target - Transform.LocalPosition) * Time.DeltaTime;
             }
+        }
+    }
+
+    /// <summary>Text that goes on for ever after its start, as a device or a broken file can.</summary>
+    private sealed class EndlessReader(string start) : TextReader
+    {
+        public long Taken { get; private set; }
+
+        public override int Peek() => Taken < start.Length ? start[(int)Taken] : '7';
+
+        public override int Read()
+        {
+            int c = Peek();
+            Taken++;
+            return c;
         }
     }
 }

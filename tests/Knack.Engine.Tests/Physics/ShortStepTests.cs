@@ -30,6 +30,8 @@ public class ShortStepTests
                 }
             }, "C"
         },
+        { "a ball taken out and put back", (rig, step) => OutAndBack(rig, step, "Ball"), "Ball" },
+        { "a crate with colliders on child objects taken out and put back", (rig, step) => OutAndBack(rig, step, "Crate"), "Crate" },
         { "a static wall moved into a sleeping box", (rig, step) => Once(step, () => rig.Object("Wall").Transform.Position = new Vector3(3f, 0.5f, -0.45f)), "B" },
         { "a trigger moved into a sleeping box and out again", (rig, step) =>
             {
@@ -121,6 +123,15 @@ public class ShortStepTests
         }
 
         Assert.Equal(2, box.Transform.PhysicsUsers);
+    }
+
+    /// <summary>Deactivates an object at step <see cref="Disturbed"/> and activates it again two steps later.</summary>
+    private static void OutAndBack(Rig rig, int step, string name)
+    {
+        if (step == Disturbed || step == Disturbed + 2)
+        {
+            rig.Object(name).SetActive(step != Disturbed);
+        }
     }
 
     private static void Once(int step, Action action)

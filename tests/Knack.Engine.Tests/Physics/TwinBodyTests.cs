@@ -135,6 +135,44 @@ public class TwinBodyTests
         Assert.True(worst < 1e-5f, $"The twin stack strays {worst:E3} m.");
     }
 
+    /// <summary>
+    /// A crate asleep on the floor and its mirrored copy. In one world the floor is switched off and on
+    /// again with no step between: both crates still rest where they did, but the crate of that world lost
+    /// the contact it rested on. Mirrored again without being written (as a resting pair is), the copy
+    /// holds the contacts its original holds; a mirror that took the resting pair as unchanged would not.
+    /// </summary>
+    [Theory]
+    [InlineData("Live")]
+    [InlineData("Twin")]
+    public void MirrorRestAndContacts_AfterAFloorWentAndCameBack_GivesTheCopyItsOriginalsContacts(string where)
+    {
+        using var host = Boot(_ => { });
+        var live = World("Live");
+        var twin = World("Twin");
+        var crate = Place(Box("Crate", new Vector3(0f, 0.35f, 0f), new Vector3(0.7f), dynamic: true), live).GetComponent<RigidBody>()!;
+        var liveFloor = Place(Floor(), live).GetComponent<BoxCollider>()!;
+        for (int i = 0; i < 300; i++)
+        {
+            live.Simulate(Step);
+        }
+
+        var copy = CopyInto(crate.SceneObject, twin).GetComponent<RigidBody>()!;
+        var twinFloor = CopyInto(liveFloor.SceneObject, twin).GetComponent<BoxCollider>()!;
+        copy.Position = crate.Position;
+        copy.Rotation = crate.Rotation;
+        copy.MirrorRestAndContacts(crate);
+        Assert.True(crate.IsSleeping && copy.IsSleeping);
+        Assert.Single(copy.Body!.Contacts);
+
+        var floor = where == "Live" ? liveFloor : twinFloor;
+        floor.Enabled = false;
+        floor.Enabled = true;
+        copy.MirrorRestAndContacts(crate);
+
+        Assert.True(crate.IsSleeping && copy.IsSleeping);
+        Assert.Equal(crate.Body!.Contacts.Count, copy.Body.Contacts.Count);
+    }
+
     [Fact]
     public void MirrorRestAndContacts_OnlyReadsTheOriginalsWorld()
     {

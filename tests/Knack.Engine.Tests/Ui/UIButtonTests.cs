@@ -13,18 +13,19 @@ public class UIButtonTests
     private static readonly Vector2 AlsoInside = new(780, 130);
     private static readonly Vector2 Outside = new(640, 300);
 
-    public static TheoryData<Vector2, Vector2, int> PressAndRelease => new()
+    /// <summary>Where the press and the release land, the clicks, and whether the scene sees the gesture.</summary>
+    public static TheoryData<Vector2, Vector2, int, bool> PressAndRelease => new()
     {
-        { Inside, Inside, 1 },
-        { Inside, AlsoInside, 1 },
-        { Inside, Outside, 0 },
-        { Outside, Inside, 0 },
-        { Outside, Outside, 0 },
+        { Inside, Inside, 1, false },
+        { Inside, AlsoInside, 1, false },
+        { Inside, Outside, 0, false },
+        { Outside, Inside, 0, true },
+        { Outside, Outside, 0, true },
     };
 
     [Theory]
     [MemberData(nameof(PressAndRelease))]
-    public void Click_NeedsThePressAndTheReleaseInside(Vector2 press, Vector2 release, int clicks)
+    public void Click_NeedsThePressAndTheReleaseInside_AndAPressOnTheButtonIsTheButtonsAlone(Vector2 press, Vector2 release, int clicks, bool sceneSees)
     {
         var (host, counter) = Boot();
 
@@ -36,7 +37,58 @@ public class UIButtonTests
         host.Frame();
 
         Assert.Equal(clicks, counter.Clicks);
-        Assert.Equal((1, 1), (counter.PressesSeen, counter.ReleasesSeen));
+        int seen = sceneSees ? 1 : 0;
+        Assert.Equal((seen, 2 * seen, seen), (counter.PressesSeen, counter.HeldFramesSeen, counter.ReleasesSeen));
+    }
+
+    [Theory]
+    [InlineData(0.08, false)]
+    [InlineData(0.3, false)]
+    [InlineData(0.5, true)]
+    public void DoubleClickOnAButtonThatChangesTheScene_TheSecondClickNeverReachesTheNewScene(double apart, bool newSceneSees)
+    {
+        const double frame = 1.0 / 60.0;
+        var host = TestGame.Boot(scene => Button(() => SceneManager.LoadScene(1)), scene => new SceneObject("Watcher").AddComponent<ClickCounter>());
+
+        host.PointerDown(Inside);
+        host.Frame(frame);
+        host.PointerUp(Inside);
+        host.Frame(frame);
+        Assert.Equal("B", host.ActiveScene.Name);
+        var watcher = host.FindFirst<ClickCounter>()!;
+
+        host.RunFor(apart - (2 * frame), frame);
+        host.PointerDown(Inside);
+        host.Frame(frame);
+        host.Frame(frame);
+        host.PointerUp(Inside);
+        host.Frame(frame);
+
+        int seen = newSceneSees ? 1 : 0;
+        Assert.Equal((seen, seen, seen), (watcher.PressesSeen, Math.Min(watcher.HeldFramesSeen, 1), watcher.ReleasesSeen));
+    }
+
+    [Fact]
+    public void PointerHeldOverASceneChange_TheNewSceneSeesItsHoldAndItsRelease_AndLaterPresses()
+    {
+        const double frame = 1.0 / 60.0;
+        var host = TestGame.Boot(TestGame.Empty, scene => new SceneObject("Watcher").AddComponent<ClickCounter>());
+        host.PointerDown(Outside);
+        host.Frame(frame);
+        SceneManager.LoadScene(1);
+        host.Frame(frame);
+        var watcher = host.FindFirst<ClickCounter>()!;
+
+        // The press came before the change: the rest of its gesture is the new scene's to see.
+        host.RunFor(1, frame);
+        host.PointerUp(Outside);
+        host.Frame(frame);
+        Assert.Equal((0, 60, 1), (watcher.PressesSeen, watcher.HeldFramesSeen, watcher.ReleasesSeen));
+
+        host.PointerDown(Outside);
+        host.PointerUp(Outside);
+        host.Frame(frame);
+        Assert.Equal((1, 60, 2), (watcher.PressesSeen, watcher.HeldFramesSeen, watcher.ReleasesSeen));
     }
 
     [Fact]
@@ -184,16 +236,23 @@ public class UIButtonTests
     {
         var host = TestGame.Boot(scene =>
         {
-            var obj = new SceneObject("NextLevelButton");
-            var element = obj.AddComponent<UIElement>();
-            element.Anchor = new Vector2(0.5f, 0f);
-            element.Pivot = new Vector2(0.5f, 0f);
-            element.Offset = new Vector2(0f, 0.1f);
-            element.Size = new Vector2(0.45f, 0.09f);
-            obj.AddComponent<UIImage>().Sprite = new Sprite("Button", 640, 160).RoundedRect(new(0.5f, 0.5f), new(0.96f, 0.84f), 0.3f, Vector4.One);
+            var obj = Button(null);
             var counter = obj.AddComponent<ClickCounter>();
-            obj.AddComponent<UIButton>().OnClick = counter.Count;
+            obj.GetComponent<UIButton>()!.OnClick = counter.Count;
         });
         return (host, host.FindFirst<ClickCounter>()!);
+    }
+
+    private static SceneObject Button(Action? onClick)
+    {
+        var obj = new SceneObject("NextLevelButton");
+        var element = obj.AddComponent<UIElement>();
+        element.Anchor = new Vector2(0.5f, 0f);
+        element.Pivot = new Vector2(0.5f, 0f);
+        element.Offset = new Vector2(0f, 0.1f);
+        element.Size = new Vector2(0.45f, 0.09f);
+        obj.AddComponent<UIImage>().Sprite = new Sprite("Button", 640, 160).RoundedRect(new(0.5f, 0.5f), new(0.96f, 0.84f), 0.3f, Vector4.One);
+        obj.AddComponent<UIButton>().OnClick = onClick;
+        return obj;
     }
 }

@@ -9,25 +9,48 @@ namespace Knack.Game.Tests.Demos;
 
 public sealed class DemoSceneTests
 {
-    /// <summary>Scene, what the shot strikes (a crate on its own, or the pyramid) and frame length.</summary>
-    public static TheoryData<string, string, double> Shots => new()
+    /// <summary>
+    /// Scene, what the shot strikes (a crate on its own, or the pyramid), frame length and whether a
+    /// first ball was fired at it and came to rest among the crates before the compared shot.
+    /// </summary>
+    public static TheoryData<string, string, double, bool> Shots => new()
     {
-        { GameScenes.Demo3D, "Crate 7", 1.0 / 60.0 },
-        { GameScenes.Demo3D, "Crate 7", 1.0 / 30.0 },
-        { GameScenes.Demo3D, "pyramid", 1.0 / 60.0 },
-        { GameScenes.Demo3D, "pyramid", 1.0 / 30.0 },
-        { GameScenes.Demo2D, "pyramid", 1.0 / 60.0 },
-        { GameScenes.Demo2D, "pyramid", 1.0 / 30.0 },
+        { GameScenes.Demo3D, "Crate 7", 1.0 / 60.0, false },
+        { GameScenes.Demo3D, "Crate 7", 1.0 / 30.0, false },
+        { GameScenes.Demo3D, "pyramid", 1.0 / 60.0, false },
+        { GameScenes.Demo3D, "pyramid", 1.0 / 30.0, false },
+        { GameScenes.Demo2D, "pyramid", 1.0 / 60.0, false },
+        { GameScenes.Demo2D, "pyramid", 1.0 / 30.0, false },
+        { GameScenes.Demo3D, "pyramid", 1.0 / 60.0, true },
+        { GameScenes.Demo3D, "pyramid", 1.0 / 30.0, true },
+        { GameScenes.Demo2D, "pyramid", 1.0 / 60.0, true },
     };
 
     [Theory]
     [MemberData(nameof(Shots))]
-    public void FiredBall_RunsAlongTheLastPredictedPath_IntoTheCrates(string scene, string struck, double frame)
+    public void FiredBall_RunsAlongTheLastPredictedPath_IntoTheCrates(string scene, string struck, double frame, bool secondShot)
     {
         // The crates settle and the shooter turns onto the aim before the hold.
         var demo = new DemoDriver(scene, frame);
         demo.AimAt(struck == "pyramid" ? PyramidTarget(scene) : demo.PositionOf(struck) - new Vector3(0f, 0f, DemoProps.CrateSize / 2f));
         demo.Run(1.5);
+        if (secondShot)
+        {
+            // The first ball, heavier than a crate, knocks the crates about and comes to rest among them
+            // (asleep, as the crates it lies against).
+            demo.Press();
+            demo.Run(0.3);
+            demo.Release();
+            demo.Run(8.0);
+
+            // In 3D the next shot is aimed at the resting first ball; in 2D the same aim reaches the pile it lies in.
+            if (scene == GameScenes.Demo3D)
+            {
+                demo.AimAt(demo.Container.GetChild(0).Position);
+                demo.Run(1.0);
+            }
+        }
+
         demo.Press();
         Vector3[] predicted = [];
         for (double end = demo.Host.GameTime + 0.5; demo.Host.GameTime < end - 1e-6;)
@@ -39,12 +62,13 @@ public sealed class DemoSceneTests
         Assert.Equal(40, predicted.Length);
         Assert.True(demo.Marker.ActiveSelf, "the marker shows where the aimed path first touches something");
         var cratesBefore = CratePositions(demo);
+        var firstBallBefore = secondShot ? demo.Container.GetChild(0).Position : Vector3.Zero;
 
         demo.Release();
         demo.Frame();
-        Assert.Equal(1, demo.Container.ChildCount);
+        Assert.Equal(secondShot ? 2 : 1, demo.Container.ChildCount);
         var probe = new SceneObject("Step probe").AddComponent<StepProbe>();
-        probe.Target = demo.Container.GetChild(0);
+        probe.Target = demo.Container.GetChild(demo.Container.ChildCount - 1);
         for (int guard = 0; probe.Poses.Count < 41; guard++)
         {
             Assert.True(guard < 100, "the probe saw 41 physics steps within 100 frames");
@@ -64,7 +88,8 @@ public sealed class DemoSceneTests
 
         Assert.True(worst < 1e-4f, $"the ball strayed {worst * 1000f:0.000} mm from the predicted path at step {worstStep + 1}");
         var cratesAfter = CratePositions(demo);
-        Assert.Contains(cratesBefore.Keys, name => Vector3.Distance(cratesBefore[name], cratesAfter[name]) > 0.01f);
+        bool struckTheFirstBall = secondShot && Vector3.Distance(firstBallBefore, demo.Container.GetChild(0).Position) > 0.01f;
+        Assert.True(struckTheFirstBall || cratesBefore.Keys.Any(name => Vector3.Distance(cratesBefore[name], cratesAfter[name]) > 0.01f), "the shot struck something");
     }
 
     [Theory]

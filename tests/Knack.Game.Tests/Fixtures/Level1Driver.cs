@@ -16,12 +16,20 @@ internal sealed class Level1Driver
     /// <summary>A point in the upper left of the window, away from every button.</summary>
     public static readonly Vector2 TapPoint = new(200f, 500f);
 
-    public Level1Driver(double frame, int seed = 1)
+    /// <summary>
+    /// Boots level 1. Unless <paramref name="fromTheStart"/>, runs until the gauge panel shows: the
+    /// level takes no press before the player can see the needle.
+    /// </summary>
+    public Level1Driver(double frame, int seed = 1, bool fromTheStart = false)
     {
         FrameSeconds = frame;
         Host = new HeadlessHost(GameScenes.CreateBuildList(), seed).Boot(LevelFlow.Level1);
         Scene = Host.ActiveScene;
         Manager = Host.FindFirst<Level1Manager>()!;
+        if (!fromTheStart)
+        {
+            WaitForTheGauge();
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -68,6 +76,13 @@ internal sealed class Level1Driver
             Frame();
             afterEachFrame?.Invoke();
         });
+    }
+
+    /// <summary>Runs until the gauge panel shows (the level's first frame included).</summary>
+    public void WaitForTheGauge()
+    {
+        Frame();
+        FrameLoop.Until(() => Manager.gauge.IndicatorPanel.ActiveSelf, Frame, "the gauge panel to show", limit: 1000);
     }
 
     /// <summary>Runs until the next frame's swing lands the needle at about the centre, then presses in it.</summary>

@@ -5,6 +5,7 @@ using Knack.Engine.Ui;
 using Knack.Levels.Level1;
 using Knack.Levels.Level3;
 using Knack.Levels.Level4;
+using Knack.Shell;
 
 namespace Knack.Game.Tests.Layout;
 
@@ -129,5 +130,167 @@ public sealed class WindowShapeTests
         seen.AddRange(level.cupTowerGhost);
 
         Assert.Empty(WindowShapes.OutOfView(host, level.PlacedCamTranform, width, height, [.. seen]));
+    }
+
+    /// <summary>Upright windows: 9:21, 9:16 and 3:5.</summary>
+    public static TheoryData<string, int, int> LevelsInTallWindows
+    {
+        get
+        {
+            var data = new TheoryData<string, int, int>();
+            foreach (string scene in new[] { "Level1", "Level2", "3", "Level4" })
+            {
+                foreach (var (width, height) in new[] { (450, 1050), (540, 960), (600, 1000) })
+                {
+                    data.Add(scene, width, height);
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsInTallWindows))]
+    public void TallWindow_TheActionFillsAtLeastHalfTheWidth_AllOfItInView(string scene, int width, int height)
+    {
+        using var host = WindowShapes.Boot(scene, width, height);
+        var (pose, action) = ActionOf(host, scene);
+        foreach (var obj in action)
+        {
+            obj.SetActive(true);
+        }
+
+        Assert.Empty(WindowShapes.OutOfView(host, pose, width, height, action));
+        var seen = WindowShapes.ScreenBounds(width, height, action);
+        Assert.True(seen.Width >= 0.5f * width, $"the action spans {seen.Width / width:P0} of the window's width");
+    }
+
+    /// <summary>The viewpoint a level is played from and what the player acts on and watches there.</summary>
+    private static (Transform Pose, SceneObject[] Action) ActionOf(Engine.Hosting.HeadlessHost host, string scene)
+    {
+        var camera = Camera.Main!.Transform;
+        switch (scene)
+        {
+            case "Level1":
+                return (Copy(camera), WindowShapes.Objects(host, "Table", "Boot"));
+            case "Level2":
+                return (Copy(camera), WindowShapes.Objects(host, "Hand", "Matchbox", "Cup", "Stand"));
+            case "3":
+                var l3 = host.FindFirst<Level3Manager>()!;
+                return (l3.hand1CamTrans, [l3.Hand1IDLE, l3.Hand1, l3.Hand2IDLE, l3.Hand2]);
+            default:
+                var l4 = host.FindFirst<Level4Manager>()!;
+                var seen = new List<SceneObject>(l4.Cups) { l4.Hand };
+                seen.AddRange(l4.cupTowerGhost);
+                return (l4.PlacedCamTranform, [.. seen]);
+        }
+    }
+
+    private static Transform Copy(Transform pose)
+    {
+        var copy = new SceneObject("Pose").Transform;
+        copy.SetPositionAndRotation(pose.Position, pose.Rotation);
+        return copy;
+    }
+
+    public static TheoryData<int, int> SizesWithTheWidest
+    {
+        get
+        {
+            var data = WindowShapes.Sizes;
+            data.Add(2560, 1080);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SizesWithTheWidest))]
+    public void Level3_EachHitsLandedBottle_IsInFullViewThroughItsBanner_NoArmBeforeIt(int width, int height)
+    {
+        using var host = WindowShapes.Boot("3", width, height);
+        var level = host.FindFirst<Level3Manager>()!;
+        host.RunFor(3.6);
+        foreach (bool second in new[] { false, true })
+        {
+            WindowShapes.TapInTheGreen(host, level.gauge);
+            double pressed = host.GameTime;
+            Assert.Equal(second ? 2 : 1, level.handTurn);
+            var bottle = (second ? level.Hand2 : level.Hand1).Transform.Find("Bottle")!;
+            var arms = new[] { level.Hand1Model, level.Hand2Model, level.Hand1IDLE, level.Hand2IDLE };
+            while (host.GameTime < pressed + 2.8)
+            {
+                host.Frame();
+                if (level.feedbackText.ActiveSelf)
+                {
+                    Assert.Empty(WindowShapes.CoveredPoints(width, height, bottle, arms));
+                }
+            }
+
+            host.RunFor(1.0);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SizesWithTheWidest))]
+    public void Level2_TheHandsArmReachesInFromBeyondTheLeftEdge(int width, int height)
+    {
+        using var host = WindowShapes.Boot("Level2", width, height);
+        var upperArm = host.Find("Arm")!.Transform.Find("Upper arm")!;
+        var far = Camera.Main!.WorldToScreenPoint(upperArm.TransformPoint(-Vector3.UnitY), width, height);
+        var near = Camera.Main!.WorldToScreenPoint(upperArm.TransformPoint(Vector3.UnitY), width, height);
+        var shoulder = far.X < near.X ? far : near;
+
+        Assert.True(shoulder.X < 0f || shoulder.Y < 0f, $"the arm ends in the picture, at ({shoulder.X:0}, {shoulder.Y:0})");
+    }
+
+    public static TheoryData<int, int, int> MissesInEveryShape
+    {
+        get
+        {
+            var data = new TheoryData<int, int, int>();
+            foreach (var row in SizesWithTheWidest)
+            {
+                for (int seed = 1; seed <= 4; seed++)
+                {
+                    data.Add(seed, (int)row[0], (int)row[1]);
+                }
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(MissesInEveryShape))]
+    public void Level1_AMissesBanner_NeverCoversTheShovedTable(int seed, int width, int height)
+    {
+        var host = new Engine.Hosting.HeadlessHost(GameScenes.CreateBuildList(), seed, width, height).Boot(LevelFlow.Level1);
+        var level = host.FindFirst<Level1Manager>()!;
+        host.RunFor(2.1); // the gauge shows at 2 s; the needle is far from the centre
+        host.PointerDown(new Vector2(5f, 5f));
+        host.Frame();
+        host.PointerUp(new Vector2(5f, 5f));
+        Assert.False(level.trueHit);
+        var scene = host.ActiveScene;
+        int shown = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            host.Frame();
+            if (!ReferenceEquals(host.ActiveScene, scene))
+            {
+                break;
+            }
+
+            if (level.feedbackText.ActiveSelf)
+            {
+                shown++;
+                var table = WindowShapes.ScreenBounds(width, height, level.Table);
+                var banner = level.feedbackText.GetComponent<UIElement>()!.GetPixelRect(width, height);
+                Assert.False(WindowShapes.Overlap(table, banner), $"at {host.GameTime:F2} s the banner {banner} covers the table {table}");
+            }
+        }
+
+        Assert.True(shown > 0, "the banner never showed");
     }
 }

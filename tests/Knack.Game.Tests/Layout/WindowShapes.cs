@@ -90,27 +90,81 @@ internal static class WindowShapes
         var camera = Camera.Main!;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        var renderers = new List<MeshRenderer>();
         foreach (var obj in objects)
         {
-            renderers.Clear();
-            obj.GetComponentsInChildren(renderers);
-            foreach (var renderer in renderers)
+            foreach (var world in DrawnCorners(obj, includeInactive: false))
             {
-                for (int part = 0; part < renderer.PartCount; part++)
+                var screen = camera.WorldToScreenPoint(world, width, height);
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+            }
+        }
+
+        return new PixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>The world box round the drawn meshes of <paramref name="obj"/> and its children, hidden ones included.</summary>
+    public static (Vector3 Min, Vector3 Max) WorldBounds(SceneObject obj)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var world in DrawnCorners(obj, includeInactive: true))
+        {
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
+
+        return (min, max);
+    }
+
+    /// <summary>
+    /// Points of a bottle's axis (base, middle, shoulder; bottles are upright once landed) that a
+    /// shown cylinder of <paramref name="covers"/> (the arms' segments) hides from the main camera:
+    /// the cylinder lies nearer and its outline, seen from the camera, takes in the point.
+    /// </summary>
+    public static List<string> CoveredPoints(int width, int height, Transform bottle, params SceneObject[] covers)
+    {
+        var camera = Camera.Main!;
+        var hidden = new List<string>();
+        var renderers = new List<MeshRenderer>();
+        foreach (float along in new[] { -0.25f, 0f, 0.15f })
+        {
+            var point = bottle.Position + (bottle.Up * along);
+            var seen = camera.WorldToScreenPoint(point, width, height);
+            foreach (var cover in covers)
+            {
+                renderers.Clear();
+                cover.GetComponentsInChildren(renderers);
+                foreach (var renderer in renderers)
                 {
-                    var mesh = renderer.GetPart(part);
-                    foreach (var corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
+                    if (!ReferenceEquals(renderer.Mesh, Meshes.Cylinder) || !renderer.SceneObject.ActiveInHierarchy)
                     {
-                        var screen = camera.WorldToScreenPoint(renderer.Transform.TransformPoint(corner), width, height);
-                        min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
-                        max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+                        continue;
+                    }
+
+                    // The primitive cylinder runs from y -1 to 1 with radius 0.5, before scaling.
+                    var t = renderer.Transform;
+                    var a = camera.WorldToScreenPoint(t.TransformPoint(-Vector3.UnitY), width, height);
+                    var b = camera.WorldToScreenPoint(t.TransformPoint(Vector3.UnitY), width, height);
+                    float radius = 0.5f * t.LossyScale.X;
+                    float depth = MathF.Min(a.Z, b.Z);
+                    float pixels = radius * (seen.Z / depth) * (Math.Abs(camera.WorldToScreenPoint(point + (camera.Transform.Right * 1f), width, height).X - seen.X));
+                    if (depth < seen.Z && DistanceToSegment(new Vector2(seen.X, seen.Y), new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)) < pixels)
+                    {
+                        hidden.Add($"{bottle.SceneObject.Name} at {along:+0.00;-0.00} m behind {cover.Name}/{renderer.SceneObject.Name}");
                     }
                 }
             }
         }
 
-        return new PixelRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        return hidden;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + (ab * t));
     }
 
     /// <summary>Whether two window rectangles share any area.</summary>
@@ -145,6 +199,24 @@ internal static class WindowShapes
         }
 
         return found;
+    }
+
+    /// <summary>The world corners of the bounds of every mesh part drawn under <paramref name="obj"/>.</summary>
+    private static IEnumerable<Vector3> DrawnCorners(SceneObject obj, bool includeInactive)
+    {
+        var renderers = new List<MeshRenderer>();
+        obj.GetComponentsInChildren(renderers, includeInactive);
+        foreach (var renderer in renderers)
+        {
+            for (int part = 0; part < renderer.PartCount; part++)
+            {
+                var mesh = renderer.GetPart(part);
+                foreach (var corner in Corners(mesh.BoundsMin, mesh.BoundsMax))
+                {
+                    yield return renderer.Transform.TransformPoint(corner);
+                }
+            }
+        }
     }
 
     private static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)

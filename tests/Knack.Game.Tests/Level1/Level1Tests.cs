@@ -16,7 +16,7 @@ public sealed class Level1Tests
     [MemberData(nameof(FrameRates))]
     public void Start_HidesTheOutcomePropsAndShowsTheGaugePanelAfterTwoSeconds(double frame)
     {
-        var level = new Level1Driver(frame);
+        var level = new Level1Driver(frame, fromTheStart: true);
         var panel = level.Manager.gauge.IndicatorPanel;
 
         level.Frame();
@@ -133,7 +133,7 @@ public sealed class Level1Tests
     [Fact]
     public void LongFramePastTheEnd_TurnsTheNeedleBackIntoTheArc()
     {
-        var level = new Level1Driver(1.0 / 60.0);
+        var level = new Level1Driver(1.0 / 60.0, fromTheStart: true);
         var gauge = level.Manager.gauge;
         level.Frame();
         gauge.timeM = 0.9f;
@@ -151,7 +151,7 @@ public sealed class Level1Tests
     {
         var level = new Level1Driver(1.0 / 60.0);
         var gauge = level.Manager.gauge;
-        level.RunTo(0.5 - (1.0 / 60.0));
+        level.RunTo(2.5 - (1.0 / 60.0)); // the needle's first centre crossing with the panel up
 
         level.Press();
         level.Release();
@@ -165,34 +165,78 @@ public sealed class Level1Tests
 
     [Theory]
     [MemberData(nameof(FrameRates))]
-    public void OverlappingBanners_SecondPictureReplacesTheFirst_FirstHides_ThenTheLevelReloads(double frame)
+    public void StrayPressAfterAMiss_ShowsNoSecondBannerAndStartsNoSecondRestart(double frame)
     {
         var level = new Level1Driver(frame, seed: 3);
         level.PressFrame();
         double t0 = level.Now;
         level.RunTo(t0 + 0.1 - frame);
         level.ReleaseFrame();
+        double release = level.Now;
         level.RunTo(t0 + 0.5 - frame);
         level.PressFrame();
+        level.RunTo(level.Now + 1 - frame);
+        level.ReleaseFrame();
 
         level.RunTo(t0 + 1 - frame, () => Assert.False(level.Banner.ActiveSelf));
         level.Frame();
         Assert.True(level.Banner.ActiveSelf);
         var first = level.BannerPicture;
 
-        level.RunTo(t0 + 1.5 - frame, () => Assert.Same(first, level.BannerPicture));
+        level.RunTo(t0 + 2.5 - frame, () => Assert.Same(first, level.BannerPicture));
         level.Frame();
-        var second = level.BannerPicture;
-        Assert.NotSame(first, second); // this seed draws two different pictures
-        Assert.True(level.Banner.ActiveSelf);
+        Assert.False(level.Banner.ActiveSelf);
 
-        level.RunTo(t0 + 2.5 - frame, () => Assert.True(level.Banner.ActiveSelf));
-        level.Frame();
-        Assert.False(level.Banner.ActiveSelf); // hidden by the first sequence
-
-        level.RunTo(t0 + 2.6 - frame, () => Assert.False(level.Reloaded));
+        level.RunTo(release + 2.5 - frame, () => Assert.False(level.Reloaded));
         level.Frame();
         Assert.True(level.Reloaded);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void TapsAfterAWin_DoNothing_OnlyTheButtonAnswers(double frame)
+    {
+        var level = new Level1Driver(frame);
+        var m = level.Manager;
+        level.PressWithNeedleCentred();
+        level.ReleaseFrame();
+        double release = level.Now;
+        level.RunTo(release + 2.5);
+        Assert.True(m.NextLevelButton.ActiveSelf);
+
+        // Taps beside the button, in the banner's time and after it.
+        for (int i = 0; i < 4; i++)
+        {
+            level.PressFrame();
+            level.ReleaseFrame();
+            level.RunTo(level.Now + 0.4, () => Assert.False(level.Banner.ActiveSelf && m.feedbackFail.Contains(level.BannerPicture)));
+        }
+
+        Assert.False(m.falseHit);
+        level.RunTo(level.Now + 3, () => Assert.False(level.Reloaded));
+        Assert.True(m.NextLevelButton.ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void TapBeforeTheGaugeShows_DoesNothing_EvenWithTheNeedleCentred(double frame)
+    {
+        var level = new Level1Driver(frame, fromTheStart: true);
+        var m = level.Manager;
+        level.PressWithNeedleCentred(); // the first centre crossing, 0.5 s in, behind the hidden panel
+        level.ReleaseFrame();
+
+        Assert.False(m.trueHit);
+        Assert.False(m.falseHit);
+        Assert.False(m.moveCamera);
+        Assert.True(m.gauge.isArrowMoving);
+        level.RunTo(level.Now + 3, () => Assert.False(level.Banner.ActiveSelf));
+        Assert.False(level.Reloaded);
+
+        // Once the panel is up, a tap in the green is judged.
+        FrameLoop.Until(() => m.gauge.doneTime > 0f && m.gauge.timeM < 0.4f, level.Frame, "the needle to swing up from the left");
+        level.PressWithNeedleCentred();
+        Assert.True(m.trueHit);
     }
 
     [Theory]
@@ -229,7 +273,8 @@ public sealed class Level1Tests
         Watch();
         level.RunTo(level.Now + 0.3, Watch);
 
-        Assert.Equal(2, pushes.Count);
+        // The second press comes after the attempt is decided: it does nothing.
+        Assert.Single(pushes);
         foreach (var dv in pushes)
         {
             // dv = F dt / m for one 0.02 s step of a 2 kg table
@@ -310,36 +355,34 @@ public sealed class Level1Tests
     }
 
     [Fact]
-    public void FailPictures_OverManyPresses_AllFiveShowAndNeverAnEntryBeyond()
+    public void FailPictures_OverManyAttempts_AllFiveShowAndNeverAnEntryBeyond()
     {
         var level = new Level1Driver(1.0 / 60.0, seed: 5);
         var five = level.Manager.feedbackFail[..5];
         Sprite[] seven = [.. five, Sprites.OutcomeBanner("SIXTH", false), Sprites.OutcomeBanner("SEVENTH", false)];
         var seen = new HashSet<Sprite>();
 
-        // Every press after the first release is a miss with a banner of its own; the level reloads
-        // 2.5 s after the first release, so keep tapping until then, twice over.
-        for (int life = 0; life < 2; life++)
+        // One missed press per attempt; each reload builds a fresh level, given the same pictures.
+        for (int life = 0; seen.Count < 5; life++)
         {
+            Assert.True(life < 100, $"only {seen.Count} pictures after {life} attempts");
             var manager = level.Host.FindFirst<Level1Manager>()!;
             var scene = level.Host.ActiveScene;
             manager.feedbackFail = seven;
             var image = manager.feedbackText.GetComponent<UIImage>()!;
-            for (int taps = 0; ReferenceEquals(level.Host.ActiveScene, scene); taps++)
+            level.Frame(); // the level hides the panel in its first frame
+            FrameLoop.Until(() => manager.gauge.IndicatorPanel.ActiveSelf, level.Frame, "the gauge panel to show");
+            level.PressFrame();
+            level.ReleaseFrame();
+            Assert.True(manager.moveCamera, $"attempt {life} was not taken");
+            FrameLoop.Until(() => !ReferenceEquals(level.Host.ActiveScene, scene), () =>
             {
-                Assert.True(taps < 200, "the level never reloaded");
-                level.PressFrame();
+                level.Frame();
                 if (image.Sprite is { } s)
                 {
                     seen.Add(s);
                 }
-
-                level.ReleaseFrame();
-                if (image.Sprite is { } r)
-                {
-                    seen.Add(r);
-                }
-            }
+            }, "the level to reload");
         }
 
         Assert.Equal(five.ToHashSet(), seen);
@@ -368,20 +411,6 @@ public sealed class Level1Tests
     }
 
     [Theory]
-    [MemberData(nameof(FrameRates))]
-    public void SuccessWhileThePanelIsStillHidden_KeepsThePanelHidden(double frame)
-    {
-        var level = new Level1Driver(frame);
-        var panel = level.Manager.gauge.IndicatorPanel;
-        level.PressWithNeedleCentred(); // the first centre crossing, 0.5 s in
-        Assert.True(level.Manager.trueHit);
-        level.ReleaseFrame();
-
-        // The panel's own delay ends at 2 s; it must not bring a finished gauge back.
-        level.RunTo(3, () => Assert.False(panel.ActiveSelf));
-    }
-
-    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void PointerHeldOverTheSceneChange_ItsReleaseEndsNoAttempt(bool fromARestart)
@@ -392,7 +421,8 @@ public sealed class Level1Tests
         var before = host.ActiveScene;
         if (fromARestart)
         {
-            // A missed kick, then a finger that goes down just before the reload.
+            // A missed kick once the gauge shows, then a finger that goes down just before the reload.
+            host.RunFor(2.1, frame);
             host.PointerDown(tap);
             host.Frame(frame);
             host.PointerUp(tap);

@@ -116,7 +116,7 @@ public sealed class Level2ControllerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SecondHold_AfterTheToss_ShowsTheGuideAgain_AndItsReleaseChangesNothing(bool firstSucceeds)
+    public void SecondHold_AfterTheToss_ShowsNoGuide_AndItsReleaseChangesNothing(bool firstSucceeds)
     {
         var level = new Level2Driver();
         var m = level.Manager;
@@ -124,17 +124,16 @@ public sealed class Level2ControllerTests
         double release = level.Now;
         level.RunTo(release + 0.2);
 
+        // The outcome is decided: a hold brings no guide back.
+        var far = level.FarPoint;
         level.PressFrame();
-        Assert.True(m.pointDots.ActiveSelf);
-        Assert.True(m.point3Ghost.ActiveSelf);
-        level.RunTo(release + 0.4);
-        Assert.Equal(Level2Driver.ExpectedFarX(level.Now), level.FarPoint.X, 4);
+        level.RunTo(release + 0.4, () => Assert.False(m.pointDots.ActiveSelf || m.point3Ghost.ActiveSelf));
+        Assert.Equal(far, level.FarPoint);
         m.pointDots.Transform.LocalScale = new Vector3(firstSucceeds ? 1f : 1.8f, 1f, 1f);
         level.ReleaseFrame();
 
-        // The guide stays up: the ignored release hides nothing, judges nothing.
-        Assert.True(m.pointDots.ActiveSelf);
-        Assert.True(m.point3Ghost.ActiveSelf);
+        Assert.False(m.pointDots.ActiveSelf);
+        Assert.False(m.point3Ghost.ActiveSelf);
         Assert.Equal(firstSucceeds, m.successBool);
         Assert.Equal(firstSucceeds, m.matchboxAnimator.Enabled);
 

@@ -123,18 +123,46 @@ public sealed class Level3Tests
     }
 
     [Fact]
-    public void PressInTheFrameAfterAHitOfHand1_IsAMissOfHand2()
+    public void PressWhileTheHitOfHand1PlaysOut_DoesNothing()
     {
         var d = new Level3Driver();
+        var m = d.Manager;
         d.HitHand1();
+        double hit = d.Now;
         d.Frame();
 
         d.Tap();
 
-        Assert.Equal(1, d.Manager.handTurn);
-        Assert.True(d.Manager.Hand2.ActiveSelf);
-        Assert.Contains(Level3Driver.AnimInt(d.Manager.Hand2), new[] { 1, 2 });
-        Assert.Equal(new Vector3(-2.5f, 1.55f, 0f), d.Manager.Hand2.Transform.Position);
+        Assert.Equal(1, m.handTurn);
+        Assert.False(m.Hand2.ActiveSelf);
+        Assert.Equal(Level3Driver.RestAnimation, Level3Driver.AnimInt(m.Hand2));
+        d.RunTo(hit + 3.5);
+        Assert.True(d.Gauge.isArrowMoving);
+        Assert.True(m.Hand2IDLE.ActiveSelf);
+        Assert.Contains(m.feedbackText.GetComponent<UIImage>()!.Sprite, m.feedbackSuccessfull);
+    }
+
+    [Fact]
+    public void EachStation_ShowsOneArm_TheRestingHandsWhileItRests_TheModelArmOnceItFlips()
+    {
+        var d = new Level3Driver();
+        var m = d.Manager;
+        bool ModelArmShown(Engine.Core.SceneObject model) => model.ActiveInHierarchy && model.Transform.GetChild(0).SceneObject.ActiveInHierarchy;
+
+        d.RunTo(3.6);
+        Assert.True(m.Hand1IDLE.ActiveSelf);
+        Assert.False(ModelArmShown(m.Hand1Model));
+        Assert.True(ModelArmShown(m.Hand2Model)); // hand 2 waits with its arm on the table
+
+        d.TapWithNeedleCentred();
+        Assert.False(m.Hand1IDLE.ActiveSelf);
+        Assert.True(ModelArmShown(m.Hand1Model));
+
+        d.RunTo(d.Now + 3.6);
+        Assert.True(m.Hand2IDLE.ActiveSelf);
+        Assert.False(ModelArmShown(m.Hand2Model));
+        d.TapWithNeedleCentred();
+        Assert.True(ModelArmShown(m.Hand2Model));
     }
 
     [Fact]
@@ -280,72 +308,34 @@ public sealed class Level3Tests
         Assert.True(staying.Transform.Position.Y > Level3Scene.TableTop);
     }
 
-    [Fact]
-    public void PressDuringTheOpening_IsAMissOfHand1_ThatRestartsTheGauge4sLater()
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(3.0)]
+    public void PressDuringTheOpening_BeforeTheGaugeShows_DoesNothing(double at)
     {
         var d = new Level3Driver();
         var m = d.Manager;
-        d.RunTo(0.3);
-        var oldFlipping = m.Hand1;
+        d.RunTo(at);
+        var flipping = m.Hand1;
         d.Tap();
         double pressed = d.Now;
 
-        Assert.True(oldFlipping.ActiveSelf);
-        Assert.Contains(Level3Driver.AnimInt(oldFlipping), new[] { 1, 2 });
-        Assert.Equal(0, m.handTurn);
+        Assert.False(flipping.ActiveSelf);
+        Assert.Equal(Level3Driver.RestAnimation, Level3Driver.AnimInt(flipping));
+        for (double t = pressed; t < pressed + 4.5; t += 0.1)
+        {
+            d.RunTo(t);
+            Assert.False(m.feedbackText.ActiveSelf);
+        }
 
-        d.RunTo(pressed + 1.8 - Dt);
-        Assert.False(m.feedbackText.ActiveSelf);
-        d.RunTo(pressed + 1.8);
-        Assert.True(m.feedbackText.ActiveSelf);
-        Assert.Contains(m.feedbackText.GetComponent<UIImage>()!.Sprite, m.feedbackFail);
-        d.RunTo(pressed + 2.8);
-        Assert.False(m.feedbackText.ActiveSelf);
-
-        d.RunTo(3.6); // the opening has started the gauge meanwhile
-        Assert.True(d.Gauge.isArrowMoving);
-        d.RunTo(pressed + 4);
-        Assert.NotSame(oldFlipping, m.Hand1);
-        Assert.Equal(Hand1Rest, m.Hand1IDLE.Transform.Position);
+        Assert.Same(flipping, m.Hand1);
         Assert.True(d.Gauge.isArrowMoving);
         Assert.True(d.Panel.ActiveSelf);
-    }
-
-    [Fact]
-    public void MissDuringTheOpening_ThenAHit_TheLaterFailSequenceActsOnHand2()
-    {
-        var d = new Level3Driver();
-        var m = d.Manager;
-        d.RunTo(0.2);
-        d.Tap();
-        double missed = d.Now;
-        var hand1 = m.Hand1;
-        var hand1Idle = m.Hand1IDLE;
-        var hand2 = m.Hand2;
-        var hand2Idle = m.Hand2IDLE;
-        var hand2Bottle = hand2.Transform.GetChild(0);
-
-        d.RunTo(3.5);
-        d.TapWithNeedleCentred();
-        Assert.True(d.Now < missed + 4);
-        Assert.Equal(1, m.handTurn);
-
-        d.RunTo(missed + 4);
-        Assert.Same(hand1, m.Hand1);
-        Assert.Same(hand1Idle, m.Hand1IDLE);
-        Assert.Same(hand1.Transform, hand1.Transform.GetChild(0).Parent);
-        Assert.NotSame(hand2, m.Hand2);
-        Assert.NotSame(hand2Idle, m.Hand2IDLE);
-        Assert.Equal(Hand2Rest, m.Hand2IDLE.Transform.Position);
-        Assert.Null(hand2Bottle.Parent);
-        Assert.True(d.Gauge.isArrowMoving);
+        Assert.True(m.Hand1IDLE.ActiveSelf);
     }
 
     public enum StaleRestingHand
     {
-        /// <summary>A press before 2.5 s: the opening shows the resting hand again after the press hid it.</summary>
-        PressEarlyInTheOpening,
-
         /// <summary>A second press on a miss: the first repair's resting hand is never hidden by a press.</summary>
         DoubleTapOnAMiss,
 
@@ -354,7 +344,6 @@ public sealed class Level3Tests
     }
 
     [Theory]
-    [InlineData(StaleRestingHand.PressEarlyInTheOpening)]
     [InlineData(StaleRestingHand.DoubleTapOnAMiss)]
     [InlineData(StaleRestingHand.MissOfHand2RightAfterTheHit)]
     public void MissRepair_LeavesOneRestingHandInView_AtItsStation(StaleRestingHand scenario)
@@ -365,13 +354,6 @@ public sealed class Level3Tests
         double lastPress;
         switch (scenario)
         {
-            case StaleRestingHand.PressEarlyInTheOpening:
-                d.RunTo(0.3);
-                d.Tap();
-                lastPress = d.Now;
-                d.RunTo(3);
-                Assert.True(m.Hand1IDLE.ActiveSelf); // the opening has shown it beside the failed flip
-                break;
             case StaleRestingHand.DoubleTapOnAMiss:
                 d.RunTo(3.5);
                 d.TapWithNeedleOff();
@@ -401,7 +383,7 @@ public sealed class Level3Tests
     }
 
     [Fact]
-    public void PressAfterBothHits_CountsAsAMissOfHand1()
+    public void PressAfterBothHits_DoesNothing_TheLevelStaysWonUnderItsButton()
     {
         var d = new Level3Driver();
         var m = d.Manager;
@@ -415,15 +397,19 @@ public sealed class Level3Tests
 
         d.Tap();
         double pressed = d.Now;
+        for (double t = pressed; t < pressed + 4.5; t += 0.1)
+        {
+            d.RunTo(t);
+            Assert.False(m.feedbackText.ActiveSelf);
+            Assert.False(d.Panel.ActiveSelf);
+            Assert.False(d.Gauge.isArrowMoving);
+        }
 
         Assert.Equal(2, m.handTurn);
-        Assert.Contains(Level3Driver.AnimInt(hand1), new[] { 1, 2 });
-        Assert.Equal(Level3Driver.SuccessAnimation, Level3Driver.AnimInt(hand2));
-
-        d.RunTo(pressed + 4);
-        Assert.NotSame(hand1, m.Hand1);
+        Assert.Same(hand1, m.Hand1);
         Assert.Same(hand2, m.Hand2);
-        Assert.Equal(Hand1Rest, m.Hand1IDLE.Transform.Position);
+        Assert.Equal(Level3Driver.SuccessAnimation, Level3Driver.AnimInt(hand1));
+        Assert.True(m.NextLevelButton.ActiveSelf);
     }
 
     [Theory]

@@ -14,9 +14,12 @@ namespace Knack.Game.Tests.Robustness;
 /// <summary>
 /// Every scene of the build list under seeded random input: presses, holds, drags and releases
 /// anywhere in and around the window, taps on whatever button shows, press and release in one frame,
-/// the reload key, and frame durations from 0 to 0.1 s with now and then exactly 0, 1e-6 or 5 s. The
-/// game's own buttons and reloads carry play on into other scenes. After every frame no transform may
-/// hold a NaN or an infinity, and only one build-list scene may be loaded beside the prediction scenes.
+/// the reload key, now and then the pause keys (Esc, P) and the focus going, and frame durations from
+/// 0 to 0.1 s with now and then exactly 0, 1e-6 or 5 s. The game's own buttons and reloads carry play
+/// on into other scenes; the restart button and R are taken more rarely than the other buttons, so
+/// that play gets somewhere between restarts. After every frame no transform may hold a NaN or an
+/// infinity, and only one build-list scene may be loaded beside the prediction scenes; a pause the
+/// player opens is closed again by its own taps and keys, so most of the run is played, not paused.
 /// </summary>
 public sealed class RandomPlayTests(ITestOutputHelper output)
 {
@@ -51,6 +54,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         var player = new RandomPlayer(host, new Random(seed));
         var scenesSeen = new SortedSet<string>(StringComparer.Ordinal);
         int loads = 0;
+        int pausedFrames = 0;
         var lastScene = host.ActiveScene;
         for (int frame = 1; frame <= frames; frame++)
         {
@@ -71,6 +75,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
                     + $"KNACK_RANDOM_PLAY_SEED={seed} replays it): {problem}");
             }
 
+            pausedFrames += host.Runtime.IsPaused ? 1 : 0;
             if (!ReferenceEquals(host.ActiveScene, lastScene))
             {
                 lastScene = host.ActiveScene;
@@ -79,7 +84,9 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"{frames} frames from scene {sceneIndex} (seed {seed}): {loads} scene loads, into {string.Join(", ", scenesSeen)}");
+        output.WriteLine($"{frames} frames from scene {sceneIndex} (seed {seed}): {loads} scene loads, into {string.Join(", ", scenesSeen)}; {pausedFrames} frames paused, {player.Pauses} pauses asked for");
+        Assert.True(player.Pauses > 0 || frames < DefaultFrames, "the player never asked for a pause");
+        Assert.True(pausedFrames < frames / 4, $"{pausedFrames} of {frames} frames were paused: a pause froze the run");
     }
 
     private static int Setting(string name, int fallback) =>
@@ -144,6 +151,9 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         private readonly List<Collider> colliders = [];
         private bool held;
 
+        /// <summary>Pause keys pressed and focus losses given.</summary>
+        public int Pauses { get; private set; }
+
         public void Frame()
         {
             // Holds last about a second on average, long enough for the game's held states (a cup
@@ -176,17 +186,47 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
                     TapAButton();
                     break;
                 case < 11:
-                    host.KeyDown(KeyCode.R);
-                    host.KeyUp(KeyCode.R);
+                    Release(RandomPoint());
                     break;
                 case < 12:
-                    Release(RandomPoint());
+                    Rarely();
                     break;
                 default:
                     break;
             }
 
             host.Frame(Duration());
+        }
+
+        /// <summary>One frame in a hundred: a restart (R or the round button), a pause key or the focus going, or nothing.</summary>
+        private void Rarely()
+        {
+            switch (random.Next(10))
+            {
+                case 0:
+                    Key(KeyCode.R);
+                    break;
+                case 1:
+                    TapAButton(restart: true);
+                    break;
+                case 2:
+                    Key(random.Next(2) == 0 ? KeyCode.Escape : KeyCode.P);
+                    Pauses++;
+                    break;
+                case 3:
+                    host.Runtime.Input.FocusChanged(false);
+                    host.Runtime.Input.FocusChanged(true);
+                    Pauses++;
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        private void Key(int code)
+        {
+            host.KeyDown(code);
+            host.KeyUp(code);
         }
 
         private double Duration() => random.Next(500) switch
@@ -233,12 +273,13 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             }
         }
 
-        private void TapAButton()
+        /// <summary>Taps one of the buttons showing: the restart button when <paramref name="restart"/>, any other otherwise.</summary>
+        private void TapAButton(bool restart = false)
         {
             buttons.Clear();
             foreach (var button in host.FindAll<UIButton>())
             {
-                if (button.IsActiveAndEnabled && button.Interactable)
+                if (button.IsActiveAndEnabled && button.Interactable && (button.SceneObject.Name == "Restart Button") == restart)
                 {
                     buttons.Add(button);
                 }

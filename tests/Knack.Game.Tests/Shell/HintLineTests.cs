@@ -13,7 +13,7 @@ public sealed class HintLineTests
     [Fact]
     public void Level1_HintComesWithTheGauge_AndGoesOnceTheTapIsJudged()
     {
-        var level = new Level1Driver(1.0 / 60.0);
+        var level = new Level1Driver(1.0 / 60.0, fromTheStart: true);
         var hint = HintOf(level.Host);
 
         level.RunTo(1.5);

@@ -94,6 +94,30 @@ public class ShooterTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void TemplateStandingElsewhere_IsPredictedAndFiredFromTheShooter(bool twoD)
+    {
+        var away = new Vector3(5f, 7f, 2f);
+        var range = new ShooterRange(twoD, template: () => Prediction.Ball(twoD ? away with { Z = 0f } : away, twoD));
+        range.Press();
+        range.Run(0.2);
+        var first = range.Line.GetPosition(0);
+        range.Release();
+        range.Frame();
+        var shot = range.Container!.GetChild(0);
+        var fired = shot.Position;
+        for (int guard = 0; shot.Position == fired && guard < 5; guard++)
+        {
+            range.Frame();
+        }
+
+        // The pass's first point and the shot after its first step, both a step's travel from the shooter.
+        Assert.InRange(Vector3.Distance(ShooterRange.ShooterPosition, first), 0.05f, 0.2f);
+        Assert.InRange(Vector3.Distance(ShooterRange.ShooterPosition, shot.Position), 0.05f, 0.4f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void RateZero_NeverPredicts(bool twoD)
     {
         var range = new ShooterRange(twoD, rate: 0);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -10,13 +11,14 @@ using Knack.Shell;
 namespace Knack.Levels.Level1;
 
 /// <summary>
-/// Runs level 1, the table kick. The gauge swings from the first frame; a press with the needle in
-/// the centre window freezes the table, lets its flip animation play and shows confetti, any other
-/// press queues a shove for the next physics step. Every release stops the gauge, eases the boot into
-/// its kick and the camera to its closing viewpoint, and starts a restart that either reloads the
-/// level or shows the next-level button.
+/// Runs level 1, the table kick. The gauge swings from the first frame and its panel shows after 2 s;
+/// from then the level takes one press: with the needle in the centre window it freezes the table,
+/// lets its flip animation play and shows confetti, otherwise it queues a shove for the next physics
+/// step. That press's release stops the gauge, eases the boot into its kick and the camera to its
+/// closing viewpoint, and starts a restart that either reloads the level or shows the next-level
+/// button.
 /// </summary>
-public sealed class Level1Manager : Behaviour, IRestartableLevel
+public sealed class Level1Manager : Behaviour, IRestartableLevel, ILevelStage
 {
     /// <summary>Where the boot's kick ends, world metres.</summary>
     internal static readonly Vector3 BootKickPosition = new(-5.2f, 1.1f, 0f);
@@ -42,10 +44,17 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     internal bool moveCamera;
 
     /// <summary>
-    /// The pointer went down in this scene. A finger held over a scene change lifts in a level that
-    /// never saw it press, and that release must not end an attempt nobody made.
+    /// The press of the attempt has been judged. The level takes one press, and only once the gauge
+    /// panel shows: a tap the player makes before seeing the needle, or after the outcome is decided,
+    /// does nothing (the next-level button still answers).
     /// </summary>
-    private bool pressSeen;
+    private bool attemptPressed;
+
+    /// <summary>The release of the judged press has ended the attempt; later releases do nothing.</summary>
+    private bool attemptReleased;
+
+    /// <summary>The flipped table's landing has sounded.</summary>
+    private bool flipLanded;
 
     [SceneField]
     internal Animator TableFlip = null!;
@@ -85,6 +94,12 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
 
     SceneObject IRestartableLevel.NextLevelButton => NextLevelButton;
 
+    /// <summary>The gauge panel has not come up yet and nothing was pressed.</summary>
+    bool ILevelStage.InOpening => !attemptPressed && !gauge.IndicatorPanel.ActiveSelf;
+
+    /// <summary>The release that ends the attempt came: the level reloads or shows its button.</summary>
+    bool ILevelStage.OutcomeDecided => moveCamera;
+
     /// <summary>Loads the next level; bound to the next-level button's click.</summary>
     public void nextLevelButton() => LevelFlow.LoadNextLevel();
 
@@ -109,9 +124,21 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        pressSeen |= Input.PointerPressed;
-        if (Input.PointerReleased && pressSeen)
+        bool press = Input.PointerPressed && !attemptPressed && gauge.IndicatorPanel.ActiveSelf;
+
+        // The release that ends the attempt is the judged press's: one in a later frame, or, for a
+        // press and release within one frame, this frame's own (handled first, so that press is
+        // judged against the stopped gauge).
+        bool ownRelease = (attemptPressed && !attemptReleased) || (press && !Input.PointerHeld);
+        if (Input.PointerReleased && ownRelease)
         {
+            attemptReleased = true;
+            // The boot kicks once, on the release that ends the attempt.
+            if (!moveCamera)
+            {
+                AudioSource.PlayClip(Sounds.Kick, Boot);
+            }
+
             moveCamera = true;
             StartSequence(restartGame());
             gauge.isArrowMoving = false;
@@ -135,8 +162,9 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
         }
 
         gauge.Advance(dt);
-        if (Input.PointerPressed)
+        if (press)
         {
+            attemptPressed = true;
             if (gauge.Judge())
             {
                 trueHitFunction();
@@ -164,6 +192,17 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
         TableRigidbody.AddForce(a * up, ForceMode.Force);
         TableRigidbody.AddForce(SidewaysPushRatio * a * right, ForceMode.Force);
         falseHit = false;
+        AudioSource.PlayClip(Sounds.Shove, Table);
+    }
+
+    /// <summary>The flipped table lands as its animation ends, after the animators have written its pose.</summary>
+    protected override void OnLateUpdate()
+    {
+        if (trueHit && !flipLanded && TableFlip.Enabled && TableFlip.NormalizedTime >= 1f)
+        {
+            flipLanded = true;
+            AudioSource.PlayClip(Sounds.TableThud, Table);
+        }
     }
 
     private void KickMotion(float dt)
@@ -190,6 +229,7 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
     {
         trueHit = true;
         ConfettiEffect.SetActive(true);
+        AudioSource.PlayClip(Sounds.ConfettiPop, ConfettiEffect);
         TableBoxCollider.Enabled = false;
         TableRigidbody.UseGravity = false;
         TableRigidbody.IsKinematic = true;
@@ -218,7 +258,7 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel
 
     private IEnumerator restartGame() => LevelFlow.Restart(this, RestartTiming.Level1);
 
-    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level1);
+    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level1, Sounds.SuccessJingle);
 
-    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level1);
+    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level1, Sounds.MissSting);
 }

@@ -76,6 +76,7 @@ public static class Level1Scene
         // The push directions come from this object's axes: unrotated, world up and world right.
         var level = new SceneObject("Level1Manager");
         var manager = level.AddComponent<Level1Manager>();
+        level.AddComponent<TapSound>();
         var gauge = new SwingGauge(panel, arrow);
         SceneProps.LevelHint("Tap when the needle is in the green", banner, gauge);
         var nextLevel = SceneProps.NextLevelButton(manager.nextLevelButton);
@@ -113,11 +114,16 @@ public static class Level1Scene
         var collider = table.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, TableTop / 2f, 0f);
         collider.Size = new Vector3(TableWidth, TableTop, TableDepth);
+        // Heavy enough that a miss's shove leaves it a metre or two along, in the lower part of the
+        // closing view: a lighter table flew far down the view, up under the outcome banner.
         var body = table.AddComponent<RigidBody>();
-        body.Mass = 2f;
+        body.Mass = 5f;
         body.Drag = 0.1f;
 
         table.AddComponent<Animator>().Controller = FlipController();
+
+        // A shoved table thuds as it comes down again; resting on the floor makes no sound.
+        table.AddComponent<ImpactSound>().Set("clip", Sounds.TableThud).Set("quietSpeed", 1f).Set("fullSpeed", 5f);
         return table;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Ui;
@@ -16,7 +17,7 @@ namespace Knack.Levels.Level2;
 /// of the arc, drops with a sideways nudge, the failure banner shows and the level reloads. Later
 /// releases are ignored.
 /// </summary>
-public sealed class Level2Manager : Behaviour, IRestartableLevel
+public sealed class Level2Manager : Behaviour, IRestartableLevel, ILevelStage
 {
     /// <summary>The far point swings along x from here, world metres.</summary>
     internal const float FarPointStartX = 2f;
@@ -103,6 +104,11 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel
 
     SceneObject IRestartableLevel.NextLevelButton => NextLevelButton;
 
+    bool ILevelStage.InOpening => false;
+
+    /// <summary>The toss is away: only the first release counts.</summary>
+    bool ILevelStage.OutcomeDecided => blockControls;
+
     /// <summary>Loads the next level; bound to the next-level button's click.</summary>
     public void nextLevelButton() => LevelFlow.LoadNextLevel();
 
@@ -157,8 +163,9 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel
 
     protected override void OnUpdate()
     {
-        // The guide shows whenever the pointer is held, also after the toss.
-        if (Input.PointerHeld)
+        // The guide shows while the pointer is held, until the toss: once the outcome is decided a
+        // hold shows nothing, only the next-level button answers.
+        if (Input.PointerHeld && !blockControls)
         {
             pointDots.SetActive(true);
             point3Ghost.SetActive(true);
@@ -185,6 +192,7 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel
 
     private void Toss()
     {
+        AudioSource.PlayClip(Sounds.Whoosh, MatchBox);
         pointDots.SetActive(false);
         point3Ghost.SetActive(false);
         HandAnim.Enabled = true;
@@ -211,7 +219,7 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel
 
     private IEnumerator restartGame() => LevelFlow.Restart(this, RestartTiming.Level2);
 
-    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level2Success);
+    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level2Success, Sounds.SuccessJingle);
 
-    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level2Fail);
+    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level2Fail, Sounds.MissSting);
 }

@@ -42,8 +42,11 @@ public static class Level2Scene
     private const float CupTopRadius = 0.27f;
     private const float CupWall = 0.03f;
 
-    /// <summary>Where on the arc (0 to 1) the dots sit; the fifth is the top dot at the arc's apex.</summary>
-    private static readonly float[] DotPlaces = [0.1f, 0.2f, 0.3f, 0.4f, 0.537f, 0.66f, 0.76f, 0.86f, 0.95f];
+    /// <summary>
+    /// Where on the arc (0 to 1) the dots sit; the fifth is the top dot at the arc's apex. Stretched into
+    /// the band that lands the matchbox, the last one lies in the cup: the dots end where the toss does.
+    /// </summary>
+    private static readonly float[] DotPlaces = [0.1f, 0.2f, 0.3f, 0.4f, 0.537f, 0.66f, 0.76f, 0.86f];
     private const int TopDotIndex = 4;
 
     private static readonly string[] SuccessWords = ["PERFECT!", "IN THE CUP!", "NICE TOSS!", "BULLSEYE!", "GREAT AIM!"];
@@ -62,13 +65,16 @@ public static class Level2Scene
     private static readonly Material Dot = new("Guide dot", Colors.White);
     private static readonly Material TopDot = new("Guide top dot", Palette.Gold);
     private static readonly Material Marker = new("Far point marker", Palette.Success);
+    private static readonly Material UnlitMarker = new("Far point marker, unlit", Colors.White);
 
     public static void Build(Scene scene)
     {
-        SceneProps.MainCamera(new Vector3(1.9f, 3.3f, -6.8f), new Vector3(8f, 0f, 0f), fitAspect: 1.3f);
+        var camera = SceneProps.MainCamera(new Vector3(1.9f, 3.3f, -6.8f), new Vector3(8f, 0f, 0f), fitAspect: 1.3f);
+        SceneProps.CloserInTallWindows(camera.Transform, new Vector3(1.8f, 2.9f, -5.3f), new Vector3(1.8f, 2.3f, 0f));
         SceneProps.FloorAndBackdrop(new Vector3(2f, 0f, 0f), 40f, 2f, Vector3.UnitZ);
 
         var hand = Hand();
+        Arm(hand.Transform.Position);
         var matchbox = Matchbox();
         Stand();
         var cup = Cup();
@@ -76,6 +82,13 @@ public static class Level2Scene
         var (farPoint, ghost) = FarPoint();
         var arcStart = new SceneObject("Trajectory Point 1");
         arcStart.Transform.Position = ArcStart;
+        ghost.AddComponent<ArcMarker>()
+            .Set("points", new[] { arcStart.Transform, bend.Transform, farPoint.Transform })
+            .Set("pointDots", dots)
+            .Set("looks", new[] { ghost.GetComponent<MeshRenderer>()!, ghost.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()! })
+            .Set("lit", Marker)
+            .Set("unlit", UnlitMarker)
+            .Set("rimHeight", MatchboxController.RestPosition.Y);
 
         var draw = new SceneObject("Trajectory Draw").AddComponent<TrajectoryDraw>();
         draw.Set("points", new[] { arcStart.Transform, bend.Transform, farPoint.Transform })
@@ -94,6 +107,7 @@ public static class Level2Scene
         // Unrotated, so the launch lift points straight up.
         var level = new SceneObject("Level2Manager");
         var manager = level.AddComponent<Level2Manager>();
+        level.AddComponent<TapSound>();
         var nextLevel = SceneProps.NextLevelButton(manager.nextLevelButton);
         manager
             .Set("HandAnim", hand.GetComponent<Animator>())
@@ -121,8 +135,23 @@ public static class Level2Scene
     }
 
     /// <summary>
-    /// A right hand, palm up, fingers along +x, pivoting at the wrist, with the forearm in a sleeve.
-    /// Its toss flicks the fingers up and back.
+    /// The arm the hand is on, in a sleeve: the forearm runs from the wrist down to the elbow, the
+    /// upper arm from there out of the picture at the left, toward the player. It stays still while
+    /// the hand flicks about the wrist.
+    /// </summary>
+    private static void Arm(Vector3 wrist)
+    {
+        var arm = new SceneObject("Arm").Transform;
+        arm.Position = wrist;
+        var elbow = new Vector3(-0.9f, -0.35f, -0.2f);
+        SceneProps.Segment("Forearm", arm, new Vector3(0.02f, -0.04f, 0f), elbow, 0.13f, Sleeve);
+        SceneProps.Primitive("Elbow", arm, Meshes.Sphere, elbow, new Vector3(0.28f, 0.28f, 0.28f), Sleeve);
+        SceneProps.Segment("Upper arm", arm, elbow, new Vector3(-4.6f, -0.75f, -1.4f), 0.15f, Sleeve);
+    }
+
+    /// <summary>
+    /// A right hand, palm up, fingers along +x, pivoting at the wrist, on the end of its arm. Its toss
+    /// flicks the fingers up and back.
     /// </summary>
     private static SceneObject Hand()
     {
@@ -141,8 +170,6 @@ public static class Level2Scene
         var thumb = SceneProps.Primitive("Thumb", t, Meshes.Capsule, new Vector3(0.28f, 0.05f, -0.25f), new Vector3(0.09f, 0.12f, 0.09f), SkinShadow);
         thumb.Transform.LocalEulerAngles = new Vector3(-60f, 0f, -60f);
         SceneProps.Primitive("Wrist", t, Meshes.Sphere, new Vector3(0.02f, -0.02f, 0f), new Vector3(0.24f, 0.2f, 0.3f), SkinShadow);
-        var arm = SceneProps.Primitive("Forearm", t, Meshes.Capsule, new Vector3(-0.36f, -0.27f, 0f), new Vector3(0.3f, 0.42f, 0.3f), Sleeve);
-        arm.Transform.LocalEulerAngles = new Vector3(0f, 0f, -53f);
 
         var toss = AnimationClip.Create("HandToss")
             .Path(string.Empty)
@@ -282,20 +309,15 @@ public static class Level2Scene
     }
 
     /// <summary>
-    /// The swinging far point and, riding on it, its marker: a green ring facing the camera. The ring
-    /// rides up and back from the far point, so that it sits in the cup's mouth while the far point
-    /// is in the band where a release lands the matchbox there, and beside the arc's falling end
-    /// elsewhere.
+    /// The swinging far point and, riding with it, its marker: a ring facing the camera that
+    /// <see cref="ArcMarker"/> keeps on the arc where it comes down through the cup's rim height, lit
+    /// green in the cup's mouth while a release would land the matchbox there.
     /// </summary>
     private static (SceneObject FarPoint, SceneObject Ghost) FarPoint()
     {
         var farPoint = new SceneObject("TrajectoryPoint3");
         farPoint.Transform.Position = FarPointStart;
-        float bandStart = TrajectoryDraw.UnstretchedReach * Level2Manager.SuccessScaleMin;
-        float swingEnd = Level2Manager.FarPointStartX + Level2Manager.FarPointSwing;
-        var bandMiddle = new Vector3((bandStart + swingEnd) / 2f, Level2Manager.FarPointHeight, 0f);
-        var ringOffset = MatchboxController.RestPosition - bandMiddle;
-        var ghost = SceneProps.Primitive("Point3 Ghost", farPoint.Transform, Meshes.Torus(0.14f, 0.03f), ringOffset, Vector3.One, Marker);
+        var ghost = SceneProps.Primitive("Point3 Ghost", farPoint.Transform, Meshes.Torus(0.14f, 0.03f), Vector3.Zero, Vector3.One, Marker);
         ghost.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         SceneProps.Primitive("Point3 Ghost Centre", ghost.Transform, Meshes.Sphere, Vector3.Zero, new Vector3(0.07f, 0.07f, 0.07f), Marker);
         return (farPoint, ghost);

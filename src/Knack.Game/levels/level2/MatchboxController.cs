@@ -1,6 +1,8 @@
 using System.Numerics;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
+using Knack.Shell;
 
 namespace Knack.Levels.Level2;
 
@@ -46,6 +48,7 @@ public sealed class MatchboxController : Behaviour
         body.AngularVelocity = Vector3.Zero;
         body.IsKinematic = true;
         success = true;
+        AudioSource.PlayClip(Sounds.CupLanding, SceneObject);
     }
 
     protected override void OnUpdate()

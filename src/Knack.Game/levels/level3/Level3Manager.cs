@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -12,13 +13,13 @@ namespace Knack.Levels.Level3;
 /// <summary>
 /// Runs level 3: two hands flip a bottle one after the other, each timed with the swing gauge. The
 /// opening glides the camera from the start pose over the character's shoulder to the first hand;
-/// every frame the camera eases toward the pose whose flag is on, the gauge advances and a press is
-/// judged as a hit or a miss of the hand whose turn it is. A miss lets the bottle fall and replaces
+/// every frame the camera eases toward the pose whose flag is on, the gauge advances and a press
+/// while it swings in view is judged as a hit or a miss of the hand whose turn it is. A miss lets the bottle fall and replaces
 /// the hand from the two templates, so the same hand tries again (the replaced hands and, once off
 /// the table for a while, the let-go bottles are removed); after both hits the next-level button
 /// shows.
 /// </summary>
-public sealed class Level3Manager : Behaviour
+public sealed class Level3Manager : Behaviour, ILevelStage
 {
     /// <summary>The "animInt" value of a hand at rest.</summary>
     public const int RestAnimation = 0;
@@ -110,6 +111,14 @@ public sealed class Level3Manager : Behaviour
     [SceneField]
     internal SwingGauge gauge = null!;
 
+    /// <summary>The opening views have ended and the gauge came up for the first time.</summary>
+    private bool openingDone;
+
+    bool ILevelStage.InOpening => !openingDone;
+
+    /// <summary>Both hands have hit.</summary>
+    bool ILevelStage.OutcomeDecided => handTurn >= 2;
+
     /// <summary>Loads the scene after this one (bound to the next-level button).</summary>
     public void nextLevelButton() => LevelFlow.LoadNextLevel();
 
@@ -143,7 +152,10 @@ public sealed class Level3Manager : Behaviour
         EaseCamera(dt);
 
         gauge.Advance(dt);
-        if (!Input.PointerPressed)
+
+        // A press counts only while the player sees the gauge swing: in the opening, while a flip
+        // plays out and after both hits it does nothing (the next-level button still answers).
+        if (!Input.PointerPressed || !gauge.isArrowMoving || !gauge.IndicatorPanel.ActiveSelf)
         {
             return;
         }
@@ -167,6 +179,8 @@ public sealed class Level3Manager : Behaviour
         }
 
         gauge.isArrowMoving = false;
+        AudioSource.PlayClip(Sounds.Flip, flipping);
+        StartSequence(LandingSound(hit, flipping));
 
         if (hit)
         {
@@ -232,6 +246,7 @@ public sealed class Level3Manager : Behaviour
         hand1camBool = false;
         gauge.IndicatorPanel.SetActive(true);
         gauge.isArrowMoving = true;
+        openingDone = true;
     }
 
     /// <summary>A hit: the turn passes at once; then the gauge comes back for hand 2, or the level ends.</summary>
@@ -259,9 +274,17 @@ public sealed class Level3Manager : Behaviour
     }
 
     /// <summary>A miss: after a pause the failed hand lets its bottle fall and is replaced, and the gauge runs again.</summary>
+    /// <summary>The flipped bottle lands as its flip ends: standing after a hit, falling over after a miss.</summary>
+    private static IEnumerator LandingSound(bool hit, SceneObject hand)
+    {
+        yield return Wait.Seconds(Level3Scene.FlipLandingSeconds);
+        AudioSource.PlayClip(hit ? Sounds.BottleUpright : Sounds.BottleFall, hand);
+    }
+
     private IEnumerator failCoroutine()
     {
         yield return Wait.Seconds(4);
+        LevelFlow.Missed(retryInPlace: true);
         ReplaceFailedHand();
         gauge.IndicatorPanel.SetActive(true);
         gauge.isArrowMoving = true;
@@ -305,7 +328,7 @@ public sealed class Level3Manager : Behaviour
         SceneObject.Destroy(hand);
     }
 
-    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level3);
+    private IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level3, Sounds.SuccessJingle);
 
-    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level3);
+    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level3, Sounds.MissSting);
 }

@@ -23,6 +23,9 @@ public static class Level3Scene
     /// <summary>Full height of a bottle, metres; its object's origin is its centre.</summary>
     public const float BottleHeight = 0.6f;
 
+    /// <summary>Seconds from the start of a flip to the bottle landing on the table.</summary>
+    public const float FlipLandingSeconds = 1f;
+
     private const float BottleRadius = 0.11f;
 
     /// <summary>Where a bottle sits in a closed hand, local to the hand.</summary>
@@ -52,6 +55,10 @@ public static class Level3Scene
         var hand1Pose = Pose("Hand1 Cam Pose", new Vector3(-4.6f, 2.6f, -4.8f), new Vector3(-4.6f, 2.0f, 0f));
         var hand2Pose = Pose("Hand2 Cam Pose", new Vector3(-3.6f, 2.6f, -4.8f), new Vector3(-3.6f, 2.0f, 0f));
 
+        // An upright window shows both stations across its width from nearer.
+        SceneProps.CloserInTallWindows(hand1Pose, new Vector3(-4.3f, 2.6f, -4.6f), new Vector3(-4.3f, 2.0f, 0.2f));
+        SceneProps.CloserInTallWindows(hand2Pose, new Vector3(-3.6f, 2.6f, -4.4f), new Vector3(-3.6f, 2.0f, 0.2f));
+
         SceneProps.MainCamera(startPose.Position, startPose.EulerAngles, fieldOfView: 55f, fitAspect: 1.2f);
         SceneProps.FloorAndBackdrop(new Vector3(-4.1f, 0f, 0f), 120f, 1.5f, Vector3.UnitZ);
         Table();
@@ -60,8 +67,10 @@ public static class Level3Scene
 
         var hand1 = FlippingHand(new SceneObject("Hand1"), Level3Manager.Hand1FlipPosition);
         var hand2 = FlippingHand(new SceneObject("Hand2"), Level3Manager.Hand2FlipPosition);
-        var hand1Model = Arm("Hand1Model", Level3Manager.Hand1FlipPosition, -1f);
-        var hand2Model = Arm("Hand2Model", Level3Manager.Hand2FlipPosition, 1f);
+        // Both arms lean the same way, left of their stations, and a hit lands the bottle to the
+        // right of its station: an arm never stands between the camera and the landed bottle.
+        var hand1Model = Arm("Hand1Model", Level3Manager.Hand1FlipPosition);
+        var hand2Model = Arm("Hand2Model", Level3Manager.Hand2FlipPosition);
         var hand1Idle = RestingHand(new SceneObject("Hand1IDLE"), Level3Manager.Hand1RestPosition);
         var hand2Idle = RestingHand(new SceneObject("Hand2IDLE"), Level3Manager.Hand2RestPosition);
 
@@ -76,6 +85,7 @@ public static class Level3Scene
         SceneProps.LevelHint("Tap when the needle is in the green", banner, gauge);
 
         var manager = new SceneObject("Level3Manager").AddComponent<Level3Manager>();
+        manager.SceneObject.AddComponent<TapSound>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
         manager
             .Set("PlayerCharacter", character)
@@ -98,6 +108,8 @@ public static class Level3Scene
             .Set("feedbackFail", SceneProps.BannerPictures(FailWords, success: false))
             .Set("feedbackText", banner)
             .Set("gauge", gauge);
+        hand1Model.AddComponent<ModelArm>().Set("level", manager).Set("parts", hand1Model.Transform.GetChild(0).SceneObject);
+        hand2Model.AddComponent<ModelArm>().Set("level", manager).Set("secondHand", true).Set("parts", hand2Model.Transform.GetChild(0).SceneObject);
     }
 
     /// <summary>An empty object that marks a camera pose, looking from <paramref name="position"/> at <paramref name="target"/>.</summary>
@@ -147,43 +159,20 @@ public static class Level3Scene
 
     /// <summary>
     /// A hand's arm with its fist, reaching from the camera side onto the table up to the flip station
-    /// <paramref name="wrist"/>; <paramref name="side"/> leans it outwards (-1 left, +1 right). A
-    /// flipping hand's own fist appears over this one while it flips.
+    /// <paramref name="wrist"/>, leaning left. A flipping hand's own fist appears over this one while it
+    /// flips. The parts hang under one child, which <see cref="ModelArm"/> hides while the hand rests.
     /// </summary>
-    private static SceneObject Arm(string name, Vector3 wrist, float side)
+    private static SceneObject Arm(string name, Vector3 wrist)
     {
         var arm = new SceneObject(name);
         arm.Transform.Position = wrist;
-        var elbow = new Vector3(side * 0.35f, -0.75f, -1.5f);
-        Segment("Sleeve", arm.Transform, elbow, new Vector3(0f, -0.12f, -0.42f), 0.1f, Shirt);
-        Segment("Cuff", arm.Transform, new Vector3(0f, -0.12f, -0.42f), new Vector3(0f, -0.1f, -0.36f), 0.11f, Shirt);
-        Segment("Wrist", arm.Transform, new Vector3(0f, -0.1f, -0.36f), new Vector3(0f, -0.04f, -0.1f), 0.075f, SkinShadow);
-        Fist(arm.Transform);
+        var parts = new SceneObject("Parts", arm.Transform).Transform;
+        var elbow = new Vector3(-0.35f, -0.75f, -1.5f);
+        SceneProps.Segment("Sleeve", parts, elbow, new Vector3(0f, -0.12f, -0.42f), 0.1f, Shirt);
+        SceneProps.Segment("Cuff", parts, new Vector3(0f, -0.12f, -0.42f), new Vector3(0f, -0.1f, -0.36f), 0.11f, Shirt);
+        SceneProps.Segment("Wrist", parts, new Vector3(0f, -0.1f, -0.36f), new Vector3(0f, -0.04f, -0.1f), 0.075f, SkinShadow);
+        Fist(parts);
         return arm;
-    }
-
-    /// <summary>A cylinder from <paramref name="from"/> to <paramref name="to"/> (local), of radius <paramref name="radius"/>.</summary>
-    private static void Segment(string name, Transform parent, Vector3 from, Vector3 to, float radius, Material material)
-    {
-        var axis = to - from;
-        float length = axis.Length();
-        var segment = SceneProps.Primitive(name, parent, Meshes.Cylinder, (from + to) / 2f, new Vector3(radius * 2f, length / 2f, radius * 2f), material);
-        segment.Transform.LocalRotation = FromUp(axis / length);
-    }
-
-    /// <summary>The rotation that turns +y onto <paramref name="direction"/>.</summary>
-    private static Quaternion FromUp(Vector3 direction)
-    {
-        float dot = Vector3.Dot(Vector3.UnitY, direction);
-        if (dot > 0.9999f)
-        {
-            return Quaternion.Identity;
-        }
-
-        var axis = Vector3.Cross(Vector3.UnitY, direction);
-        return axis.LengthSquared() < 1e-8f
-            ? Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI)
-            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
     }
 
     /// <summary>
@@ -220,10 +209,10 @@ public static class Level3Scene
         // The resting poses stand at one height above the table: the elbow sits on its top.
         var elbow = new Vector3(0.04f, TableTop + 0.09f - Level3Manager.Hand1RestPosition.Y, 0.3f);
         var wrist = new Vector3(0f, -0.45f, 0.22f);
-        Segment("Wrist", root.Transform, new Vector3(0f, 0f, 0.05f), wrist, 0.07f, SkinShadow);
-        Segment("Forearm", root.Transform, wrist, elbow, 0.1f, Shirt);
+        SceneProps.Segment("Wrist", root.Transform, new Vector3(0f, 0f, 0.05f), wrist, 0.07f, SkinShadow);
+        SceneProps.Segment("Forearm", root.Transform, wrist, elbow, 0.1f, Shirt);
         SceneProps.Primitive("Elbow", root.Transform, Meshes.Sphere, elbow, new Vector3(0.22f, 0.22f, 0.22f), Shirt);
-        Segment("Upper arm", root.Transform, elbow, elbow + new Vector3(0.08f, 0.05f, -1.6f), 0.11f, Shirt);
+        SceneProps.Segment("Upper arm", root.Transform, elbow, elbow + new Vector3(0.08f, 0.05f, -1.6f), 0.11f, Shirt);
         return root;
     }
 
@@ -285,7 +274,7 @@ public static class Level3Scene
         float lying = TableTop + BottleRadius - handHeight;
         var overturned = controller.AddState("Fail over", Flip("Fail over", new Vector3(-0.35f, lying, 0.4f), -450f, withdraw: false));
         var short_ = controller.AddState("Fail short", Flip("Fail short", new Vector3(-0.2f, standing + 0.01f, 0.35f), -196f, withdraw: false));
-        var success = controller.AddState("Success", Flip("Success", new Vector3(-0.25f, standing, 0.45f), -360f, withdraw: true));
+        var success = controller.AddState("Success", Flip("Success", new Vector3(0.4f, standing, 0.45f), -360f, withdraw: true));
 
         controller.AddAnyStateTransition(rest).WhenEquals(Level3Manager.AnimationParameter, Level3Manager.RestAnimation);
         controller.AddAnyStateTransition(overturned).WhenEquals(Level3Manager.AnimationParameter, 1);
@@ -311,8 +300,8 @@ public static class Level3Scene
             .Path("Bottle")
             .Position(0f, HeldBottle).Euler(0f, Vector3.Zero)
             .Euler(0.15f, new Vector3(0f, 0f, turn * 0.05f))
-            .Hop(0.15f, 1f, tossed, landing, height: 0.7f)
-            .Euler(1f, new Vector3(0f, 0f, turn))
+            .Hop(0.15f, FlipLandingSeconds, tossed, landing, height: 0.7f)
+            .Euler(FlipLandingSeconds, new Vector3(0f, 0f, turn))
             .Build();
     }
 }

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
+using Knack.Shell;
 
 namespace Knack.Levels.Level4;
 
@@ -36,7 +38,7 @@ public sealed class CupPickup : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.PointerPressed)
+        if (Input.PointerPressed && !Level4Manager.unit!.IsCollapsing)
         {
             StartSequence(handPickupAnimation());
         }
@@ -47,6 +49,7 @@ public sealed class CupPickup : Behaviour
         var level = Level4Manager.unit!;
         HandPickup.Transform.Position = PickupPosition;
         HandPickup.SetActive(true);
+        AudioSource.PlayClip(Sounds.CupPickup, HandPickup);
 
         // Quick presses skip stack cups; once the stack is used up the hand still brings a cup, so
         // the tower can always be finished.

@@ -1,15 +1,18 @@
 using System.Collections;
 using System.Numerics;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
+using Knack.Shell;
 
 namespace Knack.Levels.Level4;
 
 /// <summary>
-/// The draggable hand that carries a cup. It follows the pointer at a constant distance from the
-/// camera, keeping the grip offset of the press; a ghost cup its trigger volume touches turns green.
+/// The draggable hand that carries a cup. A press on it, or anywhere else while it is out, takes
+/// hold of it: it then follows the pointer at a constant distance from the camera, keeping its offset
+/// from the pointer at the press; a ghost cup its trigger volume touches turns green.
 /// Releasing it over a green ghost cup places a cup there (<see cref="nextCup"/>); any other release
 /// sends it back to its start.
 /// </summary>
@@ -47,6 +50,12 @@ public sealed class HandMovement : Behaviour
     /// <summary>A placement is under way: the hand is lowering its cup or waits parked.</summary>
     private bool placing;
 
+    /// <summary>This frame's press came on the hand's own collider.</summary>
+    private bool pressedOnHand;
+
+    /// <summary>The hand is held by a press that came beside it, not on it.</summary>
+    private bool heldFromAnywhere;
+
     /// <summary>The hand is placing a cup, from the release until it is hidden.</summary>
     internal bool IsPlacing => placing;
 
@@ -76,6 +85,7 @@ public sealed class HandMovement : Behaviour
         // counting itself over this cup here; else a later release over nothing would place again.
         green = false;
         Level4Manager.SetLook(cup.GetComponent<MeshRenderer>()!, level.redCupMat, level.whiteCupMat);
+        AudioSource.PlayClip(Sounds.CupClack, cup);
         CupPickup.unit!.Enabled = true;
         Transform.Position = ParkPosition;
         yield return Wait.Seconds(ParkedSeconds);
@@ -94,11 +104,39 @@ public sealed class HandMovement : Behaviour
 
     protected override void OnStart() => HandStartPos = CupPickup.HandPosition;
 
-    // Hiding the hand ends its placement.
-    protected override void OnDisable() => placing = false;
+    // Hiding the hand ends its placement, and any hold on it.
+    protected override void OnDisable()
+    {
+        placing = false;
+        heldFromAnywhere = false;
+        onDrag = false;
+    }
 
     protected override void OnUpdate()
     {
+        // The small hand is hard to hit on a small screen: a press beside it holds it as well, and the
+        // hand then moves with the finger from where it is. The colliders' callbacks come before this step.
+        if (Input.PointerPressed && !pressedOnHand && !placing)
+        {
+            OnPointerDown();
+            heldFromAnywhere = true;
+        }
+
+        pressedOnHand = false;
+        if (heldFromAnywhere)
+        {
+            if (Input.PointerHeld)
+            {
+                OnPointerDrag();
+            }
+
+            if (Input.PointerReleased)
+            {
+                heldFromAnywhere = false;
+                OnPointerUp();
+            }
+        }
+
         if (onDrag)
         {
             onMouseDragFunction();
@@ -107,6 +145,7 @@ public sealed class HandMovement : Behaviour
 
     protected override void OnPointerDown()
     {
+        pressedOnHand = true;
         var pointer = Input.PointerPosition;
         var camera = Camera.Main!;
         screenPoint = camera.WorldToScreenPoint(Transform.Position);

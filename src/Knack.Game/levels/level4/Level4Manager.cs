@@ -1,5 +1,6 @@
 using System.Collections;
 using Knack.Engine.Animation;
+using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -14,7 +15,7 @@ namespace Knack.Levels.Level4;
 /// when a cup is placed before the cups that carry it. The hand and the pick-up reach the level
 /// through <see cref="unit"/>.
 /// </summary>
-public sealed class Level4Manager : Behaviour
+public sealed class Level4Manager : Behaviour, ILevelStage
 {
     /// <summary>Placed cups after which the next-level button shows.</summary>
     public const int CupsToWin = 6;
@@ -113,11 +114,22 @@ public sealed class Level4Manager : Behaviour
     /// <summary>The tower is falling: ghost cups the collapse hid stay hidden.</summary>
     private bool collapsing;
 
+    /// <summary>The tower is falling: the attempt is over, and presses take no more cups.</summary>
+    internal bool IsCollapsing => collapsing;
+
+    /// <summary>The opening views have ended with the hint arrow.</summary>
+    private bool openingDone;
+
+    bool ILevelStage.InOpening => !openingDone;
+
+    /// <summary>The tower is won or falling.</summary>
+    bool ILevelStage.OutcomeDecided => collapsing || CupCounter >= CupsToWin;
+
     /// <summary>Loads level 1: after the last level the game starts over.</summary>
     public void nextLevelButton() => LevelFlow.StartOver();
 
     /// <summary>The success banner, shown at once for 1 s; the hand's placing starts it on this controller for each placed cup.</summary>
-    public IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level4);
+    public IEnumerator successfullFeedbackText() => OutcomeBanner.Show(feedbackSuccessfull, feedbackText, BannerTiming.Level4, Sounds.SuccessJingle);
 
     protected override void OnCreate() => unit = this;
 
@@ -221,6 +233,7 @@ public sealed class Level4Manager : Behaviour
         yield return Wait.Seconds(1);
         placedCamBool = false;
         Arrow.SetActive(true);
+        openingDone = true;
         yield return Wait.Seconds(2);
         Arrow.SetActive(false);
     }
@@ -232,6 +245,12 @@ public sealed class Level4Manager : Behaviour
     /// </summary>
     private IEnumerator missionFailed()
     {
+        // Several broken rules in one frame start several runs of one collapse.
+        if (!collapsing)
+        {
+            AudioSource.PlayClip(Sounds.Collapse, SceneObject);
+        }
+
         collapsing = true;
         StartSequence(failFeedbackText());
         Hand.SetActive(false);
@@ -265,10 +284,11 @@ public sealed class Level4Manager : Behaviour
         }
 
         yield return Wait.Seconds(CollapseSeconds);
+        LevelFlow.Missed();
         SceneManager.LoadScene(LevelFlow.Level4);
     }
 
-    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level4);
+    private IEnumerator failFeedbackText() => OutcomeBanner.Show(feedbackFail, feedbackText, BannerTiming.Level4, Sounds.MissSting);
 
     /// <summary>Puts the two looks of a cup into a renderer's slots: the outside in 0, the white inside in 1.</summary>
     internal static void SetLook(MeshRenderer renderer, Material outside, Material inside)

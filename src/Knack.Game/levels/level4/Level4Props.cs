@@ -35,6 +35,17 @@ internal static class Level4Props
 
     public static Mesh CupMesh => Meshes.Frustum(CupMouthRadius, CupBaseRadius, CupHeight);
 
+    /// <summary>A low band round a cup's mouth, clear of the rim of a cup inside it.</summary>
+    public static Mesh LitRingMesh
+    {
+        get
+        {
+            float y = -CupHeight / 2f;
+            const float inner = CupMouthRadius + 0.07f, outer = CupMouthRadius + 0.095f;
+            return Meshes.Lathe([new(inner, y), new(outer, y), new(outer, y + 0.1f), new(inner, y + 0.1f), new(inner, y)]);
+        }
+    }
+
     /// <summary>A band round the mouth, a little proud of the body, its underside a ring round the body's, not on it.</summary>
     public static Mesh RimMesh
     {
@@ -70,9 +81,15 @@ internal static class Level4Props
     /// until the collapse, and the solid collider it falls on (a capsule for the bottom row, the cup's
     /// mesh above).
     /// </summary>
-    public static SceneObject GhostCup(string name, Vector3 position, bool capsule, Material outside, Material inside)
+    public static SceneObject GhostCup(string name, Vector3 position, bool capsule, Material outside, Material inside, Material litRing)
     {
         var ghost = Cup(name, position, outside, inside);
+
+        // The carried cup covers the ghost it is over: a band round the ghost's mouth, wider than a
+        // cup, shows the lit placement round the carried cup.
+        var ring = new SceneObject("LitRing", ghost.Transform);
+        Look(ring, LitRingMesh, litRing);
+        ring.SetActive(false);
         ghost.Tag = HandMovement.CupTag;
         ghost.AddComponent<BoxCollider>().Set("size", GhostTriggerSize).Set("isTrigger", true);
         ghost.AddComponent<RigidBody>().Set("isKinematic", true).Set("useGravity", false).Set("mass", 0.2f);
@@ -119,14 +136,18 @@ internal static class Level4Props
         var character = new SceneObject("PlayerCharacter");
         character.Transform.Position = feet;
         Part("Body", character.Transform, new Vector3(0f, 1f, 0f), new Vector3(0.62f, 0.6f, 0.45f), Meshes.Capsule, shirt);
-        Part("Head", character.Transform, new Vector3(0f, 1.92f, 0f), new Vector3(0.46f, 0.46f, 0.46f), Meshes.Sphere, skin);
-        Part("LeftEye", character.Transform, new Vector3(-0.085f, 1.96f, -0.2f), new Vector3(0.06f, 0.075f, 0.04f), Meshes.Sphere, dark);
-        Part("RightEye", character.Transform, new Vector3(0.085f, 1.96f, -0.2f), new Vector3(0.06f, 0.075f, 0.04f), Meshes.Sphere, dark);
-        Part("Smile", character.Transform, new Vector3(0f, 1.84f, -0.205f), new Vector3(0.12f, 0.025f, 0.02f), Meshes.Box, dark);
+        // The head sits down on the body's rounded top (which ends at 1.6 m), with no gap for a neck.
+        Part("Head", character.Transform, new Vector3(0f, 1.8f, 0f), new Vector3(0.46f, 0.46f, 0.46f), Meshes.Sphere, skin);
+        Part("LeftEye", character.Transform, new Vector3(-0.085f, 1.84f, -0.2f), new Vector3(0.06f, 0.075f, 0.04f), Meshes.Sphere, dark);
+        Part("RightEye", character.Transform, new Vector3(0.085f, 1.84f, -0.2f), new Vector3(0.06f, 0.075f, 0.04f), Meshes.Sphere, dark);
+        Part("Smile", character.Transform, new Vector3(0f, 1.72f, -0.205f), new Vector3(0.12f, 0.025f, 0.02f), Meshes.Box, dark);
         return character;
     }
 
-    /// <summary>A table: a top whose surface is at <see cref="TableTop"/> and four legs, with a solid top.</summary>
+    /// <summary>
+    /// A table: a top whose surface is at <see cref="TableTop"/> and four legs, all solid, so that a
+    /// cup rolling about on the floor stops at a leg instead of passing into it.
+    /// </summary>
     public static SceneObject Table(Vector3 center, Vector2 size, Material wood, Material edge)
     {
         var table = new SceneObject("Table");
@@ -138,7 +159,10 @@ internal static class Level4Props
         for (int i = 0; i < 4; i++)
         {
             var at = new Vector3(i % 2 == 0 ? -lx : lx, (TableTop - 0.1f) / 2f, i < 2 ? -lz : lz);
-            Part($"Leg{i + 1}", table.Transform, at, new Vector3(0.1f, (TableTop - 0.1f) / 2f, 0.1f), Meshes.Cylinder, edge);
+            var leg = Part($"Leg{i + 1}", table.Transform, at, new Vector3(0.1f, (TableTop - 0.1f) / 2f, 0.1f), Meshes.Cylinder, edge);
+
+            // The cylinder mesh is two units tall.
+            leg.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f);
         }
 
         return table;

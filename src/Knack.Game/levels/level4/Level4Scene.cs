@@ -63,6 +63,9 @@ public static class Level4Scene
         var start = Pose("StartCamPose", new Vector3(-1.1f, 2.5f, -1.3f), new Vector3(-1.1f, 1.75f, 2.1f));
         var placing = Pose("PlacingCamPose", new Vector3(-2.6f, 3.1f, -3.2f), new Vector3(-1.9f, 1.7f, 0.6f));
         var placed = Pose("PlacedCamPose", new Vector3(-0.9f, 2.65f, -4f), new Vector3(-0.9f, 1.75f, 0.3f));
+
+        // An upright window shows the stack and the tower across its width from nearer.
+        SceneProps.CloserInTallWindows(placed, new Vector3(-0.95f, 2.6f, -3.8f), new Vector3(-0.95f, 1.7f, 0.3f));
         SceneProps.MainCamera(start.Position, start.EulerAngles, fitAspect: 1.45f);
         SceneProps.FloorAndBackdrop(new Vector3(-1f, 0f, 0f), 30f, 2f, Vector3.UnitZ);
         new SceneObject("FloorCollider").AddComponent<BoxCollider>().Set("center", new Vector3(0f, -0.5f, 0f)).Set("size", new Vector3(30f, 1f, 30f));
@@ -74,7 +77,8 @@ public static class Level4Scene
         for (int i = 0; i < Outline.Length; i++)
         {
             var (name, row, place) = Outline[i];
-            ghosts[i] = Level4Props.GhostCup(name, GhostPosition(row, place), capsule: i < Level4Manager.CapsuleGhosts, m.GhostOutside, m.GhostWhite);
+            ghosts[i] = Level4Props.GhostCup(name, GhostPosition(row, place), capsule: i < Level4Manager.CapsuleGhosts, m.GhostOutside, m.GhostWhite, m.LitRing);
+            ghosts[i].AddComponent<LitPlacement>().Set("ring", ghosts[i].Transform.Find("LitRing")!.SceneObject);
             ghosts[i].SetActive(i < GhostsShownAtStart);
         }
 
@@ -98,6 +102,7 @@ public static class Level4Scene
         var banner = SceneProps.Banner();
         SceneProps.LevelHint("Tap for a cup, then drag it onto the outline", banner);
         var manager = new SceneObject("Level4Manager").AddComponent<Level4Manager>();
+        manager.SceneObject.AddComponent<TapSound>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
         manager
             .Set(nameof(Level4Manager.PlayerCharacter), character)
@@ -207,5 +212,7 @@ public static class Level4Scene
         public Material Dark { get; } = new("Dark", Palette.DarkProp);
 
         public Material Gold { get; } = new("Gold", Palette.Gold);
+
+        public Material LitRing { get; } = new("LitRing", Palette.Success);
     }
 }

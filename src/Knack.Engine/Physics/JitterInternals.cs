@@ -1,0 +1,30 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Knack.Engine.Physics;
+
+/// <summary>
+/// Everything the 3D layer reaches inside Jitter2 beyond its public surface, in one place. Each
+/// accessor was written against <see cref="Version"/> and is called by a test that names it, so that
+/// an upgrade which renames or drops one fails there rather than at first use deep in a mirror.
+/// </summary>
+internal static class JitterInternals
+{
+    /// <summary>The Jitter2 package version these accessors were written against.</summary>
+    public const string Version = "2.13.0";
+
+    /// <summary>
+    /// <c>World.HandleDeferredArbiters</c>: joins contacts registered outside a step to the islands at once,
+    /// so that a mirrored resting pile goes to sleep as one, as its original does.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "HandleDeferredArbiters")]
+    public static extern void HandleDeferredArbiters(World world);
+
+    /// <summary>
+    /// <c>RigidBody.InternalSleepTime</c>: how long a body has been still, seconds; a copy takes its
+    /// original's so that both fall asleep at the same step.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    public static extern ref float SleepTime(JitterBody body);
+}

@@ -1,0 +1,72 @@
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Knack.Engine.Physics2D;
+
+/// <summary>
+/// Everything the 2D layer reaches inside Aether.Physics2D beyond its public surface, in one place.
+/// Each accessor was written against <see cref="Version"/> and is called by a test that names it, so
+/// that an upgrade which renames or drops one fails there rather than at first use deep in a mirror.
+/// </summary>
+internal static class AetherInternals
+{
+    /// <summary>The Aether.Physics2D package version these accessors were written against.</summary>
+    public const string Version = "2.2.0";
+
+    /// <summary>
+    /// <c>Body._xf</c>: the body's pose as its world holds it; a copy takes it to the bit, where the public
+    /// pose round-trips through an angle and comes back an ulp off.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
+    public static extern ref Transform BodyPose(Body body);
+
+    /// <summary><c>Body._sweep</c>: the centre of mass and angles the solver steps; taken to the bit with the pose.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sweep")]
+    public static extern ref Sweep BodySweep(Body body);
+
+    /// <summary>
+    /// The backing field of <c>Body.ContactList</c>: the head of the body's contact list, relinked so that
+    /// a copy's contacts are solved in its original's order.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<ContactList>k__BackingField")]
+    public static extern ref ContactEdge? FirstEdge(Body body);
+
+    /// <summary>The backing field of <c>ContactEdge.Next</c>, relinked with the list's head.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Next>k__BackingField")]
+    public static extern ref ContactEdge? NextEdge(ContactEdge edge);
+
+    /// <summary>The backing field of <c>ContactEdge.Prev</c>, relinked with the list's head.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Prev>k__BackingField")]
+    public static extern ref ContactEdge? PreviousEdge(ContactEdge edge);
+
+    /// <summary>
+    /// <c>Body._sleepTime</c>: how long a body has been still, seconds; a copy takes its original's so
+    /// that both fall asleep at the same step.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sleepTime")]
+    public static extern ref float SleepTime(Body body);
+
+    /// <summary>
+    /// The backing field of <c>Contact.IsTouching</c>: a copied contact touches as its original does
+    /// before the next step has looked at it.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<IsTouching>k__BackingField")]
+    public static extern ref bool IsTouching(Contact contact);
+
+    /// <summary>
+    /// <c>World._invDt0</c>: the inverse of the world's last step length, 1/s, which scales the impulses its
+    /// next step starts its contacts with (0 in a world that never stepped); a copy's world takes its
+    /// original's, so that their contacts start alike.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_invDt0")]
+    public static extern ref float LastInverseStep(World world);
+
+    /// <summary>
+    /// <c>ContactManager.AddPair</c>: makes the contact between two fixtures' proxies at once, so that a copy
+    /// can take over a contact its original's world holds and its own has not found yet.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddPair")]
+    public static extern void AddPair(ContactManager manager, int proxyA, int proxyB);
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Numerics;
+using CsCheck;
+using Knack.Engine.Core;
+using Veltrace.Tests.Fixtures;
+using Xunit.Abstractions;
+
+namespace Veltrace.Tests;
+
+/// <summary>
+/// Over generated scenes of either kind: every path a pass records, the template's and each prediction
+/// object's, is the path the live scene then takes, and passes leave the live scene exactly as it would
+/// have gone without them. The scene count is 200 a kind, or the number in
+/// <c>KNACK_EXACTNESS_SCENES</c>; <c>KNACK_EXACTNESS_FULL=1</c> walks the whole scene space rather than
+/// the part every build walks. A failure names the seed and the smallest scene found that fails.
+/// </summary>
+public class ExactnessPropertyTests(ITestOutputHelper output)
+{
+    private const int Steps = 40;
+    private const float Bound = 1e-4f;
+    private const string ScenesVariable = "KNACK_EXACTNESS_SCENES";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true, Skip = "2D passes are not yet exact in every generated scene: a struck stack, a box template (whose new contacts take their fixture order from the world's proxy numbers) or an off-centre one strays up to 6e-4 m.")]
+    public void Prediction_OfAnyGeneratedScene_IsWhatTheLiveSceneDoes(bool twoD)
+    {
+        // The run every build makes walks the same scenes each time; a longer run asked for walks new
+        // ones, and a reported seed (CsCheck_Seed) replays its scene.
+        bool asked = long.TryParse(Environment.GetEnvironmentVariable(ScenesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n > 0;
+        long scenes = asked ? n : 200;
+        bool replay = Environment.GetEnvironmentVariable("CsCheck_Seed") is not null;
+        float worst = 0f;
+        var gate = new object();
+        GeneratedScene.Of(twoD, Environment.GetEnvironmentVariable("KNACK_EXACTNESS_FULL") == "1").Sample(
+            scene =>
+            {
+                float distance = Check(scene);
+                lock (gate)
+                {
+                    worst = MathF.Max(worst, distance);
+                }
+            },
+            seed: asked || replay ? null : "fdCN5iHwn_93",
+            iter: scenes,
+            threads: 1,
+            print: scene => scene.ToString());
+        output.WriteLine($"{(twoD ? "2D" : "3D")}: {scenes} scenes, largest distance {worst:E3} m");
+    }
+
+    /// <summary>Runs the scene with passes and without; returns the largest distance between prediction and outcome.</summary>
+    private static float Check(GeneratedScene scene, float bound = Bound)
+    {
+        var predicted = Run(scene, predict: true, out var live);
+        Run(scene, predict: false, out var bare);
+        float worst = 0f;
+        for (int k = 0; k < predicted.Length; k++)
+        {
+            for (int i = 0; i < Steps; i++)
+            {
+                float distance = Vector3.Distance(predicted[k][i].Position, live[i + 1][k].Position);
+                if (!(distance < bound))
+                {
+                    throw new InvalidOperationException(
+                        $"{(k == 0 ? "The template" : $"Body {k - 1}")} is predicted {distance:E3} m off its path after step {i + 1}.");
+                }
+
+                worst = MathF.Max(worst, distance);
+            }
+        }
+
+        for (int step = 0; step < bare.Count; step++)
+        {
+            for (int k = 0; k < bare[step].Length; k++)
+            {
+                if (!Same(live[step][k].Position, bare[step][k].Position) || !Same(live[step][k].Rotation, bare[step][k].Rotation))
+                {
+                    throw new InvalidOperationException(
+                        $"With passes, {(k == 0 ? "the shot" : $"body {k - 1}")} stands otherwise after step {step} than without.");
+                }
+            }
+        }
+
+        return worst;
+    }
+
+    /// <summary>
+    /// Boots the scene, lets it run, then (with <paramref name="predict"/>) runs the earlier passes and
+    /// the compared one, and fires the shot for real. Returns the recorded paths, the template's first;
+    /// <paramref name="live"/> gets the live poses before every step from the shot on.
+    /// </summary>
+    private static PredictionCoordinate[][] Run(GeneratedScene scene, bool predict, out List<(Vector3 Position, Quaternion Rotation)[]> live)
+    {
+        using var host = Prediction.Boot(_ => scene.Build());
+        var template = scene.MakeTemplate();
+        host.Frames(scene.RestFrames, scene.Frame);
+        var bodies = new PredictionObject[scene.Bodies.Length];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            bodies[i] = Prediction.Find<PredictionObject>(host, $"Body {i}");
+        }
+
+        var launch = scene.Launch();
+        var paths = Array.Empty<PredictionCoordinate[]>();
+        if (predict)
+        {
+            var aim = Vector3.Zero;
+            var timelines = new PredictionTimeline[bodies.Length + 1];
+            timelines[0] = PredictionSystem.Record.Prefabs.Add(template, shot => scene.Fire(shot, aim));
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                timelines[i + 1] = PredictionSystem.Record.Objects.Add(bodies[i]);
+            }
+
+            foreach (var earlier in scene.EarlierAims)
+            {
+                aim = earlier * scene.Speed;
+                PredictionSystem.Simulate(Steps);
+                host.Frame(scene.Frame);
+            }
+
+            aim = launch;
+            PredictionSystem.Simulate(Steps);
+            paths = Array.ConvertAll(timelines, t => t.ToArray());
+        }
+        else
+        {
+            foreach (var _ in scene.EarlierAims)
+            {
+                host.Frame(scene.Frame);
+            }
+        }
+
+        var recorder = new SceneObject("Recorder").AddComponent<PoseRecorder>();
+        var real = SceneObject.Instantiate(template);
+        scene.Fire(real, launch);
+        recorder.Watched.Add(real.Transform);
+        foreach (var body in bodies)
+        {
+            recorder.Watched.Add(body.Transform);
+        }
+
+        while (recorder.Steps.Count <= Steps)
+        {
+            host.Frame(scene.Frame);
+        }
+
+        live = recorder.Steps;
+        return paths;
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float value) => BitConverter.SingleToInt32Bits(value);
+}
