@@ -60,6 +60,9 @@ internal sealed class DesktopHost
     /// <summary>Opens the window and runs frames until it closes; returns the process exit code.</summary>
     public int Run()
     {
+        // The font is only needed for the first picture painted: it loads beside the window's opening.
+        FontLoader.BeginLoading();
+
         // The window library crashes instead of failing when X has no display to offer.
         IDisposable? knock = null;
         if (OperatingSystem.IsLinux() && DisplayProblem(out knock) is { } problem)
@@ -69,7 +72,6 @@ internal sealed class DesktopHost
         }
 
         WindowLibraryLog.Listen(TraceLogLevel.Warning);
-        FontLoader.BeginSearch();
         libraryShotFolder = Environment.CurrentDirectory;
         bool opened = OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height);
 

@@ -2,7 +2,10 @@ using System.Reflection;
 
 namespace Knack.Engine.Core;
 
-/// <summary>Finds and runs the <see cref="StartupHookAttribute"/> methods of the game's assemblies.</summary>
+/// <summary>
+/// Finds and runs the <see cref="StartupHookAttribute"/> methods of the game's assemblies, in the types
+/// each assembly names in its <see cref="StartupHookTypesAttribute"/>.
+/// </summary>
 internal static class StartupHooks
 {
     private static readonly Dictionary<string, MethodInfo[]> Cache = [];
@@ -58,9 +61,11 @@ internal static class StartupHooks
             }
 
             var hooks = assemblies.Values
-                .Where(a => a.GetName().Name == engineName || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
                 .OrderBy(a => a.GetName().Name, StringComparer.Ordinal)
-                .SelectMany(a => a.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+                .SelectMany(a => a.GetCustomAttributes<StartupHookTypesAttribute>()
+                    .SelectMany(list => list.Types)
+                    .Distinct()
+                    .OrderBy(t => t.FullName, StringComparer.Ordinal))
                 .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                     .Where(m => m.IsDefined(typeof(StartupHookAttribute), inherit: false))
                     .OrderBy(m => m.Name, StringComparer.Ordinal))
