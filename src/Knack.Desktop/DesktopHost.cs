@@ -51,6 +51,9 @@ internal sealed class DesktopHost
         input = new WindowInput { PointerHeldByHost = options.Hold is not null };
     }
 
+    /// <summary>The frame timer, which records each frame when profiling.</summary>
+    internal FrameTimer Timer => timer;
+
     /// <summary>The renderer while the window is open; null before.</summary>
     internal SceneRenderer? Renderer => renderer;
 

@@ -37,6 +37,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Pictures rasterised since the window opened: each one once, whatever the scene loads.</summary>
     public long SpritesRasterised => ui.SpritesRasterised;
 
+    /// <summary>Pictures met since the window opened: a picture met again after it was freed counts again.</summary>
+    public long SpritesMet => ui.SpritesMet;
+
+    /// <summary>Pictures freed since the window opened because their scene stopped showing them.</summary>
+    public long SpritesFreed => ui.SpritesFreed;
+
     /// <summary>Pictures a frame drew without their being readied first, and so waited for: none while the scenes say what they show.</summary>
     public long SpritesMetUnannounced => ui.SpritesMetUnannounced;
 

@@ -39,6 +39,9 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Pictures rasterised since start-up.</summary>
     public long Rasterised { get; private set; }
 
+    /// <summary>Pictures freed since start-up because their scene stopped showing them.</summary>
+    public long Freed { get; private set; }
+
     /// <summary>
     /// Pictures first met when a frame drew them, not readied before (<see cref="Prepare"/>,
     /// <see cref="Prefetch"/>): a frame waited for each of them to be painted.
@@ -132,9 +135,13 @@ internal sealed class SpriteTextures : IDisposable
 
         foreach (var sprite in dead)
         {
-            if (entries.Remove(sprite, out var entry) && entry.Texture is { } texture)
+            if (entries.Remove(sprite, out var entry))
             {
-                Raylib.UnloadTexture(texture);
+                Freed++;
+                if (entry.Texture is { } texture)
+                {
+                    Raylib.UnloadTexture(texture);
+                }
             }
         }
 

@@ -41,6 +41,12 @@ internal sealed class UiRenderer : IDisposable
 
     public long SpritesRasterised => textures.Rasterised;
 
+    /// <summary>Pictures met since the window opened (see <see cref="SpriteTextures.Created"/>).</summary>
+    public long SpritesMet => textures.Created;
+
+    /// <summary>Pictures freed in play since the window opened.</summary>
+    public long SpritesFreed => textures.Freed;
+
     /// <summary>Pictures a frame met without their being readied first, and waited for (see <see cref="SpriteTextures.MetUnannounced"/>).</summary>
     public long SpritesMetUnannounced => textures.MetUnannounced;
 
