@@ -63,8 +63,11 @@ internal sealed class DesktopHost
     /// <summary>Opens the window and runs frames until it closes; returns the process exit code.</summary>
     public int Run()
     {
-        // The font is only needed for the first picture painted: it loads beside the window's opening.
+        // The font is only needed for the first picture painted, and the start-up hooks at boot: both
+        // are found beside the window's opening.
         FontLoader.BeginLoading();
+        // A fault in a hook is reported by the boot, which finds the hooks again.
+        _ = Task.Run(buildList.FindStartupHooks);
 
         // The window library crashes instead of failing when X has no display to offer.
         IDisposable? knock = null;

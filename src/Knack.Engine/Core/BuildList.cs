@@ -39,6 +39,13 @@ public sealed class BuildList
         return -1;
     }
 
+    /// <summary>
+    /// Finds the start-up hooks of the assemblies this list's builders live in, ahead of a boot, which
+    /// then finds them known. It loads assemblies and reads their types and touches no engine state,
+    /// so any thread may call it: a host can do it beside the opening of its window.
+    /// </summary>
+    public void FindStartupHooks() => StartupHooks.Discover(this);
+
     internal Action<Scene> BuilderOf(int index) => entries[index].Builder;
 
     internal IEnumerable<Action<Scene>> Builders => entries.Select(e => e.Builder);

@@ -22,7 +22,7 @@ internal static class StartupHooks
     /// Hooks of every assembly that holds a builder of the build list or is referenced from one, and
     /// that references the engine; in a stable order.
     /// </summary>
-    private static MethodInfo[] Discover(BuildList buildList)
+    internal static MethodInfo[] Discover(BuildList buildList)
     {
         var engineName = typeof(StartupHooks).Assembly.GetName().Name!;
         var assemblies = new Dictionary<string, Assembly>();
