@@ -64,10 +64,9 @@ internal sealed class DesktopHost
     public int Run()
     {
         // The font is only needed for the first picture painted, and the start-up hooks at boot: both
-        // are found beside the window's opening.
-        FontLoader.BeginLoading();
-        // A fault in a hook is reported by the boot, which finds the hooks again.
-        _ = Task.Run(buildList.FindStartupHooks);
+        // are found beside the window's opening. A fault in a hook is reported by the boot, which
+        // finds the hooks again.
+        FontLoader.BeginLoading(alongside: buildList.FindStartupHooks);
 
         // The window library crashes instead of failing when X has no display to offer.
         IDisposable? knock = null;

@@ -32,8 +32,44 @@ internal static unsafe class FontLoader
 
     private static Task<Glyphs?>? loading;
 
-    /// <summary>Starts finding and rasterising the font on a worker, so that <see cref="LoadUiFont"/> finds it ready.</summary>
-    public static void BeginLoading() => loading ??= Task.Run(LoadGlyphs);
+    /// <summary>
+    /// Starts finding and rasterising the font on a thread of its own, so that <see cref="LoadUiFont"/>
+    /// finds it ready, and from there <paramref name="alongside"/> on a pool worker: the caller's
+    /// thread neither loads the font nor waits for the thread pool to start.
+    /// </summary>
+    /// <param name="alongside">Other work that needs no window, or null; what it throws is left to whoever needs its result.</param>
+    public static void BeginLoading(Action? alongside = null)
+    {
+        if (loading is not null)
+        {
+            return;
+        }
+
+        var glyphs = new TaskCompletionSource<Glyphs?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        loading = glyphs.Task;
+        var thread = new Thread(() =>
+        {
+            if (alongside is not null)
+            {
+                _ = Task.Run(alongside);
+            }
+
+            try
+            {
+                glyphs.SetResult(LoadGlyphs());
+            }
+            catch (Exception e)
+            {
+                // Handed to the window's thread, which meets it when it asks for the font.
+                glyphs.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "UI font",
+        };
+        thread.Start();
+    }
 
     /// <summary>
     /// The UI font, on the thread that owns the window; each call takes the glyphs of one
