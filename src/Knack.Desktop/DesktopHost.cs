@@ -64,9 +64,9 @@ internal sealed class DesktopHost
     public int Run()
     {
         // The font is only needed for the first picture painted, and the start-up hooks at boot: both
-        // are found beside the window's opening. A fault in a hook is reported by the boot, which
-        // finds the hooks again.
-        FontLoader.BeginLoading(alongside: buildList.FindStartupHooks);
+        // are found beside the window's opening.
+        FontLoader.BeginLoading();
+        BeginFindingStartupHooks(buildList);
 
         // The window library crashes instead of failing when X has no display to offer.
         IDisposable? knock = null;
@@ -126,6 +126,31 @@ internal sealed class DesktopHost
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Starts reading the game's assemblies for their start-up hooks on a thread of its own, beside the
+    /// opening of the window; the boot takes what it found.
+    /// </summary>
+    private static void BeginFindingStartupHooks(BuildList buildList)
+    {
+        var search = new Thread(() =>
+        {
+            try
+            {
+                buildList.FindStartupHooks();
+            }
+            catch (Exception)
+            {
+                // The search's outcome, a fault included, is kept: the boot meets the same fault and
+                // reports it on the main thread.
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Start-up hooks",
+        };
+        search.Start();
     }
 
     /// <summary>Says, the moment it is on screen, how long after the start of the process the first frame came.</summary>

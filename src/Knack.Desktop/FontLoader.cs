@@ -34,11 +34,9 @@ internal static unsafe class FontLoader
 
     /// <summary>
     /// Starts finding and rasterising the font on a thread of its own, so that <see cref="LoadUiFont"/>
-    /// finds it ready, and from there <paramref name="alongside"/> on a pool worker: the caller's
-    /// thread neither loads the font nor waits for the thread pool to start.
+    /// finds it ready: the caller's thread neither loads the font nor waits for the thread pool to start.
     /// </summary>
-    /// <param name="alongside">Other work that needs no window, or null; what it throws is left to whoever needs its result.</param>
-    public static void BeginLoading(Action? alongside = null)
+    public static void BeginLoading()
     {
         if (loading is not null)
         {
@@ -49,11 +47,6 @@ internal static unsafe class FontLoader
         loading = glyphs.Task;
         var thread = new Thread(() =>
         {
-            if (alongside is not null)
-            {
-                _ = Task.Run(alongside);
-            }
-
             try
             {
                 glyphs.SetResult(LoadGlyphs());

@@ -12,7 +12,7 @@ internal static class StartupHooks
 
     public static void Run(BuildList buildList)
     {
-        foreach (var hook in Discover(buildList))
+        foreach (var hook in buildList.StartupHookMethods)
         {
             hook.Invoke(null, BindingFlags.DoNotWrapExceptions, binder: null, parameters: null, culture: null);
         }
