@@ -26,6 +26,10 @@ internal sealed class WorldRenderer : IDisposable
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] transparent = new DrawItem[64];
     private readonly List<PhysicsDebugShape> physicsBoxes = [];
+
+    // Kept between preparations: a mesh met in play prepares again, and that allocates nothing.
+    private readonly List<MeshRenderer> preparedRenderers = [];
+    private readonly HashSet<EngineMesh> liveMeshes = new(ReferenceEqualityComparer.Instance);
     private int opaqueCount;
     private int transparentCount;
     private long createdAtPrepare;
@@ -140,16 +144,42 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Drops the GPU copies of meshes that no renderer of the loaded scenes draws any more.</summary>
-    public void Prepare(IEnumerable<SceneObject> roots)
+    /// <summary>
+    /// Uploads the meshes of every renderer under <paramref name="roots"/>, hidden ones included, that
+    /// are not up yet; they count as met (<see cref="MetNewMeshes"/>).
+    /// </summary>
+    public void Upload(List<SceneObject> roots)
     {
-        var renderers = new List<MeshRenderer>();
+        var renderers = preparedRenderers;
+        renderers.Clear();
         foreach (var root in roots)
         {
             root.GetComponentsInChildren(renderers, includeInactive: true);
         }
 
-        var live = new HashSet<EngineMesh>(ReferenceEqualityComparer.Instance);
+        foreach (var renderer in renderers)
+        {
+            for (int part = 0; part < renderer.PartCount; part++)
+            {
+                meshes.Get(renderer.GetPart(part));
+            }
+        }
+
+        renderers.Clear();
+    }
+
+    /// <summary>Drops the GPU copies of meshes that no renderer of the loaded scenes draws any more.</summary>
+    public void Prepare(List<SceneObject> roots)
+    {
+        var renderers = preparedRenderers;
+        renderers.Clear();
+        foreach (var root in roots)
+        {
+            root.GetComponentsInChildren(renderers, includeInactive: true);
+        }
+
+        var live = liveMeshes;
+        live.Clear();
         foreach (var renderer in renderers)
         {
             for (int part = 0; part < renderer.PartCount; part++)
@@ -159,6 +189,8 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         meshes.KeepOnly(live);
+        renderers.Clear();
+        live.Clear();
         createdAtPrepare = meshes.Created;
     }
 
