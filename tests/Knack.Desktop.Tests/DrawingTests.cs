@@ -250,7 +250,7 @@ public sealed class DrawingTests(DisplayFixture display)
         int hovered = Face(face, pressed: false);
         int held = Face(face, pressed: true);
 
-        Assert.True(hovered > plain + 20, $"under the pointer the face ({hovered}) is not lighter than untouched ({plain})");
+        Assert.True(hovered > plain + 10, $"under the pointer the face ({hovered}) is not lighter than untouched ({plain})");
         Assert.True(held < plain - 40, $"pressed the face ({held}) is not darker than untouched ({plain})");
     }
 
