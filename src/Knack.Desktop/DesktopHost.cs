@@ -56,6 +56,9 @@ internal sealed class DesktopHost
         input = new WindowInput { PointerHeldByHost = options.Hold is not null };
     }
 
+    /// <summary>The frame timer, which records each frame when profiling.</summary>
+    internal FrameTimer Timer => timer;
+
     /// <summary>The renderer while the window is open; null before.</summary>
     internal SceneRenderer? Renderer => renderer;
 
@@ -70,6 +73,11 @@ internal sealed class DesktopHost
     /// <summary>Opens the window and runs frames until it closes; returns the process exit code.</summary>
     public int Run()
     {
+        // The font is only needed for the first picture painted, and the start-up hooks at boot: both
+        // are found beside the window's opening.
+        FontLoader.BeginLoading();
+        BeginFindingStartupHooks(buildList);
+
         // The window library crashes instead of failing when X has no display to offer.
         IDisposable? knock = null;
         if (OperatingSystem.IsLinux() && DisplayProblem(out knock) is { } problem)
@@ -79,11 +87,11 @@ internal sealed class DesktopHost
         }
 
         WindowLibraryLog.Listen(TraceLogLevel.Warning);
-        FontLoader.BeginSearch();
 
         // The sounds take ~20 ms to make: made while the window opens, they hold up neither the first
         // frame nor, with no device to load them into, the first sound of play.
         _ = Task.Run(() => Sounds.All.Count);
+
         libraryShotFolder = Environment.CurrentDirectory;
         bool opened = OpenWindow(replay?.Width ?? options.Width, replay?.Height ?? options.Height);
 
@@ -136,6 +144,31 @@ internal sealed class DesktopHost
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Starts reading the game's assemblies for their start-up hooks on a thread of its own, beside the
+    /// opening of the window; the boot takes what it found.
+    /// </summary>
+    private static void BeginFindingStartupHooks(BuildList buildList)
+    {
+        var search = new Thread(() =>
+        {
+            try
+            {
+                buildList.FindStartupHooks();
+            }
+            catch (Exception)
+            {
+                // The search's outcome, a fault included, is kept: the boot meets the same fault and
+                // reports it on the main thread.
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Start-up hooks",
+        };
+        search.Start();
     }
 
     /// <summary>Says, the moment it is on screen, how long after the start of the process the first frame came.</summary>

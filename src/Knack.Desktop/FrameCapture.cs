@@ -11,8 +11,11 @@ namespace Knack.Desktop;
 /// </summary>
 internal sealed class FrameCapture
 {
-    /// <summary>A shader value set before a draw (a float, a 2- or 3-vector in <see cref="Uniform.Value"/>).</summary>
-    public readonly record struct Uniform(Shader Shader, int Location, ShaderUniformDataType Type, Vector3 Value);
+    /// <summary>A shader value set before a draw (a float, a 2- or 3-vector in <see cref="Uniform.Value"/>, or a matrix).</summary>
+    public readonly record struct Uniform(Shader Shader, int Location, ShaderUniformDataType Type, Vector3 Value, Matrix4x4? Matrix = null);
+
+    /// <summary>One caster drawn into the shadow map.</summary>
+    public readonly record struct ShadowDraw(Mesh Mesh, Matrix4x4 Model);
 
     /// <summary>One mesh drawn with a shader: its shader values are <see cref="Uniforms"/>[First..First+Count).</summary>
     public readonly record struct MeshDraw(Shader Shader, Mesh Mesh, Color Color, Matrix4x4 Model, int FirstUniform, int UniformCount, bool SeeThrough);
@@ -33,6 +36,11 @@ internal sealed class FrameCapture
     /// <summary>Shader values set once per frame, before the first draw: the light and the eye.</summary>
     public List<Uniform> FrameUniforms { get; } = [];
 
+    /// <summary>The shadow pass, before the solid surfaces: its map, depth shader and the light's matrices; null for none.</summary>
+    public (ShadowMap Map, Shader Depth, Matrix4x4 View, Matrix4x4 Projection)? Shadow { get; private set; }
+
+    public List<ShadowDraw> ShadowDraws { get; } = [];
+
     public List<MeshDraw> Meshes { get; } = [];
 
     public List<Uniform> Uniforms { get; } = [];
@@ -42,8 +50,8 @@ internal sealed class FrameCapture
 
     public List<Picture> Pictures { get; } = [];
 
-    /// <summary>Mesh draw calls of the frame.</summary>
-    public int DrawCalls => Meshes.Count;
+    /// <summary>Mesh draw calls of the frame, the shadow pass's included.</summary>
+    public int DrawCalls => Meshes.Count + ShadowDraws.Count;
 
     /// <summary>Triangles of the frame: those of the meshes, the immediate ones and two per picture.</summary>
     public long Triangles
@@ -52,6 +60,11 @@ internal sealed class FrameCapture
         {
             long triangles = (Corners.Count / 3) + (2L * Pictures.Count);
             foreach (var draw in Meshes)
+            {
+                triangles += draw.Mesh.TriangleCount;
+            }
+
+            foreach (var draw in ShadowDraws)
             {
                 triangles += draw.Mesh.TriangleCount;
             }
@@ -66,6 +79,8 @@ internal sealed class FrameCapture
         Height = height;
         World = null;
         FrameUniforms.Clear();
+        Shadow = null;
+        ShadowDraws.Clear();
         Meshes.Clear();
         Uniforms.Clear();
         Corners.Clear();
@@ -73,4 +88,6 @@ internal sealed class FrameCapture
     }
 
     public void BeginWorld(Camera3D view, double near, double far) => World = (view, near, far);
+
+    public void BeginShadow(ShadowMap map, Shader depth, Matrix4x4 view, Matrix4x4 projection) => Shadow = (map, depth, view, projection);
 }

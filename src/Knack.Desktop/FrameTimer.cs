@@ -17,13 +17,21 @@ internal sealed class FrameTimer(bool recording = true)
     private readonly List<double> submitMs = new(4096);
     private readonly List<double> drawMs = new(4096);
     private readonly List<double> frameMs = new(4096);
+    private readonly List<long> submitBytes = new(4096);
     private long start;
     private long allocatedAtStart;
     private long allocatedSteady;
     private double submit;
     private double present;
+    private long submitAllocated;
 
     public int Count => drawMs.Count;
+
+    /// <summary>The draw phase's time of each recorded frame, in milliseconds.</summary>
+    public IReadOnlyList<double> SubmitMilliseconds => submitMs;
+
+    /// <summary>The bytes the draw phase allocated in each recorded frame.</summary>
+    public IReadOnlyList<long> SubmitBytes => submitBytes;
 
     /// <summary>Frames after which allocations count as steady: scene loading and first uploads are done.</summary>
     public const int WarmUpFrames = 10;
@@ -37,9 +45,11 @@ internal sealed class FrameTimer(bool recording = true)
     public void EndSubmit()
     {
         submit += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        submitAllocated += allocated;
         if (Count >= WarmUpFrames)
         {
-            allocatedSteady += GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+            allocatedSteady += allocated;
         }
     }
 
@@ -55,8 +65,10 @@ internal sealed class FrameTimer(bool recording = true)
             submitMs.Add(submit);
             drawMs.Add(submit + present);
             frameMs.Add(frameMilliseconds);
+            submitBytes.Add(submitAllocated);
         }
 
+        submitAllocated = 0;
         submit = 0;
         present = 0;
     }

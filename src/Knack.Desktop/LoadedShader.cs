@@ -18,14 +18,19 @@ internal sealed unsafe class LoadedShader : IDisposable
         LightLocation = Location("lightDirection");
         ViewLocation = Location("viewPosition");
         BoundsLocation = Location("boundsY");
+        ShadowMatrixLocation = Location("lightMatrix");
     }
 
     public Shader Shader { get; }
+
 
     /// <summary>Where the values this shader is given are written down, while a frame is captured; null otherwise.</summary>
     public List<FrameCapture.Uniform>? RecordTo { get; set; }
 
     public int LightLocation { get; }
+
+    /// <summary>Where the light's view and projection go, -1 for a shader that takes no shadows.</summary>
+    public int ShadowMatrixLocation { get; }
 
     public int ViewLocation { get; }
 
@@ -53,6 +58,16 @@ internal sealed unsafe class LoadedShader : IDisposable
                 floatLocations.Add(location);
             }
 
+            Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
+            RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Float, new Vector3(value, 0f, 0f)));
+        }
+    }
+
+    /// <summary>A float the frame sets, not a material: <see cref="ClearFloats"/> leaves it alone.</summary>
+    public void SetFrameFloat(int location, float value)
+    {
+        if (location >= 0)
+        {
             Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Float);
             RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Float, new Vector3(value, 0f, 0f)));
         }
@@ -87,6 +102,24 @@ internal sealed unsafe class LoadedShader : IDisposable
         {
             Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
             RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Vec3, value));
+        }
+    }
+
+    /// <summary>Binds the light's depth picture as texture1 for every draw, if the shader takes shadows.</summary>
+    public void AttachShadow(Texture2D depthPicture)
+    {
+        if (ShadowMatrixLocation >= 0)
+        {
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = depthPicture;
+        }
+    }
+
+    public void SetMatrix(int location, Matrix4x4 value)
+    {
+        if (location >= 0)
+        {
+            Raylib.SetShaderValueMatrix(Shader, location, value);
+            RecordTo?.Add(new(Shader, location, ShaderUniformDataType.Float, Vector3.Zero, value));
         }
     }
 

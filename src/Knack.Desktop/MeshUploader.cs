@@ -12,6 +12,7 @@ namespace Knack.Desktop;
 internal sealed unsafe class MeshUploader : IDisposable
 {
     private readonly Dictionary<EngineMesh, Mesh> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> dead = [];
 
     public int Count => uploaded.Count;
 
@@ -33,14 +34,22 @@ internal sealed unsafe class MeshUploader : IDisposable
     /// <summary>Unloads the GPU copies of every mesh not in <paramref name="live"/>.</summary>
     public void KeepOnly(IReadOnlySet<EngineMesh> live)
     {
-        foreach (var (mesh, gpu) in uploaded.ToArray())
+        dead.Clear();
+        foreach (var (mesh, gpu) in uploaded)
         {
             if (!live.Contains(mesh))
             {
                 Raylib.UnloadMesh(gpu);
-                uploaded.Remove(mesh);
+                dead.Add(mesh);
             }
         }
+
+        foreach (var mesh in dead)
+        {
+            uploaded.Remove(mesh);
+        }
+
+        dead.Clear();
     }
 
     public void Dispose()

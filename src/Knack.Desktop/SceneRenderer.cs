@@ -13,7 +13,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldRenderer world = new();
     private readonly UiRenderer ui = new();
     private readonly PhysicsDebugView physicsView = new();
+    private readonly List<SceneObject> loadedRoots = [];
     private Scene? preparedFor;
+    private bool hiddenMeshesPending;
     private FrameCapture? capture;
     private bool lastWorld;
     private bool lastUi;
@@ -34,6 +36,15 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Pictures rasterised since the window opened: each one once, whatever the scene loads.</summary>
     public long SpritesRasterised => ui.SpritesRasterised;
+
+    /// <summary>Pictures met since the window opened: a picture met again after it was freed counts again.</summary>
+    public long SpritesMet => ui.SpritesMet;
+
+    /// <summary>Pictures freed since the window opened because their scene stopped showing them.</summary>
+    public long SpritesFreed => ui.SpritesFreed;
+
+    /// <summary>Pictures a frame drew without their being readied first, and so waited for: none while the scenes say what they show.</summary>
+    public long SpritesMetUnannounced => ui.SpritesMetUnannounced;
 
     /// <summary>
     /// Where each frame's drawing is written down while set (a benchmark replays it straight through
@@ -63,21 +74,33 @@ internal sealed class SceneRenderer : IDisposable
             var roots = LoadedRoots();
             world.Prepare(roots);
             ui.Prepare(roots, sceneLoad: true);
+            hiddenMeshesPending = true;
         }
-        else if (ui.MetNewSprites || world.MetNewMeshes)
+        else
         {
-            // A picture or a renderer that changes its sprite or mesh in play (a new banner, a
-            // count, a rebuilt prop) leaves the old one unused: free it now rather than at the next
-            // scene change.
-            var roots = LoadedRoots();
-            if (world.MetNewMeshes)
+            if (hiddenMeshesPending)
             {
-                world.Prepare(roots);
+                // The meshes of what the scene hides (a second hand, a prop shown later) go up on its
+                // second frame, so that neither the first frame nor play waits for them.
+                hiddenMeshesPending = false;
+                world.Upload(LoadedRoots());
             }
 
-            if (ui.MetNewSprites)
+            if (ui.MetNewSprites || world.MetNewMeshes)
             {
-                ui.Prepare(roots, sceneLoad: false);
+                // A picture or a renderer that changes its sprite or mesh in play (a new banner, a
+                // count, a rebuilt prop) leaves the old one unused: free it now rather than at the
+                // next scene change.
+                var roots = LoadedRoots();
+                if (world.MetNewMeshes)
+                {
+                    world.Prepare(roots);
+                }
+
+                if (ui.MetNewSprites)
+                {
+                    ui.Prepare(roots, sceneLoad: false);
+                }
             }
         }
 
@@ -111,15 +134,20 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The root objects of every loaded scene, in a list kept for the next call.</summary>
     private List<SceneObject> LoadedRoots()
     {
-        var roots = new List<SceneObject>();
+        loadedRoots.Clear();
         foreach (var scene in runtime.LoadedScenes)
         {
-            roots.AddRange(scene.RootObjects);
+            // Item by item: adding the items as a range would box them.
+            foreach (var root in scene.RootObjects)
+            {
+                loadedRoots.Add(root);
+            }
         }
 
-        return roots;
+        return loadedRoots;
     }
 
     public void Dispose()

@@ -5,10 +5,11 @@ namespace Knack.Desktop;
 
 /// <summary>
 /// Sprites as textures, found by what they paint: each picture is rasterised once per run and kept
-/// across scene loads, so a reloaded level finds its pictures ready. A picture can be rasterised at
-/// once (what the next frame shows) or on a worker thread (what may show later); the main thread
-/// uploads finished pictures at the start of a frame, or waits for one the moment it is shown.
-/// Pictures that a scene stops showing while it plays (a count, a relabelled button) are freed.
+/// across scene loads, so a reloaded level finds its pictures ready. Pictures are rasterised (with
+/// their mipmaps) on worker threads, those the next frame shows at once and the rest ahead of need;
+/// the main thread only uploads finished pictures, and waits for one the moment it is shown.
+/// Pictures that a scene stops showing while it plays (a count, a relabelled button) are freed;
+/// those it may show again are kept.
 /// </summary>
 internal sealed class SpriteTextures : IDisposable
 {
@@ -35,8 +36,17 @@ internal sealed class SpriteTextures : IDisposable
     /// <summary>Pictures met since start-up; a change tells that a sprite not seen before came up.</summary>
     public long Created { get; private set; }
 
-    /// <summary>Pictures rasterised since start-up, on either thread.</summary>
+    /// <summary>Pictures rasterised since start-up.</summary>
     public long Rasterised { get; private set; }
+
+    /// <summary>Pictures freed since start-up because their scene stopped showing them.</summary>
+    public long Freed { get; private set; }
+
+    /// <summary>
+    /// Pictures first met when a frame drew them, not readied before (<see cref="Prepare"/>,
+    /// <see cref="Prefetch"/>): a frame waited for each of them to be painted.
+    /// </summary>
+    public long MetUnannounced { get; private set; }
 
     /// <summary>The sprite's texture, made now if it is not ready; null when its file cannot be loaded (reported once).</summary>
     public Texture2D? Get(Sprite sprite)
@@ -49,8 +59,8 @@ internal sealed class SpriteTextures : IDisposable
             }
             else
             {
-                entry = Add(sprite);
-                Finish(entry, Rasterise(sprite));
+                MetUnannounced++;
+                entry = Start(sprite);
             }
         }
 
@@ -69,31 +79,25 @@ internal sealed class SpriteTextures : IDisposable
         bySprite.Clear();
     }
 
-    /// <summary>Makes the sprite's texture now unless it is held: for what the coming frame shows.</summary>
-    public void Prepare(Sprite sprite)
-    {
-        if (entries.TryGetValue(sprite, out var entry))
-        {
-            entry.Scene = scene;
-            return;
-        }
-
-        Finish(Add(sprite), Rasterise(sprite));
-    }
+    /// <summary>
+    /// Starts rasterising the sprite on a worker unless it is held, for what the coming frame shows:
+    /// the pictures of one frame are painted side by side, and the frame waits for each as it draws it.
+    /// </summary>
+    public void Prepare(Sprite sprite) => Prefetch(sprite);
 
     /// <summary>Starts rasterising the sprite on a worker unless it is held: for what may show later.</summary>
     public void Prefetch(Sprite sprite)
     {
+        // The sprite object is looked up by reference from now on, so that the frame that first shows
+        // it finds it without comparing what it paints, or adding to the lookup.
         if (entries.TryGetValue(sprite, out var existing))
         {
             existing.Scene = scene;
+            bySprite[sprite] = existing;
             return;
         }
 
-        var entry = Add(sprite);
-        var painter = Rasterizer();
-        entry.Work = Task.Run(() => Rasterise(sprite, painter));
-        inFlight.Add(entry);
+        Start(sprite);
     }
 
     /// <summary>Uploads the pictures the worker finished; cheap when there are none.</summary>
@@ -131,9 +135,13 @@ internal sealed class SpriteTextures : IDisposable
 
         foreach (var sprite in dead)
         {
-            if (entries.Remove(sprite, out var entry) && entry.Texture is { } texture)
+            if (entries.Remove(sprite, out var entry))
             {
-                Raylib.UnloadTexture(texture);
+                Freed++;
+                if (entry.Texture is { } texture)
+                {
+                    Raylib.UnloadTexture(texture);
+                }
             }
         }
 
@@ -174,27 +182,42 @@ internal sealed class SpriteTextures : IDisposable
         inFlight.Clear();
     }
 
-    /// <summary>The picture of a sprite in memory (no GPU work, so any thread may call it); null when its file cannot be read.</summary>
-    private Image? Rasterise(Sprite sprite) => Rasterise(sprite, Rasterizer());
-
     /// <summary>The painter of generated pictures, made on first need (on the main thread: the font's texture is loaded with it).</summary>
     private SpriteRasterizer Rasterizer() => rasterizer ??= new SpriteRasterizer(loadFont());
 
+    /// <summary>
+    /// The picture of a sprite in memory with its mipmaps, for textures shown smaller than they were
+    /// drawn (no GPU work, so any thread may call it); null when its file cannot be read.
+    /// </summary>
     private static Image? Rasterise(Sprite sprite, SpriteRasterizer painter)
     {
+        Image picture;
         if (sprite.FilePath is { } file)
         {
-            var picture = Raylib.LoadImage(Path.Combine(AppContext.BaseDirectory, file));
+            picture = Raylib.LoadImage(Path.Combine(AppContext.BaseDirectory, file));
             if (!Raylib.IsImageValid(picture))
             {
                 Console.Error.WriteLine($"Knack.Desktop: cannot load the picture '{file}' of sprite '{sprite.Name}'");
                 return null;
             }
-
-            return picture;
+        }
+        else
+        {
+            picture = painter.Rasterize(sprite);
         }
 
-        return painter.Rasterize(sprite);
+        Raylib.ImageMipmaps(ref picture);
+        return picture;
+    }
+
+    /// <summary>A new entry for the sprite, its picture being rasterised on a worker.</summary>
+    private Entry Start(Sprite sprite)
+    {
+        var entry = Add(sprite);
+        var painter = Rasterizer();
+        entry.Work = Task.Run(() => Rasterise(sprite, painter));
+        inFlight.Add(entry);
+        return entry;
     }
 
     private Entry Add(Sprite sprite)
@@ -215,11 +238,10 @@ internal sealed class SpriteTextures : IDisposable
             return;
         }
 
+        // Pictures are usually shown smaller than they were drawn: their mipmaps, made with them,
+        // keep the edges smooth.
         var texture = Raylib.LoadTextureFromImage(picture);
         Raylib.UnloadImage(picture);
-
-        // Pictures are usually shown smaller than they were drawn: mipmaps keep the edges smooth.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         entry.Texture = texture;
     }

@@ -20,21 +20,31 @@ internal sealed class WorldRenderer : IDisposable
     private static readonly Comparison<DrawItem> FarToNear = (x, y) => y.Depth.CompareTo(x.Depth);
 
     private readonly ShaderLibrary shaders = new();
+    private readonly ShadowPass shadows;
     private readonly MeshUploader meshes = new();
     private readonly List<Vector3> strip = [];
     private DrawItem[] opaque = new DrawItem[256];
     private DrawItem[] transparent = new DrawItem[64];
     private readonly List<PhysicsDebugShape> physicsBoxes = [];
+
+    // Kept between preparations: a mesh met in play prepares again, and that allocates nothing.
+    private readonly List<MeshRenderer> preparedRenderers = [];
+    private readonly HashSet<EngineMesh> liveMeshes = new(ReferenceEqualityComparer.Instance);
     private int opaqueCount;
     private int transparentCount;
     private long createdAtPrepare;
+
+    public WorldRenderer()
+    {
+        shadows = new ShadowPass(shaders);
+    }
 
     public int UploadedMeshes => meshes.Count;
 
     /// <summary>Where the next frames' drawing is written down (see <see cref="FrameCapture"/>); null for none.</summary>
     public FrameCapture? Capture { get; set; }
 
-    /// <summary>Mesh draw calls of the last frame.</summary>
+    /// <summary>Mesh draw calls of the last frame, the shadow pass's included.</summary>
     public int FrameDraws { get; private set; }
 
     /// <summary>Triangles of the last frame: those of its meshes and its immediate ones.</summary>
@@ -58,18 +68,21 @@ internal sealed class WorldRenderer : IDisposable
             shaders.RecordTo(capture.FrameUniforms);
         }
 
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        float aspect = width / (float)Math.Max(height, 1);
+        var volume = ViewVolume.Of(view, aspect, (float)near, (float)Math.Max(camera.FarClip, near * 2));
+        Collect(module, eye, forward, volume);
+
         Raylib.BeginMode3D(view);
         shaders.BeginFrame(view.Position);
+        shadows.Draw(module, view, aspect, meshes, shaders, capture);
+        FrameDraws += shadows.FrameDraws;
+        FrameTriangles += shadows.FrameTriangles;
         if (capture is not null)
         {
             shaders.RecordTo(capture.Uniforms);
         }
-
-        var eye = camera.Transform.Position;
-        var forward = camera.Transform.Forward;
-
-        var volume = ViewVolume.Of(view, width / (float)Math.Max(height, 1), (float)near, (float)Math.Max(camera.FarClip, near * 2));
-        Collect(module, eye, forward, volume);
 
         // Solid surfaces replace what is behind them: blending them would read every pixel back for
         // nothing. The sky is solid too.
@@ -131,16 +144,42 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Drops the GPU copies of meshes that no renderer of the loaded scenes draws any more.</summary>
-    public void Prepare(IEnumerable<SceneObject> roots)
+    /// <summary>
+    /// Uploads the meshes of every renderer under <paramref name="roots"/>, hidden ones included, that
+    /// are not up yet; they count as met (<see cref="MetNewMeshes"/>).
+    /// </summary>
+    public void Upload(List<SceneObject> roots)
     {
-        var renderers = new List<MeshRenderer>();
+        var renderers = preparedRenderers;
+        renderers.Clear();
         foreach (var root in roots)
         {
             root.GetComponentsInChildren(renderers, includeInactive: true);
         }
 
-        var live = new HashSet<EngineMesh>(ReferenceEqualityComparer.Instance);
+        foreach (var renderer in renderers)
+        {
+            for (int part = 0; part < renderer.PartCount; part++)
+            {
+                meshes.Get(renderer.GetPart(part));
+            }
+        }
+
+        renderers.Clear();
+    }
+
+    /// <summary>Drops the GPU copies of meshes that no renderer of the loaded scenes draws any more.</summary>
+    public void Prepare(List<SceneObject> roots)
+    {
+        var renderers = preparedRenderers;
+        renderers.Clear();
+        foreach (var root in roots)
+        {
+            root.GetComponentsInChildren(renderers, includeInactive: true);
+        }
+
+        var live = liveMeshes;
+        live.Clear();
         foreach (var renderer in renderers)
         {
             for (int part = 0; part < renderer.PartCount; part++)
@@ -150,12 +189,15 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         meshes.KeepOnly(live);
+        renderers.Clear();
+        live.Clear();
         createdAtPrepare = meshes.Created;
     }
 
     public void Dispose()
     {
         meshes.Dispose();
+        shadows.Dispose();
         shaders.Dispose();
     }
 
@@ -288,16 +330,8 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Whether a mesh drawn with a local-to-world matrix may show: its bounding sphere meets the view.</summary>
     private static bool MayShow(EngineMesh mesh, in Matrix4x4 localToWorld, in ViewVolume volume)
     {
-        var center = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, localToWorld);
-        float scale = MathF.Max(
-            new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
-            MathF.Max(
-                new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
-                new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length()));
-
-        // A little more than the bounds, for rounding.
-        float radius = ((mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale * 1.01f) + 1e-4f;
-        return volume.MayShow(SpaceConversion.ToDrawing(center), radius);
+        var (centre, radius) = BoundingSphere.Of(mesh, localToWorld);
+        return volume.MayShow(centre, radius);
     }
 
     private void DrawMesh(in DrawItem item, bool seeThrough)

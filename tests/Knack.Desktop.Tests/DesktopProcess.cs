@@ -51,4 +51,13 @@ internal static class DesktopProcess
 
         return (process.ExitCode, output.Result, error.Result);
     }
+
+    /// <summary>The state hash a finished session printed; fails with what it printed otherwise.</summary>
+    public static string StateHash((int ExitCode, string Output, string Error) run)
+    {
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
+        var match = System.Text.RegularExpressions.Regex.Match(run.Output, "State hash ([0-9a-f]{16}) after ([0-9]+) frames");
+        Assert.True(match.Success, $"no state hash in: {run.Output}");
+        return match.Value;
+    }
 }

@@ -1,7 +1,7 @@
 namespace Knack.Desktop.Tests;
 
-[Collection(ChildProcessCollection.Name)]
-public sealed class DesktopWindowTests(DisplayFixture display)
+/// <summary>The desktop host started as a child process: its pictures, its profile, its command line and its failures.</summary>
+public sealed class DesktopWindowTests(OwnDisplayFixture display) : IClassFixture<OwnDisplayFixture>
 {
     [DisplayFact]
     public void Screenshot_OfAGameScene_IsARealPictureOfTheAskedSize()
@@ -158,72 +158,6 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         Assert.Matches(@"frame +mean \d+\.\d\d ms, p95 \d+\.\d\d ms", output);
     }
 
-    [DisplayFact]
-    public void Replay_RecordedInTheWindow_GivesTheSameStateHashHeadlessAndInTheWindow()
-    {
-        string folder = Directory.CreateTempSubdirectory("knack-replay-").FullName;
-        string file = Path.Combine(folder, "level2.replay");
-        try
-        {
-            // Level 2 with the guide held: its swing and the physics of the props run through the recording.
-            string recorded = StateHash(DesktopProcess.Run(display.Name,
-                "--scene", "2", "--seed", "4", "--size", "320x180", "--hold", "100,50", "--frames", "200", "--record", file));
-            Assert.True(File.Exists(file));
-
-            Assert.Equal(recorded, StateHash(DesktopProcess.Run(null, "--replay", file, "--headless")));
-            Assert.Equal(recorded, StateHash(DesktopProcess.Run(display.Name, "--replay", file)));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [DisplayFact]
-    public void Autoplay_InTheWindow_PlaysAndItsRecordingReplaysHeadlessToTheSameState()
-    {
-        string folder = Directory.CreateTempSubdirectory("knack-autoplay-").FullName;
-        string file = Path.Combine(folder, "autoplay.replay");
-        try
-        {
-            // Past the start-up scene and through level 1's gauge.
-            string played = StateHash(DesktopProcess.Run(display.Name,
-                "--autoplay", "--seed", "8", "--size", "320x180", "--frames", "400", "--record", file));
-
-            Assert.Contains(" down 323", File.ReadAllText(file), StringComparison.Ordinal);
-            Assert.Equal(played, StateHash(DesktopProcess.Run(null, "--replay", file, "--headless")));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [Theory]
-    [InlineData("", "the file is empty")]
-    [InlineData("knack-replay 9\nseed 1\n", "format version 9")]
-    [InlineData("knack-replay 1\nseed 1\nscene 0\nwindow 320 180\nf 0.016\nf 0.0", "cut short")]
-    [InlineData("knack-replay 1\nseed 1\nscene 0\nwindow 320 180\nf 0.016 move 1\nend 1\n", "line 5: a move needs")]
-    [InlineData("knack-replay 1\nseed 1\nscene 99\nwindow 320 180\nend 0\n", "scene 99, which this build does not have")]
-    public void Replay_AFileThatCannotBePlayed_ExitsWithCodeTwoAndOneLine(string text, string reason)
-    {
-        string file = Path.GetTempFileName();
-        try
-        {
-            File.WriteAllText(file, text);
-            var (exitCode, output, error) = DesktopProcess.Run(null, "--replay", file, "--headless");
-
-            Assert.Equal(2, exitCode);
-            Assert.Empty(output);
-            Assert.Single(error.TrimEnd().Split('\n'));
-            Assert.Contains(reason, error, StringComparison.Ordinal);
-        }
-        finally
-        {
-            File.Delete(file);
-        }
-    }
-
     [Theory]
     [InlineData("--size", "12")]
     [InlineData("--scene", "NoSuchScene")]
@@ -291,14 +225,5 @@ public sealed class DesktopWindowTests(DisplayFixture display)
         Assert.True(exitCode == 1, $"exit code {exitCode}: {error}");
         Assert.Single(error.TrimEnd().Split('\n'));
         Assert.Contains("cannot open a window on this display (GLFW: Error: 65543 Description: GLX: Failed to create context", error, StringComparison.Ordinal);
-    }
-
-    /// <summary>The state hash a finished session printed; fails with what it printed otherwise.</summary>
-    private static string StateHash((int ExitCode, string Output, string Error) run)
-    {
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Error}");
-        var match = System.Text.RegularExpressions.Regex.Match(run.Output, "State hash ([0-9a-f]{16}) after ([0-9]+) frames");
-        Assert.True(match.Success, $"no state hash in: {run.Output}");
-        return match.Value;
     }
 }

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Knack.Desktop.Tests;
 
 /// <summary>
-/// One display for all window tests of the run, in-process and child-process ones alike, which run one
-/// after another: the one DISPLAY names, or a virtual screen started for them and stopped when the
-/// test process exits. In-process windows find it through DISPLAY. One client stays connected to it
+/// One display for the window tests that open their windows in this process, which run one after
+/// another: the one DISPLAY names, or a virtual screen started for them and stopped when the test
+/// process exits. In-process windows find it through DISPLAY. One client stays connected to it
 /// throughout (<see cref="HeldDisplayConnection"/>), so that it never resets between two windows.
 /// </summary>
 public sealed partial class DisplayFixture : IDisposable

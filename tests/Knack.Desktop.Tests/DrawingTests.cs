@@ -171,6 +171,99 @@ public sealed class DrawingTests(DisplayFixture display)
         Assert.All(RelabellingImage.Held, held => Assert.True(held.Meshes <= 2 && held.SpriteTextures <= 2, $"the renderer holds {held}"));
     }
 
+    /// <summary>
+    /// A pillar on a floor, the light from the upper left front: the floor behind the pillar, where
+    /// the light is blocked, is darker than the floor in front of it, and the lit floor (which itself
+    /// casts) is one even tone, without specks of a surface shading itself.
+    /// </summary>
+    [DisplayFact]
+    public void Shadow_FallsOnTheFloorBehindAProp_AwayFromTheLight_AndNowhereElse()
+    {
+        _ = display.Name;
+        string folder = Directory.CreateTempSubdirectory("knack-shadow-").FullName;
+        string shot = Path.Combine(folder, "shadow.png");
+        var scenes = new BuildList().Add("Pillar", BuildPillar);
+        HostRun.Succeeds(new DesktopHost(new DesktopOptions { Width = Width, Height = Height, Seed = 3, ScreenshotPath = shot, Frames = 3 }, scenes, 0));
+
+        var picture = Picture.Load(shot);
+        Directory.Delete(folder, recursive: true);
+        var camera = new HeadlessHost(scenes, width: Width, height: Height).Boot().FindFirst<Camera>()!;
+        int Brightness(Vector3 world)
+        {
+            var screen = camera.WorldToScreenPoint(world, Width, Height);
+            var c = picture.AtWindowPoint(screen.X, screen.Y);
+            return c.R + c.G + c.B;
+        }
+
+        // Half-way along the shadow of the pillar's axis, and as far on the lit side.
+        var light = ShaderLibrary.LightTowards;
+        var along = new Vector3(light.X, 0f, light.Z) * (-1f / light.Y);
+        int shaded = Brightness(along);
+        int lit = Brightness(-along);
+        Assert.True(shaded < lit * 0.85f, $"the floor behind the pillar ({shaded}) is not darker than in front of it ({lit})");
+        foreach (var far in new[] { new Vector3(-2.5f, 0f, 1f), new Vector3(2.5f, 0f, -1.5f), new Vector3(-1f, 0f, 3.5f) })
+        {
+            Assert.True(Math.Abs(Brightness(far) - lit) <= 12, $"the lit floor at {far} ({Brightness(far)}) is not the tone of the lit floor by the pillar ({lit})");
+        }
+    }
+
+    /// <summary>
+    /// The game's NEXT LEVEL button drawn three times, the real pointer away from it, over it, and
+    /// pressed on it: over it the gold face is lighter, pressed it is darker, than untouched.
+    /// </summary>
+    [DisplayFact]
+    public void Button_ReadsLighterUnderThePointer_AndDarkerWhilePressed()
+    {
+        _ = display.Name;
+        var scenes = new BuildList().Add("Button", _ =>
+        {
+            BuildCamera();
+            Knack.Shell.SceneProps.NextLevelButton(() => { });
+            new SceneObject("Warp").AddComponent<PointerWarp>();
+        });
+        var rect = new HeadlessHost(scenes, width: Width, height: Height).Boot().FindFirst<UIButton>()!.Element.GetPixelRect(Width, Height);
+        // On the gold above the words, in every one of the three looks.
+        var face = new Vector2(rect.X + (0.5f * rect.Width), rect.Y + (0.75f * rect.Height));
+        var away = new Vector2(20f, Height - 20f);
+
+        int Face(Vector2 pointer, bool pressed)
+        {
+            string folder = Directory.CreateTempSubdirectory("knack-button-").FullName;
+            string shot = Path.Combine(folder, "button.png");
+            PointerWarp.To = pressed ? null : pointer;
+            try
+            {
+                HostRun.Succeeds(new DesktopHost(new DesktopOptions { Width = Width, Height = Height, ScreenshotPath = shot, Frames = 6, Hold = pressed ? pointer : null }, scenes, 0));
+            }
+            finally
+            {
+                PointerWarp.To = null;
+            }
+
+            var c = Picture.Load(shot).AtWindowPoint(face.X, face.Y);
+            Directory.Delete(folder, recursive: true);
+            Assert.True(c.R > 150 && c.G > 100 && c.B < 120, $"the button's face {c} is not gold");
+            return c.R + c.G + c.B;
+        }
+
+        int plain = Face(away, pressed: false);
+        int hovered = Face(face, pressed: false);
+        int held = Face(face, pressed: true);
+
+        Assert.True(hovered > plain + 10, $"under the pointer the face ({hovered}) is not lighter than untouched ({plain})");
+        Assert.True(held < plain - 40, $"pressed the face ({held}) is not darker than untouched ({plain})");
+    }
+
+    private static void BuildPillar(Scene scene)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0f, 6f, -6f);
+        camera.Transform.EulerAngles = new Vector3(40f, 0f, 0f);
+        camera.AddComponent<Camera>().FieldOfView = 55f;
+        Prop("Floor", Meshes.Box, new Material("Floor", GamePalette.Floor), new Vector3(0f, -0.05f, 0f), new Vector3(20f, 0.1f, 20f));
+        Prop("Pillar", Meshes.Box, new Material("Pillar", GamePalette.Wood), new Vector3(0f, 1f, 0f), new Vector3(0.6f, 2f, 0.6f));
+    }
+
     private const string PictureFile = "gallery-test-picture.png";
 
     /// <summary>Writes a small magenta picture into the application folder, where picture sprites are read from.</summary>

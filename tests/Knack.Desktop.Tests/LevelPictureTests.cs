@@ -1,4 +1,3 @@
-using Knack.Shell;
 using Raylib_cs;
 
 namespace Knack.Desktop.Tests;
@@ -7,16 +6,13 @@ namespace Knack.Desktop.Tests;
 /// Plays each level in the real window for four seconds of fixed steps and reads back places of the
 /// picture that must keep their colour whatever the renderer does to save work: the sky where it
 /// shows, the sand floor, and lit faces of the props (a dropped face or a surface drawn over shows
-/// up as the wrong colour there).
+/// up as the wrong colour there). The four levels play side by side, as child processes, each on a
+/// screen of its own (<see cref="LevelShots"/>).
 /// </summary>
-[Collection(DisplayCollection.Name)]
-public sealed class LevelPictureTests(DisplayFixture display)
+public sealed class LevelPictureTests(LevelPictureTests.LevelShots shots) : IClassFixture<LevelPictureTests.LevelShots>
 {
     private const int Width = 1280;
     private const int Height = 720;
-
-    /// <summary>One run per level serves all of its cases.</summary>
-    private static readonly Dictionary<int, Picture> Shots = [];
 
     /// <summary>Colour kinds by channel ranges, loose enough for light and shade, apart from one another.</summary>
     public enum Kind
@@ -45,7 +41,7 @@ public sealed class LevelPictureTests(DisplayFixture display)
     [InlineData(4, 320, 350, Kind.CupRed)]
     public void Level_KeepsItsColourAt(int level, int column, int row, Kind kind)
     {
-        var seen = Shot(level).AtWindowPoint(column, Height - 1 - row);
+        var seen = shots.Of(level).AtWindowPoint(column, Height - 1 - row);
         Assert.True(Is(kind, seen), $"level {level} at ({column}, {row}) from the top left shows {seen}, not {kind}");
     }
 
@@ -60,23 +56,36 @@ public sealed class LevelPictureTests(DisplayFixture display)
         _ => false,
     };
 
-    private Picture Shot(int level)
+    /// <summary>One run per level serves all of its cases; the four runs are made together, at the first case.</summary>
+    public sealed class LevelShots
     {
-        _ = display.Name;
-        lock (Shots)
-        {
-            if (!Shots.TryGetValue(level, out var picture))
-            {
-                string folder = Directory.CreateTempSubdirectory("knack-level-").FullName;
-                string shot = Path.Combine(folder, "level.png");
-                var options = new DesktopOptions { Width = Width, Height = Height, Seed = 1, Frames = 240, FixedStep = 1.0 / 60.0, ScreenshotPath = shot };
-                HostRun.Succeeds(new DesktopHost(options, GameScenes.CreateBuildList(), level));
-                picture = Picture.Load(shot);
-                Directory.Delete(folder, recursive: true);
-                Shots.Add(level, picture);
-            }
+        private readonly Lazy<Dictionary<int, Picture>> pictures = new(TakeAll);
 
-            return picture;
+        internal Picture Of(int level) => pictures.Value[level];
+
+        private static Dictionary<int, Picture> TakeAll()
+        {
+            var runs = new[] { 1, 2, 3, 4 }.Select(level => Task.Run(() => (Level: level, Picture: Take(level)))).ToArray();
+            return runs.Select(run => run.Result).ToDictionary(run => run.Level, run => run.Picture);
+        }
+
+        private static Picture Take(int level)
+        {
+            using var display = OwnDisplayFixture.Start();
+            string folder = Directory.CreateTempSubdirectory("knack-level-").FullName;
+            try
+            {
+                string shot = Path.Combine(folder, "level.png");
+                var (exitCode, _, error) = DesktopProcess.Run(display.Name,
+                    "--scene", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "1", "--size", $"{Width}x{Height}",
+                    "--frames", "240", "--fixed-step", (1.0 / 60.0).ToString("R", System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
+                Assert.True(exitCode == 0, $"level {level}: exit code {exitCode}: {error}");
+                return Picture.Load(shot);
+            }
+            finally
+            {
+                Directory.Delete(folder, recursive: true);
+            }
         }
     }
 }

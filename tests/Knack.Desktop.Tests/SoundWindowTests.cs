@@ -7,8 +7,8 @@ namespace Knack.Desktop.Tests;
 /// The game heard for real: level 1 in the window, playing into the tests' own null sink, whose
 /// monitor is recorded while a tap lands in the gauge's green window; and the game without any device.
 /// </summary>
-[Collection(ChildProcessCollection.Name)]
-public sealed class SoundWindowTests(DisplayFixture display, PulseSinkFixture sink) : IClassFixture<PulseSinkFixture>, IDisposable
+public sealed class SoundWindowTests(OwnDisplayFixture display, PulseSinkFixture sink)
+    : IClassFixture<OwnDisplayFixture>, IClassFixture<PulseSinkFixture>, IDisposable
 {
     private const int Width = 960;
     private const int Height = 540;

@@ -19,12 +19,12 @@ internal sealed unsafe class DrawListReplay : IDisposable
         this.frame = frame;
         foreach (var draw in frame.Meshes)
         {
-            if (!materials.ContainsKey(draw.Shader.Id))
-            {
-                var material = Raylib.LoadMaterialDefault();
-                material.Shader = draw.Shader;
-                materials.Add(draw.Shader.Id, material);
-            }
+            MaterialFor(draw.Shader, frame.Shadow?.Map.Depth);
+        }
+
+        if (frame.Shadow is { } shadow)
+        {
+            MaterialFor(shadow.Depth, null);
         }
     }
 
@@ -52,6 +52,8 @@ internal sealed unsafe class DrawListReplay : IDisposable
             {
                 Set(uniform);
             }
+
+            DrawShadows();
 
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
@@ -114,8 +116,51 @@ internal sealed unsafe class DrawListReplay : IDisposable
 
     private static void Set(in FrameCapture.Uniform uniform)
     {
+        if (uniform.Matrix is { } matrix)
+        {
+            Raylib.SetShaderValueMatrix(uniform.Shader, uniform.Location, matrix);
+            return;
+        }
+
         var value = uniform.Value;
         Raylib.SetShaderValue(uniform.Shader, uniform.Location, &value, uniform.Type);
+    }
+
+    /// <summary>A material of the shader with, for the shaders that take them, the shadow map, made once.</summary>
+    private void MaterialFor(Shader shader, Texture2D? shadow)
+    {
+        if (materials.ContainsKey(shader.Id))
+        {
+            return;
+        }
+
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        if (shadow is { } depth && Raylib.GetShaderLocation(shader, "lightMatrix") >= 0)
+        {
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
+        }
+
+        materials.Add(shader.Id, material);
+    }
+
+    private void DrawShadows()
+    {
+        if (frame.Shadow is not { } shadow)
+        {
+            return;
+        }
+
+        var material = materials[shadow.Depth.Id];
+        shadow.Map.Begin(shadow.View, shadow.Projection);
+        foreach (var draw in frame.ShadowDraws)
+        {
+            Raylib.DrawMesh(draw.Mesh, material, draw.Model);
+            Draws++;
+            Triangles += draw.Mesh.TriangleCount;
+        }
+
+        shadow.Map.End();
     }
 
     private void DrawMeshes(bool seeThrough)

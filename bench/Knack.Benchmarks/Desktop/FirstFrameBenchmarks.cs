@@ -6,10 +6,12 @@ using BenchmarkDotNet.Engines;
 namespace Knack.Benchmarks.Desktop;
 
 /// <summary>
-/// Time from starting the published game (self-contained, ReadyToRun) to level 1's first frame on
-/// screen, beside a bare window of the drawing library published the same way and opened with the
-/// same flags. Both are published once into a temporary folder; every iteration starts a new process
-/// and stops the clock when it says its first frame is on screen. Needs a display (xvfb-run -a).
+/// Time from starting the published game (one self-contained, ReadyToRun file) to level 1's first frame
+/// on screen, beside a bare window of the drawing library published the same way and opened with the
+/// same flags; and the game's headless start (<c>--headless --frames 1</c>, to its exit) beside the same
+/// file printing a greeting. Both are published once into a temporary folder; every iteration starts
+/// new processes and stops the clock when the window's first frame is on screen, or when the process
+/// has ended. Needs a display (xvfb-run -a).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: 1)]
 public class FirstFrameBenchmarks
@@ -18,6 +20,7 @@ public class FirstFrameBenchmarks
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
 
     private readonly AlternatingRatio ratio = new("Start to the first frame on screen, level 1", "bare window", "game");
+    private readonly AlternatingRatio headless = new("Start to exit, headless, level 1, one frame", "hello world", "game");
     private string folder = null!;
     private string game = null!;
     private string bare = null!;
@@ -45,6 +48,11 @@ public class FirstFrameBenchmarks
             ratio.Publish();
         }
 
+        if (headless.Rounds > 0)
+        {
+            headless.Publish();
+        }
+
         Directory.Delete(folder, recursive: true);
     }
 
@@ -64,6 +72,14 @@ public class FirstFrameBenchmarks
         start = Stopwatch.GetTimestamp();
         running = StartUntilFirstFrame(game, "--scene", "1", "--frames", "1", "--profile");
         ratio.Record(anchor, Stopwatch.GetElapsedTime(start).TotalMicroseconds);
+    }
+
+    /// <summary>One headless start of each, to its exit, timed apart; the time reported is that of both.</summary>
+    [Benchmark]
+    public void HeadlessAlternating()
+    {
+        double anchor = RunToExit(bare, "--hello");
+        headless.Record(anchor, RunToExit(game, "--headless", "--scene", "1", "--frames", "1"));
     }
 
     [IterationCleanup]
@@ -103,6 +119,34 @@ public class FirstFrameBenchmarks
 
         process.Kill();
         throw new InvalidOperationException($"{Path.GetFileName(program)} showed no first frame (exit code {(process.WaitForExit(5000) ? process.ExitCode : -1)}).");
+    }
+
+    /// <summary>Microseconds from starting <paramref name="program"/> to its exit, which must be a clean one.</summary>
+    private static double RunToExit(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        long start = Stopwatch.GetTimestamp();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"Cannot start {program}.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit((int)Limit.TotalMilliseconds))
+        {
+            process.Kill();
+            throw new InvalidOperationException($"{Path.GetFileName(program)} did not end.");
+        }
+
+        double elapsed = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{Path.GetFileName(program)} ended with exit code {process.ExitCode}: {error.Result}{output.Result}");
+        }
+
+        return elapsed;
     }
 
     /// <summary>Reads the rest of the output and waits for the process to end, off the clock.</summary>

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Knack.Engine.Core;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Knack.Engine.Core;
 public sealed class BuildList
 {
     private readonly List<Entry> entries = [];
+
+    /// <summary>The start-up hooks of the builders' assemblies, found once, by whichever thread asks first.</summary>
+    private Lazy<MethodInfo[]>? startupHooks;
 
     /// <summary>How many scenes the list holds; their indices run from 0 to <c>Count - 1</c>.</summary>
     public int Count => entries.Count;
@@ -29,6 +34,7 @@ public sealed class BuildList
         }
 
         entries.Add(new Entry(name, builder));
+        startupHooks = null;
         return this;
     }
 
@@ -50,6 +56,18 @@ public sealed class BuildList
 
         return -1;
     }
+
+    /// <summary>
+    /// Finds the start-up hooks of the assemblies this list's builders live in, ahead of a boot, which
+    /// then finds them known. It loads assemblies and reads their types and touches no engine state,
+    /// so any thread may call it: a host can do it beside the opening of its window.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A start-up hook takes arguments (the boot meets the same fault).</exception>
+    public void FindStartupHooks() => _ = StartupHookMethods;
+
+    /// <summary>The start-up hooks to run at boot; a search begun by <see cref="FindStartupHooks"/> on another thread is waited for, not repeated.</summary>
+    internal MethodInfo[] StartupHookMethods =>
+        LazyInitializer.EnsureInitialized(ref startupHooks, () => new Lazy<MethodInfo[]>(() => StartupHooks.Discover(this))).Value;
 
     internal Action<Scene> BuilderOf(int index) => entries[index].Builder;
 

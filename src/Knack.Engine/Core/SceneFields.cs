@@ -33,6 +33,39 @@ public static class SceneFields
         return info.GetValue(component);
     }
 
+    /// <summary>
+    /// Adds to <paramref name="results"/> every <typeparamref name="T"/> the component's scene fields
+    /// hold, alone or as items of an array or a list: what a scene keeps to use later, such as the
+    /// pictures a banner may show, which a host can ready ahead of need.
+    /// </summary>
+    /// <param name="component">The component whose scene fields are read.</param>
+    /// <param name="results">Where the values found are added, in field order; nulls are left out.</param>
+    public static void CollectValues<T>(Component component, ICollection<T> results)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        ArgumentNullException.ThrowIfNull(results);
+        foreach (var field in For(component.GetType()))
+        {
+            switch (field.GetValue(component))
+            {
+                case T value:
+                    results.Add(value);
+                    break;
+                case IEnumerable<T?> items:
+                    foreach (var item in items)
+                    {
+                        if (item is not null)
+                        {
+                            results.Add(item);
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
+
     /// <summary>Every scene field of a type, its base types' included.</summary>
     internal static FieldInfo[] For(Type type) => Cache.GetOrAdd(type, static t =>
     {

@@ -2,14 +2,17 @@ using System.Reflection;
 
 namespace Knack.Engine.Core;
 
-/// <summary>Finds and runs the <see cref="StartupHookAttribute"/> methods of the game's assemblies.</summary>
+/// <summary>
+/// Finds and runs the <see cref="StartupHookAttribute"/> methods of the game's assemblies, in the types
+/// each assembly names in its <see cref="StartupHookTypesAttribute"/>.
+/// </summary>
 internal static class StartupHooks
 {
     private static readonly Dictionary<string, MethodInfo[]> Cache = [];
 
     public static void Run(BuildList buildList)
     {
-        foreach (var hook in Discover(buildList))
+        foreach (var hook in buildList.StartupHookMethods)
         {
             hook.Invoke(null, BindingFlags.DoNotWrapExceptions, binder: null, parameters: null, culture: null);
         }
@@ -19,7 +22,7 @@ internal static class StartupHooks
     /// Hooks of every assembly that holds a builder of the build list or is referenced from one, and
     /// that references the engine; in a stable order.
     /// </summary>
-    private static MethodInfo[] Discover(BuildList buildList)
+    internal static MethodInfo[] Discover(BuildList buildList)
     {
         var engineName = typeof(StartupHooks).Assembly.GetName().Name!;
         var assemblies = new Dictionary<string, Assembly>();
@@ -58,9 +61,11 @@ internal static class StartupHooks
             }
 
             var hooks = assemblies.Values
-                .Where(a => a.GetName().Name == engineName || a.GetReferencedAssemblies().Any(r => r.Name == engineName))
                 .OrderBy(a => a.GetName().Name, StringComparer.Ordinal)
-                .SelectMany(a => a.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))
+                .SelectMany(a => a.GetCustomAttributes<StartupHookTypesAttribute>()
+                    .SelectMany(list => list.Types)
+                    .Distinct()
+                    .OrderBy(t => t.FullName, StringComparer.Ordinal))
                 .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                     .Where(m => m.IsDefined(typeof(StartupHookAttribute), inherit: false))
                     .OrderBy(m => m.Name, StringComparer.Ordinal))

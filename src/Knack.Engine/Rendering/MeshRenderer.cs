@@ -24,6 +24,9 @@ public sealed class MeshRenderer : Component
     [SceneField]
     private bool enabled = true;
 
+    [SceneField]
+    private bool castShadows = true;
+
     // The slot array this renderer made itself. A builder may hand the same array to several
     // renderers through their scene fields; slots are only written into an array of one's own.
     private Material[]? ownSlots;
@@ -43,6 +46,17 @@ public sealed class MeshRenderer : Component
     {
         get => enabled;
         set => enabled = value;
+    }
+
+    /// <summary>
+    /// Whether the host draws this renderer's shadow onto the surfaces under it (on by default). The
+    /// ground and the far backdrop only take shadows: they have nothing under them to darken.
+    /// See-through materials never cast, whatever this says.
+    /// </summary>
+    public bool CastShadows
+    {
+        get => castShadows;
+        set => castShadows = value;
     }
 
     /// <summary>Number of material slots.</summary>

@@ -11,6 +11,16 @@ public static class ShaderNames
     /// (along world z).</summary>
     public const string Liquid = "Liquid";
 
+    /// <summary>
+    /// Ground: the lit surface with square tiles laid along the world x and z axes, their edges a
+    /// step darker, filtered so that far tiles blend into one tone instead of shimmering. The float
+    /// "_Tile" is a tile's side in metres.
+    /// </summary>
+    public const string Floor = "Floor";
+
+    /// <summary>Float parameter of <see cref="Floor"/>: a tile's side, metres.</summary>
+    public const string Tile = "_Tile";
+
     /// <summary>Float parameter: slosh along the world x axis.</summary>
     public const string WobbleX = "_WobbleX";
 

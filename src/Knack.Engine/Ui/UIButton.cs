@@ -39,6 +39,18 @@ public sealed class UIButton : Behaviour
     public UIElement Element => element is { Exists: true } ? element
         : element = GetComponent<UIElement>() ?? throw new InvalidOperationException($"'{Name}' has a button without a UI element.");
 
+    /// <summary>
+    /// Whether the pointer is over this button, it is the top-most button there and it takes the
+    /// pointer; set in phase 4b of every frame, for the host to draw the button lit.
+    /// </summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>
+    /// Whether a press that began on this button is held with the pointer still over it, so that a
+    /// release now would click it; set in phase 4b of every frame, for the host to draw it pushed in.
+    /// </summary>
+    public bool IsPressed { get; internal set; }
+
     internal bool TakesPointer => interactable && IsActiveAndEnabled && GetComponent<UIElement>() is not null;
 
     /// <summary>Calls the bound action, as a click does.</summary>
@@ -60,5 +72,10 @@ public sealed class UIButton : Behaviour
         }
     }
 
-    internal override void EngineDeactivate() => UiModule.Current?.Remove(this);
+    internal override void EngineDeactivate()
+    {
+        IsHovered = false;
+        IsPressed = false;
+        UiModule.Current?.Remove(this);
+    }
 }

@@ -41,7 +41,7 @@ public sealed class UiModule : EngineModule
 
     /// <summary>Phase 4b: a press picks the top-most button under the pointer; a release over that same
     /// button clicks it. A press and a release in one frame click too. A release and a new press in one
-    /// frame end the earlier press first.</summary>
+    /// frame end the earlier press first. Then every button learns whether it is hovered or held down.</summary>
     private void UpdateButtons()
     {
         var input = Runtime.Input;
@@ -60,6 +60,8 @@ public sealed class UiModule : EngineModule
                 ReleaseOver(input.PointerPosition, width, height);
             }
         }
+
+        MarkPointerStates(input.PointerPosition, input.PointerHeld, width, height);
     }
 
     /// <summary>A press on a live button is the UI's: the scene never sees it.</summary>
@@ -100,6 +102,17 @@ public sealed class UiModule : EngineModule
         if (button.TakesPointer && button.Element.GetPixelRect(width, height).Contains(point))
         {
             button.Click();
+        }
+    }
+
+    private void MarkPointerStates(Vector2 point, bool held, int width, int height)
+    {
+        var over = TopButtonAt(point, width, height);
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var button = buttons[i];
+            button.IsHovered = ReferenceEquals(button, over);
+            button.IsPressed = held && ReferenceEquals(button, pressed) && button.IsHovered;
         }
     }
 

@@ -187,12 +187,15 @@ internal static class DemoProps
         var t = crate.Transform;
         float s = CrateSize;
         SceneProps.Box("Crate body", t, Vector3.Zero, new Vector3(s), Wood);
-        // Dark slats framing the four side faces, standing a hair proud of them.
+        // Dark slats framing the four side faces, standing a hair proud of them. No face of one lies
+        // in a face of another: the frame stops short of the crate's top and bottom, and the cross
+        // stands prouder than the frame, so the depth test never has to pick between two of them.
         float slat = s * 0.14f;
         float proud = s + 0.01f;
-        SceneProps.Box("Slat top", t, new Vector3(0f, (s - slat) / 2f, 0f), new Vector3(proud, slat, proud), WoodEdge);
-        SceneProps.Box("Slat bottom", t, new Vector3(0f, -(s - slat) / 2f, 0f), new Vector3(proud, slat, proud), WoodEdge);
-        SceneProps.Box("Slat cross", t, Vector3.Zero, new Vector3(proud, slat, proud), WoodEdge).Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        float shy = 0.004f;
+        SceneProps.Box("Slat top", t, new Vector3(0f, (s - slat - shy) / 2f, 0f), new Vector3(proud, slat - shy, proud), WoodEdge);
+        SceneProps.Box("Slat bottom", t, new Vector3(0f, -(s - slat - shy) / 2f, 0f), new Vector3(proud, slat - shy, proud), WoodEdge);
+        SceneProps.Box("Slat cross", t, Vector3.Zero, new Vector3(proud + 0.01f, slat, proud + 0.01f), WoodEdge).Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
         return crate;
     }
 
@@ -209,10 +212,10 @@ internal static class DemoProps
         }
         else
         {
-            // Dark rails along the two long edges of a ramp or shelf.
+            // Dark rails along the two long edges of a ramp or shelf, a hair proud of its sides.
             bool alongZ = size.Z >= size.X;
             var rail = alongZ ? new Vector3(0.08f, size.Y + 0.04f, size.Z + 0.01f) : new Vector3(size.X + 0.01f, size.Y + 0.04f, 0.08f);
-            var offset = alongZ ? new Vector3((size.X / 2f) - 0.04f, 0f, 0f) : new Vector3(0f, 0f, (size.Z / 2f) - 0.04f);
+            var offset = alongZ ? new Vector3((size.X / 2f) - 0.035f, 0f, 0f) : new Vector3(0f, 0f, (size.Z / 2f) - 0.035f);
             SceneProps.Box($"{name} rail 1", plank.Transform, offset, rail, WoodEdge);
             SceneProps.Box($"{name} rail 2", plank.Transform, -offset, rail, WoodEdge);
         }

@@ -30,15 +30,25 @@ public static class SceneProps
     /// <summary>Seconds the confetti keeps emitting after it is shown.</summary>
     public const float ConfettiSeconds = 1.5f;
 
-    private static readonly Material FloorMaterial = new("Floor", Palette.Floor);
-    private static readonly Material FloorLineMaterial = new("Floor line", Palette.FloorLine);
+    /// <summary>
+    /// How wide the drawn ground and its dunes are, in floor sizes: past both sides of what a 21:9
+    /// window shows from any of the scenes' viewpoints.
+    /// </summary>
+    public const float GroundReach = 5f;
+
     private static readonly Material DuneMaterial = new("Dune", Palette.FloorLine);
 
     // Pictures are made once per run and shared by every build of a scene: a reload shows the same
     // sprites, so the host rasterises each of them once.
     private static readonly ConcurrentDictionary<(string Word, bool Success), Sprite> BannerSprites = new();
     private static readonly ConcurrentDictionary<string, Sprite> TextSprites = new();
-    private static readonly ConcurrentDictionary<(float Tiled, float Tile, int Lines), Mesh> TileLineMeshes = new();
+    private static readonly ConcurrentDictionary<float, Material> FloorMaterials = new();
+    private static readonly ConcurrentDictionary<float, Mesh> DuneMeshes = new();
+    private static readonly ConcurrentDictionary<float, Mesh> SolidDuneMeshes = new();
+
+    /// <summary>A quarter circle of radius 1 from the ground up to the top, for a lathed dome.</summary>
+    private static readonly Vector2[] DomeProfile =
+        [new(0f, 0f), new(1f, 0f), new(0.92f, 0.38f), new(0.71f, 0.71f), new(0.38f, 0.92f), new(0f, 1f)];
     private static readonly Lazy<Mesh> DuneMesh = new(UpperHalfOfSphere);
     private static readonly Lazy<Sprite> GaugePanelSprite = new(Sprites.GaugePanel);
     private static readonly Lazy<Sprite> GaugeNeedleSprite = new(Sprites.GaugeNeedle);
@@ -74,72 +84,96 @@ public static class SceneProps
 
     /// <summary>
     /// A solid sand floor with its top at height 0, <paramref name="size"/> metres square around
-    /// <paramref name="center"/>, with darker tile lines every <paramref name="tile"/> metres near the
-    /// middle, and a backdrop of low dunes along its far edge in <paramref name="backdropDirection"/>
-    /// (horizontal), in front of the sky.
+    /// <paramref name="center"/>, tiled every <paramref name="tile"/> metres, and a backdrop of low
+    /// dunes along its far edge in <paramref name="backdropDirection"/> (horizontal), in front of the
+    /// sky. The collider is the square asked for; the drawn sand and the row of dunes reach
+    /// <see cref="GroundReach"/> sizes across, so that no window shape, up to the widest, shows where
+    /// the ground ends, except behind the dunes.
     /// </summary>
     public static SceneObject FloorAndBackdrop(Vector3 center, float size, float tile, Vector3 backdropDirection)
     {
         var root = new SceneObject("Floor and backdrop");
         root.Transform.Position = new Vector3(center.X, 0f, center.Z);
+        var back = Vector3.Normalize(new Vector3(backdropDirection.X, 0f, backdropDirection.Z));
+        var facing = new Vector3(0f, MathF.Atan2(back.X, back.Z) * 180f / MathF.PI, 0f);
 
         // A static collider: the primitive's unit box scaled to the floor's size.
-        Box("Floor", root.Transform, new Vector3(0f, -0.05f, 0f), new Vector3(size, 0.1f, size), FloorMaterial)
-            .AddComponent<BoxCollider>();
+        var floor = new SceneObject("Floor", root.Transform);
+        floor.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
+        floor.Transform.LocalScale = new Vector3(size, 0.1f, size);
+        floor.AddComponent<BoxCollider>();
 
-        float tiled = MathF.Min(size, 48f);
-        int lines = (int)(tiled / tile);
-        Primitive("Tile lines", root.Transform, TileLineMesh(tiled, tile, lines), Vector3.Zero, Vector3.One, FloorLineMaterial);
+        // The drawn sand shares the collider's far edge and runs on past its other three.
+        float reach = size * GroundReach;
+        var ground = Box("Ground", root.Transform, (back * ((size - reach) / 2f)) + new Vector3(0f, -0.05f, 0f), new Vector3(reach, 0.1f, reach), FloorMaterial(tile));
+        ground.Transform.LocalEulerAngles = facing;
+        ground.GetComponent<MeshRenderer>()!.CastShadows = false;
 
-        var back = Vector3.Normalize(new Vector3(backdropDirection.X, 0f, backdropDirection.Z));
-        var side = new Vector3(back.Z, 0f, -back.X);
-        for (int i = 0; i < 9; i++)
-        {
-            // Dunes of uneven size, overlapping, half sunk into the floor and straddling its far edge.
-            float along = (i - 4) * size / 9f;
-            float radius = size * (0.075f + (0.035f * MathF.Abs(MathF.Sin(i * 2.3f))));
-            float height = size * (0.025f + (0.02f * MathF.Abs(MathF.Cos(i * 1.7f))));
-            var position = (back * ((size / 2f) - (radius * 0.4f))) + (side * along);
-            Primitive($"Dune {i + 1}", root.Transform, DuneMesh.Value, position, new Vector3(radius * 2f, height * 2f, radius * 2f), DuneMaterial);
-        }
-
+        var dunes = Primitive("Dunes", root.Transform, DuneRow(size), Vector3.Zero, Vector3.One, DuneMaterial);
+        dunes.Transform.LocalEulerAngles = facing;
+        dunes.GetComponent<MeshRenderer>()!.CastShadows = false;
         return root;
     }
 
     /// <summary>
-    /// The floor's tile lines as one mesh, so that they take one draw instead of one each: thin boxes
-    /// every <paramref name="tile"/> metres across a <paramref name="tiled"/>-metre square, both ways.
-    /// Made once per layout and shared by every build of a scene.
+    /// Makes the middle of a <see cref="FloorAndBackdrop"/>'s dune row solid, for a scene whose props
+    /// can be thrown as far as the dunes: a few coarse domes in the drawn ones' places, cheap for the
+    /// physics to test against.
     /// </summary>
-    private static Mesh TileLineMesh(float tiled, float tile, int lines) =>
-        TileLineMeshes.GetOrAdd((tiled, tile, lines), static key =>
-        {
-            var box = Meshes.Box;
-            int count = 2 * (key.Lines + 1);
-            var vertices = new Vector3[count * box.Vertices.Length];
-            var normals = new Vector3[vertices.Length];
-            var triangles = new int[count * box.Triangles.Length];
-            for (int line = 0; line < count; line++)
-            {
-                float at = (-key.Tiled / 2f) + (line / 2 * key.Tile);
-                bool alongZ = line % 2 == 0;
-                var center = alongZ ? new Vector3(at, 0.001f, 0f) : new Vector3(0f, 0.001f, at);
-                var size = alongZ ? new Vector3(0.05f, 0.002f, key.Tiled) : new Vector3(key.Tiled, 0.002f, 0.05f);
-                int first = line * box.Vertices.Length;
-                for (int v = 0; v < box.Vertices.Length; v++)
-                {
-                    vertices[first + v] = (box.Vertices[v] * size) + center;
-                    normals[first + v] = box.Normals[v];
-                }
+    public static void SolidDunes(SceneObject floorAndBackdrop, float size)
+    {
+        ArgumentNullException.ThrowIfNull(floorAndBackdrop);
+        var dunes = floorAndBackdrop.Transform.Find("Dunes")?.SceneObject
+            ?? throw new SceneBuildException($"'{floorAndBackdrop.Name}' has no dunes.");
+        dunes.AddComponent<MeshCollider>().Mesh = SolidDuneMeshes.GetOrAdd(size, static size => DuneDomes(size, 2, Meshes.Lathe(DomeProfile, 8), dome: 1f));
+    }
 
-                for (int t = 0; t < box.Triangles.Length; t++)
-                {
-                    triangles[(line * box.Triangles.Length) + t] = first + box.Triangles[t];
-                }
+    private static Material FloorMaterial(float tile) => FloorMaterials.GetOrAdd(tile, static t =>
+    {
+        var material = new Material("Floor", Palette.Floor, ShaderNames.Floor);
+        material.SetFloat(ShaderNames.Tile, t);
+        return material;
+    });
+
+    /// <summary>
+    /// The dunes along a floor's far edge (local +z) as one mesh, so that they take one draw: half
+    /// domes of uneven size, overlapping, straddling the edge, across the drawn ground's whole width.
+    /// Made once per floor size and shared by every build of a scene.
+    /// </summary>
+    private static Mesh DuneRow(float size) => DuneMeshes.GetOrAdd(size, static size => DuneDomes(size, (int)(GroundReach * 9f / 2f), DuneMesh.Value, dome: 2f));
+
+    /// <summary>
+    /// Domes k = -<paramref name="across"/> to <paramref name="across"/> of a floor's dune row, each a copy
+    /// of <paramref name="shape"/> (a half dome of radius and height 1 / <paramref name="dome"/>) scaled into place.
+    /// </summary>
+    private static Mesh DuneDomes(float size, int across, Mesh shape, float dome)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int k = -across; k <= across; k++)
+        {
+            // The middle nine keep the sizes the row has always had there.
+            int i = k + 4;
+            float radius = size * (0.075f + (0.035f * MathF.Abs(MathF.Sin(i * 2.3f))));
+            float height = size * (0.025f + (0.02f * MathF.Abs(MathF.Cos(i * 1.7f))));
+            var scale = new Vector3(radius, height, radius) * dome;
+            var offset = new Vector3(k * size / 9f, 0f, (size / 2f) - (radius * 0.4f));
+            int first = vertices.Count;
+            for (int v = 0; v < shape.Vertices.Length; v++)
+            {
+                vertices.Add((shape.Vertices[v] * scale) + offset);
+                normals.Add(Vector3.Normalize(shape.Normals[v] / scale));
             }
 
-            return new Mesh("Tile lines", vertices, normals, triangles);
-        });
+            foreach (int index in shape.Triangles)
+            {
+                triangles.Add(first + index);
+            }
+        }
+
+        return new Mesh("Dunes", [.. vertices], [.. normals], [.. triangles]);
+    }
 
     /// <summary>
     /// The top half of the primitive sphere, the same vertices: a dune's lower half is sunk in the solid

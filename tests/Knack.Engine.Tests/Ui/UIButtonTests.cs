@@ -190,6 +190,48 @@ public class UIButtonTests
         Assert.Equal((0, 1), (counter.Clicks, copiedCounter.Clicks));
     }
 
+    [Fact]
+    public void PointerStates_FollowThePointer_HoverOverIt_PressedOnlyWhileHeldOverIt()
+    {
+        var (host, counter) = Boot();
+        var button = counter.GetComponent<UIButton>()!;
+        var seen = new List<(bool Hovered, bool Pressed)>();
+        void Step(Action act)
+        {
+            act();
+            host.Frame();
+            seen.Add((button.IsHovered, button.IsPressed));
+        }
+
+        Step(() => host.PointerMove(Outside));
+        Step(() => host.PointerMove(Inside));
+        Step(() => host.PointerDown(Inside));
+        Step(() => host.PointerMove(Outside)); // dragged off: a release now would not click
+        Step(() => host.PointerMove(AlsoInside));
+        Step(() => host.PointerUp(AlsoInside));
+        Step(() => host.PointerDown(Outside)); // a press begun elsewhere never presses the button
+        Step(() => host.PointerMove(Inside));
+
+        Assert.Equal(
+            [(false, false), (true, false), (true, true), (false, false), (true, true), (true, false), (false, false), (true, false)],
+            seen);
+        Assert.Equal(1, counter.Clicks);
+    }
+
+    [Fact]
+    public void PointerStates_OfAHiddenButton_AreCleared()
+    {
+        var (host, counter) = Boot();
+        var button = counter.GetComponent<UIButton>()!;
+        host.PointerDown(Inside);
+        host.Frame();
+
+        counter.SceneObject.SetActive(false);
+        host.Frame();
+
+        Assert.Equal((false, false), (button.IsHovered, button.IsPressed));
+    }
+
     private static (HeadlessHost Host, ClickCounter Counter) Boot()
     {
         var host = TestGame.Boot(scene =>

@@ -10,6 +10,7 @@ namespace Knack.Game.Tests.Demos;
 /// sweeps, every step; the 2D cases turn that pass off so that they check everything else (our
 /// layer, the prediction, the demonstration scripts). Bytes are counted, not timed.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class DemoAllocationTests
 {
     private const double Frame = 1.0 / 30.0;

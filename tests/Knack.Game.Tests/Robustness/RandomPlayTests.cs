@@ -20,6 +20,9 @@ namespace Knack.Game.Tests.Robustness;
 /// that play gets somewhere between restarts. After every frame no transform may hold a NaN or an
 /// infinity, and only one build-list scene may be loaded beside the prediction scenes; a pause the
 /// player opens is closed again by its own taps and keys, so most of the run is played, not paused.
+/// The scenes of the level chain play here; each demonstration, which play never leaves, plays in a
+/// class of its own (<see cref="Demo3DRandomPlayTests"/>, <see cref="Demo2DRandomPlayTests"/>) beside
+/// the other tests.
 /// </summary>
 public sealed class RandomPlayTests(ITestOutputHelper output)
 {
@@ -29,10 +32,11 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
     private const int Width = 1280;
     private const int Height = 720;
 
+    /// <summary>The scenes of the level chain: every scene of the build list before the demonstrations.</summary>
     public static TheoryData<int> Scenes()
     {
         var data = new TheoryData<int>();
-        for (int i = 0; i < GameScenes.CreateBuildList().Count; i++)
+        for (int i = 0; i < GameScenes.CreateBuildList().IndexOf(GameScenes.Demo3D); i++)
         {
             data.Add(i);
         }
@@ -44,12 +48,18 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
     [MemberData(nameof(Scenes))]
     public void RandomPlay_FromEveryScene_KeepsTheGameSound(int sceneIndex)
     {
-        int frames = Setting("KNACK_RANDOM_PLAY_FRAMES", DefaultFrames);
-        int seed = Setting("KNACK_RANDOM_PLAY_SEED", 1000 + sceneIndex);
         // Class-level values outlive a scene and so a host: start as a fresh game does.
         Level4Manager.CupCounter = 0;
         Level4Manager.unit = null;
         CupPickup.unit = null;
+        Play(sceneIndex, output);
+    }
+
+    /// <summary>Random play from the scene at <paramref name="sceneIndex"/>; fails with the seed and the frame of the first fault.</summary>
+    internal static void Play(int sceneIndex, ITestOutputHelper output)
+    {
+        int frames = Setting("KNACK_RANDOM_PLAY_FRAMES", DefaultFrames);
+        int seed = Setting("KNACK_RANDOM_PLAY_SEED", 1000 + sceneIndex);
         using var host = new HeadlessHost(GameScenes.CreateBuildList(), seed, Width, Height).Boot(sceneIndex);
         var player = new RandomPlayer(host, new Random(seed));
         var scenesSeen = new SortedSet<string>(StringComparer.Ordinal);

@@ -13,6 +13,7 @@ namespace Knack.Game.Tests.Robustness;
 /// A thousand scene replacements across every scene of the build list, each scene played a little
 /// (a press, a hold, a release) before the next replaces it: nothing may pile up.
 /// </summary>
+[Collection(AloneCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Swaps = 1000;

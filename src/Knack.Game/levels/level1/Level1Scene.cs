@@ -38,6 +38,9 @@ public static class Level1Scene
     public static readonly Vector3 CameraStart = new Vector3(-4.6f, 0.4f, 0f)
         - (Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(CameraEuler)) * 7f);
 
+    /// <summary>The floor's side, metres: its far edge, where the dunes stand, is 5.8 m behind the table.</summary>
+    private const float GroundSize = 14f;
+
     private const float TableTop = 1f;
     private const float TableWidth = 1.8f;
     private const float TableDepth = 1.1f;
@@ -54,7 +57,15 @@ public static class Level1Scene
     public static void Build(Scene scene)
     {
         SceneProps.MainCamera(CameraStart, CameraEuler, CameraFieldOfView, fitAspect: 1.1f);
-        SceneProps.FloorAndBackdrop(new Vector3(10f, 0f, 0f), 120f, 3f, Vector3.UnitX);
+        var ground = SceneProps.FloorAndBackdrop(new Vector3(-5f, 0f, 0f), GroundSize, 3f, Vector3.UnitX);
+
+        // The dunes stand a few metres behind the table, near enough for the sky to show above them
+        // from the low start view. A hard shove sends the table that far: they are solid, and a wall
+        // along their crest keeps a table that would clear them from landing out of the world.
+        SceneProps.SolidDunes(ground, GroundSize);
+        var backstop = new SceneObject("Backstop", ground.Transform);
+        backstop.Transform.LocalPosition = new Vector3(7.5f, 5f, 0f);
+        backstop.AddComponent<BoxCollider>().Size = new Vector3(1f, 10f, GroundSize * SceneProps.GroundReach);
 
         var table = Table();
         var boot = Boot();
@@ -89,7 +100,8 @@ public static class Level1Scene
         const float top = 0.1f, leg = 0.12f;
         SceneProps.Box("Top", table.Transform, new Vector3(0f, TableTop - (top / 2f), 0f), new Vector3(TableWidth, top, TableDepth), Wood);
         SceneProps.Box("Top edge", table.Transform, new Vector3(0f, TableTop - top - 0.03f, 0f), new Vector3(TableWidth - 0.12f, 0.06f, TableDepth - 0.12f), WoodEdge);
-        float legX = (TableWidth / 2f) - 0.14f, legZ = (TableDepth / 2f) - 0.14f, legHeight = TableTop - top;
+        // The legs reach into the top, so that their ends do not lie in the plane of the edge's.
+        float legX = (TableWidth / 2f) - 0.14f, legZ = (TableDepth / 2f) - 0.14f, legHeight = TableTop - (top / 2f);
         int n = 0;
         foreach (float x in (ReadOnlySpan<float>)[-legX, legX])
         {
@@ -148,7 +160,7 @@ public static class Level1Scene
         SceneProps.Box("Sole", t, new Vector3(0f, -0.2f, 0.16f), new Vector3(0.4f, 0.1f, 0.86f), Sole);
         SceneProps.Box("Foot", t, new Vector3(0f, -0.07f, 0.12f), new Vector3(0.36f, 0.18f, 0.72f), Leather);
         SceneProps.Primitive("Toe", t, Meshes.Sphere, new Vector3(0f, -0.08f, 0.46f), new Vector3(0.36f, 0.26f, 0.34f), Leather);
-        SceneProps.Box("Shaft", t, new Vector3(0f, 0.38f, -0.06f), new Vector3(0.36f, 0.78f, 0.42f), Leather);
+        SceneProps.Box("Shaft", t, new Vector3(0f, 0.38f, -0.06f), new Vector3(0.34f, 0.78f, 0.42f), Leather);
         SceneProps.Box("Cuff", t, new Vector3(0f, 0.8f, -0.06f), new Vector3(0.42f, 0.1f, 0.48f), Sole);
         for (int i = 0; i < 3; i++)
         {

@@ -236,7 +236,8 @@ public static class Level2Scene
         SceneProps.Box("Stand top", t, new Vector3(0f, StandTop - 0.05f, 0f), new Vector3(0.8f, 0.1f, 0.8f), Wood)
             .AddComponent<BoxCollider>();
         SceneProps.Box("Stand apron", t, new Vector3(0f, StandTop - 0.14f, 0f), new Vector3(0.66f, 0.08f, 0.66f), WoodEdge);
-        SceneProps.Primitive("Stand pole", t, Meshes.Cylinder, new Vector3(0f, (StandTop - 0.1f) / 2f, 0f), new Vector3(0.16f, (StandTop - 0.1f) / 2f, 0.16f), WoodEdge);
+        // The pole ends inside the apron, not in the plane of its top.
+        SceneProps.Primitive("Stand pole", t, Meshes.Cylinder, new Vector3(0f, (StandTop - 0.12f) / 2f, 0f), new Vector3(0.16f, (StandTop - 0.12f) / 2f, 0.16f), WoodEdge);
         SceneProps.Primitive("Stand foot", t, Meshes.Cylinder, new Vector3(0f, 0.03f, 0f), new Vector3(0.7f, 0.03f, 0.7f), Wood);
     }
 
@@ -288,6 +289,9 @@ public static class Level2Scene
             bool top = i == TopDotIndex;
             float size = top ? 0.19f : 0.13f;
             var dot = SceneProps.Primitive(top ? "Top Point Dot" : $"Dot {i + 1}", dots.Transform, Meshes.Sphere, UnstretchedArc(DotPlaces[i]), new Vector3(size, size, size), top ? TopDot : Dot);
+
+            // A guide, not a prop: a second, dotted arc of shadows on the floor would only mislead.
+            dot.GetComponent<MeshRenderer>()!.CastShadows = false;
             if (top)
             {
                 topDot = dot;

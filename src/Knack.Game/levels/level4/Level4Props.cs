@@ -46,7 +46,7 @@ internal static class Level4Props
         }
     }
 
-    /// <summary>A band round the mouth, a little proud of the body.</summary>
+    /// <summary>A band round the mouth, a little proud of the body, its underside a ring round the body's, not on it.</summary>
     public static Mesh RimMesh
     {
         get
@@ -54,7 +54,7 @@ internal static class Level4Props
             float y = -CupHeight / 2f;
             return Meshes.Lathe(
             [
-                new(CupMouthRadius - 0.004f, y),
+                new(CupMouthRadius, y),
                 new(CupMouthRadius + RimTube, y),
                 new(CupMouthRadius + RimTube, y + 0.03f),
                 new(CupMouthRadius - 0.003f, y + 0.03f),

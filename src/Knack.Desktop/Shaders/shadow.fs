@@ -1,0 +1,6 @@
+#version 330
+
+// Shadow pass: the depth buffer is all it writes.
+void main()
+{
+}
