@@ -113,6 +113,13 @@ internal sealed partial class PhysicsWorld
         if (!live.IsActive)
         {
             world.ForceSleepIsland(body.Island);
+
+            // A sleeping original that was woken (given a velocity, say) wakes only within its world's next
+            // step, and its island with it: the copy rests until then too, and is woken for the same step.
+            if (source.world.Islands.IsActive(live.Island))
+            {
+                body.SetActivationState(true);
+            }
         }
         else
         {
