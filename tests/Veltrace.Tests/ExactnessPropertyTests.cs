@@ -48,6 +48,15 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
         output.WriteLine($"{(twoD ? "2D" : "3D")}: {scenes} scenes, largest distance {worst:E3} m");
     }
 
+    /// <summary>
+    /// Scenes of the whole space that once failed, each by its seed: a crate still settling whose clone an
+    /// earlier pass had found still enough to sleep.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "4A6QkeDURB01")]
+    public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed) =>
+        GeneratedScene.Of(twoD, full: true).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
+
     /// <summary>Runs the scene with passes and without; returns the largest distance between prediction and outcome.</summary>
     private static float Check(GeneratedScene scene, float bound = Bound)
     {

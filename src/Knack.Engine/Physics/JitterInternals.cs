@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Knack.Engine.Physics;
@@ -27,4 +28,12 @@ internal static class JitterInternals
     /// </summary>
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
     public static extern ref float SleepTime(JitterBody body);
+
+    /// <summary>
+    /// <c>Island.MarkedAsActive</c>: whether the island's last step found a body in it not yet still long
+    /// enough to sleep; the next step puts an island without it to sleep first thing. A copy's island takes
+    /// its original's, which its own steps ahead of the original may have cleared.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "MarkedAsActive")]
+    public static extern ref bool MarkedAsActive(Island island);
 }

@@ -125,6 +125,10 @@ internal sealed partial class PhysicsWorld
         {
             SleepTime(body) = SleepTime(live);
 
+            // Whether the next step keeps the island awake was settled by each world's last step: the
+            // copy's, run ahead of its original, may have found it still enough to sleep.
+            MarkedAsActive(body.Island) = MarkedAsActive(live.Island);
+
             // A copy asleep here wakes only in the next step, and waking starts its sleep timer afresh:
             // the original's goes to it again once it is awake, or it would fall asleep later than its original.
             if (!body.IsActive)

@@ -16,7 +16,7 @@ namespace Knack.Engine.Tests.Physics;
 /// </summary>
 public class LibraryInternalsTests
 {
-    public static TheoryData<string> JitterAccessors => new() { "HandleDeferredArbiters", "SleepTime" };
+    public static TheoryData<string> JitterAccessors => new() { "HandleDeferredArbiters", "SleepTime", "MarkedAsActive" };
 
     public static TheoryData<string> AetherAccessors => new()
     {
@@ -54,6 +54,14 @@ public class LibraryInternalsTests
                 case "SleepTime":
                     JitterInternals.SleepTime(a) = 0.25f;
                     Assert.Equal(0.25f, JitterInternals.SleepTime(a));
+                    break;
+                case "MarkedAsActive":
+                    // An island left unmarked is put to sleep by the next step.
+                    world.Step(0.02f, multiThread: false);
+                    Assert.True(JitterInternals.MarkedAsActive(a.Island));
+                    JitterInternals.MarkedAsActive(a.Island) = false;
+                    world.Step(0.02f, multiThread: false);
+                    Assert.False(a.IsActive);
                     break;
                 default:
                     Assert.Fail($"No check for {accessor}.");
