@@ -23,6 +23,14 @@ internal static class JitterInternals
     public static extern void HandleDeferredArbiters(World world);
 
     /// <summary>
+    /// <c>World.CheckDeactivation</c>: the activation pass that starts a step's solving, which wakes the
+    /// islands marked to wake and puts the unmarked ones to sleep; run outside a step, it wakes a copy at
+    /// once, before the next step's collision detection, as its awake original is.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "CheckDeactivation")]
+    public static extern void CheckDeactivation(World world);
+
+    /// <summary>
     /// <c>RigidBody.InternalSleepTime</c>: how long a body has been still, seconds; a copy takes its
     /// original's so that both fall asleep at the same step.
     /// </summary>

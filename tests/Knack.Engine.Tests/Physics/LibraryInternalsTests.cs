@@ -16,7 +16,7 @@ namespace Knack.Engine.Tests.Physics;
 /// </summary>
 public class LibraryInternalsTests
 {
-    public static TheoryData<string> JitterAccessors => new() { "HandleDeferredArbiters", "SleepTime", "MarkedAsActive" };
+    public static TheoryData<string> JitterAccessors => new() { "HandleDeferredArbiters", "SleepTime", "MarkedAsActive", "CheckDeactivation" };
 
     public static TheoryData<string> AetherAccessors => new()
     {
@@ -54,6 +54,14 @@ public class LibraryInternalsTests
                 case "SleepTime":
                     JitterInternals.SleepTime(a) = 0.25f;
                     Assert.Equal(0.25f, JitterInternals.SleepTime(a));
+                    break;
+                case "CheckDeactivation":
+                    // Run outside a step, the activation pass wakes a body marked to wake at once.
+                    world.ForceSleepIsland(a.Island);
+                    a.SetActivationState(true);
+                    Assert.False(a.IsActive);
+                    JitterInternals.CheckDeactivation(world);
+                    Assert.True(a.IsActive);
                     break;
                 case "MarkedAsActive":
                     // An island left unmarked is put to sleep by the next step.
