@@ -51,11 +51,13 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     /// <summary>
     /// Scenes of the whole space that once failed, each by its seed: a crate still settling whose clone an
     /// earlier pass had found still enough to sleep; a settling pile whose clones an earlier pass had put
-    /// to sleep, so that they woke only after the first step's collision detection.
+    /// to sleep, so that they woke only after the first step's collision detection; a crate falling off
+    /// the one it stood on, whose contact without points held the two together a step longer in the pass.
     /// </summary>
     [Theory]
     [InlineData(false, "4A6QkeDURB01")]
     [InlineData(false, "2e_2oujidLh1")]
+    [InlineData(false, "11ALAX7MYls1")]
     public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed) =>
         GeneratedScene.Of(twoD, full: true).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
 

@@ -85,6 +85,13 @@ internal sealed partial class PhysicsWorld
             mine.Contact1 = data.Contact1;
             mine.Contact2 = data.Contact2;
             mine.Contact3 = data.Contact3;
+
+            // A contact its original's last step left without points is removed at the end of the next
+            // step, and holds its bodies' islands together until then: its copy goes the same way.
+            if ((data.UsageMask & ContactData.MaskContactAll) == 0)
+            {
+                MarkBroken(world, twin.Handle);
+            }
         }
 
         // Contacts the copy kept from earlier steps that its original does not have would tie it to bodies
