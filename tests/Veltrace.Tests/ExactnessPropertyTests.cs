@@ -10,9 +10,10 @@ namespace Veltrace.Tests;
 /// <summary>
 /// Over generated scenes of either kind: every path a pass records, the template's and each prediction
 /// object's, is the path the live scene then takes, and passes leave the live scene exactly as it would
-/// have gone without them. The scene count is 200 a kind, or the number in
-/// <c>KNACK_EXACTNESS_SCENES</c>; <c>KNACK_EXACTNESS_FULL=1</c> walks the whole scene space rather than
-/// the part every build walks. A failure names the seed and the smallest scene found that fails.
+/// have gone without them. The scene count is 1000 a kind, or the number in
+/// <c>KNACK_EXACTNESS_SCENES</c>. 3D scenes come from the whole scene space; 2D ones from the part that
+/// holds, unless <c>KNACK_EXACTNESS_FULL=1</c>. A failure names the seed and the smallest scene found
+/// that fails.
 /// </summary>
 public class ExactnessPropertyTests(ITestOutputHelper output)
 {
@@ -28,7 +29,7 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
         // The run every build makes walks the same scenes each time; a longer run asked for walks new
         // ones, and a reported seed (CsCheck_Seed) replays its scene.
         bool asked = long.TryParse(Environment.GetEnvironmentVariable(ScenesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n > 0;
-        long scenes = asked ? n : 200;
+        long scenes = asked ? n : 1000;
         bool replay = Environment.GetEnvironmentVariable("CsCheck_Seed") is not null;
         float worst = 0f;
         var gate = new object();
