@@ -53,12 +53,15 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     /// Scenes of the whole space that once failed, each by its seed: a crate still settling whose clone an
     /// earlier pass had found still enough to sleep; a settling pile whose clones an earlier pass had put
     /// to sleep, so that they woke only after the first step's collision detection; a crate falling off
-    /// the one it stood on, whose contact without points held the two together a step longer in the pass.
+    /// the one it stood on, whose contact without points held the two together a step longer in the pass;
+    /// a sliding crate whose clone a sleeping neighbour's mirror put to sleep, velocities and all, through
+    /// a contact the earlier pass had left between their clones.
     /// </summary>
     [Theory]
     [InlineData(false, "4A6QkeDURB01")]
     [InlineData(false, "2e_2oujidLh1")]
     [InlineData(false, "11ALAX7MYls1")]
+    [InlineData(false, "6dvj-ucWysE1")]
     public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed) =>
         GeneratedScene.Of(twoD, full: true).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
 

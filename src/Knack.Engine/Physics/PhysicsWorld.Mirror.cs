@@ -164,13 +164,12 @@ internal sealed partial class PhysicsWorld
         // Taken only now: putting an island to sleep moves its bodies' data in the world's buffer. The pose
         // goes as the original's world holds it: the transform it was anchored through keeps the rotation
         // normalised, where the original's step may have left it off in the last bits.
+        // The velocities go whether the original sleeps or not: putting to sleep the island of an earlier
+        // copy clears them for every copy still tied into it by contacts its own mirror has yet to drop.
         ref var state = ref body.Data;
         ref readonly var from = ref live.Data;
-        if (!live.IsActive)
-        {
-            state.Velocity = from.Velocity;
-            state.AngularVelocity = from.AngularVelocity;
-        }
+        state.Velocity = from.Velocity;
+        state.AngularVelocity = from.AngularVelocity;
 
         state.InverseInertiaWorld = from.InverseInertiaWorld;
         state.Position = from.Position;
