@@ -262,6 +262,49 @@ public class AccuracyTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// A crate asleep on the floor is given a velocity, and a pass runs before the live world steps: the
+    /// crate wakes only inside that step, and its clone must wake with it rather than stay asleep. Its
+    /// neighbour on the same floor, still asleep, rests in the pass as it does in the live world.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Prediction_OfASleepingCrateGivenAVelocity_BeforeTheNextStep_IsItsPath(bool turning)
+    {
+        using var host = Prediction.Boot(_ =>
+        {
+            Prediction.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), dynamic: false);
+            Prediction.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+            Prediction.Box("Neighbour", new Vector3(1.02f, 0.5f, 0f), Vector3.One);
+        });
+        host.Frames(300, Prediction.Step);
+        var crate = Prediction.Find<PredictionObject>(host, "Crate");
+        Assert.True(crate.rigidbody!.IsSleeping, "The crate was meant to rest asleep.");
+        var timeline = PredictionSystem.Record.Objects.Add(crate);
+        PredictionSystem.Simulate(Steps);
+        crate.rigidbody.Velocity = new Vector3(3f, 4f, 0f);
+        if (turning)
+        {
+            crate.rigidbody.AngularVelocity = new Vector3(0f, 0f, 2f);
+        }
+
+        PredictionSystem.Simulate(Steps);
+        var predicted = timeline.ToArray();
+        var probe = new SceneObject("Probe").AddComponent<PoseRecorder>();
+        probe.Watched.Add(crate.Transform);
+        while (probe.Steps.Count <= Steps)
+        {
+            host.Frame(Prediction.Step);
+        }
+
+        Assert.True(Vector3.Distance(probe.Steps[0][0].Position, probe.Steps[Steps][0].Position) > 0.5f, "The crate was meant to fly.");
+        for (int i = 0; i < Steps; i++)
+        {
+            Assert.True(predicted[i].Position == probe.Steps[i + 1][0].Position, $"The crate is off by {Vector3.Distance(predicted[i].Position, probe.Steps[i + 1][0].Position):E3} m after step {i + 1}.");
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -10,9 +10,10 @@ namespace Veltrace.Tests;
 /// <summary>
 /// Over generated scenes of either kind: every path a pass records, the template's and each prediction
 /// object's, is the path the live scene then takes, and passes leave the live scene exactly as it would
-/// have gone without them. The scene count is 200 a kind, or the number in
-/// <c>KNACK_EXACTNESS_SCENES</c>; <c>KNACK_EXACTNESS_FULL=1</c> walks the whole scene space rather than
-/// the part every build walks. A failure names the seed and the smallest scene found that fails.
+/// have gone without them. The scene count is 1000 a kind, or the number in
+/// <c>KNACK_EXACTNESS_SCENES</c>. 3D scenes come from the whole scene space; 2D ones from the part that
+/// holds, unless <c>KNACK_EXACTNESS_FULL=1</c>. A failure names the seed and the smallest scene found
+/// that fails.
 /// </summary>
 public class ExactnessPropertyTests(ITestOutputHelper output)
 {
@@ -28,7 +29,7 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
         // The run every build makes walks the same scenes each time; a longer run asked for walks new
         // ones, and a reported seed (CsCheck_Seed) replays its scene.
         bool asked = long.TryParse(Environment.GetEnvironmentVariable(ScenesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n > 0;
-        long scenes = asked ? n : 200;
+        long scenes = asked ? n : 1000;
         bool replay = Environment.GetEnvironmentVariable("CsCheck_Seed") is not null;
         float worst = 0f;
         var gate = new object();
@@ -47,6 +48,22 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
             print: scene => scene.ToString());
         output.WriteLine($"{(twoD ? "2D" : "3D")}: {scenes} scenes, largest distance {worst:E3} m");
     }
+
+    /// <summary>
+    /// Scenes of the whole space that once failed, each by its seed: a crate still settling whose clone an
+    /// earlier pass had found still enough to sleep; a settling pile whose clones an earlier pass had put
+    /// to sleep, so that they woke only after the first step's collision detection; a crate falling off
+    /// the one it stood on, whose contact without points held the two together a step longer in the pass;
+    /// a sliding crate whose clone a sleeping neighbour's mirror put to sleep, velocities and all, through
+    /// a contact the earlier pass had left between their clones.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "4A6QkeDURB01")]
+    [InlineData(false, "2e_2oujidLh1")]
+    [InlineData(false, "11ALAX7MYls1")]
+    [InlineData(false, "6dvj-ucWysE1")]
+    public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed) =>
+        GeneratedScene.Of(twoD, full: true).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
 
     /// <summary>Runs the scene with passes and without; returns the largest distance between prediction and outcome.</summary>
     private static float Check(GeneratedScene scene, float bound = Bound)

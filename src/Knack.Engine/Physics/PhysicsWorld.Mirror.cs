@@ -25,8 +25,7 @@ internal sealed partial class PhysicsWorld
     private long contactChanges;
     private long copyContactChanges;
     private readonly List<Arbiter> stale = [];
-    private readonly List<(JitterBody Body, float SleepTime)> waking = [];
-    private Jitter2.World.WorldStep? restoreWaking;
+    private readonly List<(Jitter2.Collision.Island Island, bool Marked)> activeMarks = [];
 
     /// <summary>
     /// Gives <paramref name="copy"/>, a body of this world, the sleep state, sleep timer and remembered
@@ -86,6 +85,13 @@ internal sealed partial class PhysicsWorld
             mine.Contact1 = data.Contact1;
             mine.Contact2 = data.Contact2;
             mine.Contact3 = data.Contact3;
+
+            // A contact its original's last step left without points is removed at the end of the next
+            // step, and holds its bodies' islands together until then: its copy goes the same way.
+            if ((data.UsageMask & ContactData.MaskContactAll) == 0)
+            {
+                MarkBroken(world, twin.Handle);
+            }
         }
 
         // Contacts the copy kept from earlier steps that its original does not have would tie it to bodies
@@ -109,24 +115,32 @@ internal sealed partial class PhysicsWorld
         // Contacts registered outside a step wait for the next one; they join the islands now, so that a
         // resting pile goes to sleep as one.
         HandleDeferredArbiters(world);
-        ForgetWaking(body);
         if (!live.IsActive)
         {
             world.ForceSleepIsland(body.Island);
+
+            // A sleeping original that was woken (given a velocity, say) wakes only within its world's next
+            // step, and its island with it: the copy rests until then too, and is woken for the same step.
+            if (source.world.Islands.IsActive(live.Island))
+            {
+                body.SetActivationState(true);
+            }
         }
         else
         {
-            SleepTime(body) = SleepTime(live);
-
-            // A copy asleep here wakes only in the next step, and waking starts its sleep timer afresh:
-            // the original's goes to it again once it is awake, or it would fall asleep later than its original.
+            // A copy asleep here would wake only within the next step, after that step's collision
+            // detection, so its contacts would go into it as they stood, where its original's are
+            // detected afresh: it is woken now.
             if (!body.IsActive)
             {
-                copy.StepsAwakeNext = true;
-                waking.Add((body, SleepTime(live)));
-                world.PreSubStep -= restoreWaking;
-                world.PreSubStep += restoreWaking;
+                WakeNow(body);
             }
+
+            SleepTime(body) = SleepTime(live);
+
+            // Whether the next step keeps the island awake was settled by each world's last step: the
+            // copy's, run ahead of its original, may have found it still enough to sleep.
+            MarkedAsActive(body.Island) = MarkedAsActive(live.Island);
         }
 
         // The original's inertia as its world worked it out: a body's shapes built at another orientation
@@ -150,13 +164,12 @@ internal sealed partial class PhysicsWorld
         // Taken only now: putting an island to sleep moves its bodies' data in the world's buffer. The pose
         // goes as the original's world holds it: the transform it was anchored through keeps the rotation
         // normalised, where the original's step may have left it off in the last bits.
+        // The velocities go whether the original sleeps or not: putting to sleep the island of an earlier
+        // copy clears them for every copy still tied into it by contacts its own mirror has yet to drop.
         ref var state = ref body.Data;
         ref readonly var from = ref live.Data;
-        if (!live.IsActive)
-        {
-            state.Velocity = from.Velocity;
-            state.AngularVelocity = from.AngularVelocity;
-        }
+        state.Velocity = from.Velocity;
+        state.AngularVelocity = from.AngularVelocity;
 
         state.InverseInertiaWorld = from.InverseInertiaWorld;
         state.Position = from.Position;
@@ -245,29 +258,27 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Drops a copy's pending sleep timer: a later mirror of it decides afresh.</summary>
-    private void ForgetWaking(JitterBody body)
+    /// <summary>
+    /// Wakes a sleeping body at once, as the start of a step would: the world's activation pass is run
+    /// with every awake island held awake, and each island's mark for the next step is then put back.
+    /// </summary>
+    private void WakeNow(JitterBody body)
     {
-        restoreWaking ??= _ => RestoreWaking();
-        for (int i = waking.Count - 1; i >= 0; i--)
+        body.SetActivationState(true);
+        activeMarks.Clear();
+        foreach (var island in world.Islands.Active)
         {
-            if (ReferenceEquals(waking[i].Body, body))
-            {
-                waking.RemoveAt(i);
-            }
-        }
-    }
-
-    /// <summary>At the first substep after the copies woke: their originals' sleep timers, once.</summary>
-    private void RestoreWaking()
-    {
-        foreach (var (body, sleepTime) in waking)
-        {
-            SleepTime(body) = sleepTime;
+            activeMarks.Add((island, MarkedAsActive(island)));
+            MarkedAsActive(island) = true;
         }
 
-        waking.Clear();
-        world.PreSubStep -= restoreWaking;
+        CheckDeactivation(world);
+        foreach (var (island, marked) in activeMarks)
+        {
+            MarkedAsActive(island) = marked;
+        }
+
+        activeMarks.Clear();
     }
 
     /// <summary>The shape in <paramref name="target"/> that is the copy of shape <paramref name="id"/> of this world.</summary>

@@ -224,12 +224,6 @@ public sealed class RigidBody : Component
     /// <summary>Whether the built shapes have volume to take the inertia from.</summary>
     internal bool HasMassiveShapes { get; set; }
 
-    /// <summary>
-    /// Set on a copy asleep in its world whose original is awake: the library wakes it only within the
-    /// next step, and that step's gravity and forces go to it as to the awake original.
-    /// </summary>
-    internal bool StepsAwakeNext { get; set; }
-
     /// <summary>The body's place in its world's list of bodies, as the world's last rebuild numbered them.</summary>
     internal int WorldIndex { get; set; }
 
@@ -418,9 +412,7 @@ public sealed class RigidBody : Component
         bool pending = force != Vector3.Zero || impulse != Vector3.Zero || velocityChange != Vector3.Zero
             || acceleration != Vector3.Zero || torque != Vector3.Zero || angularImpulse != Vector3.Zero
             || angularVelocityChange != Vector3.Zero || angularAcceleration != Vector3.Zero;
-        bool awake = body.IsActive || StepsAwakeNext;
-        StepsAwakeNext = false;
-        if (!awake && !pending)
+        if (!body.IsActive && !pending)
         {
             return;
         }

@@ -16,7 +16,7 @@ namespace Knack.Engine.Tests.Physics;
 /// </summary>
 public class LibraryInternalsTests
 {
-    public static TheoryData<string> JitterAccessors => new() { "HandleDeferredArbiters", "SleepTime" };
+    public static TheoryData<string> JitterAccessors => new() { "HandleDeferredArbiters", "SleepTime", "MarkedAsActive", "CheckDeactivation", "MarkBroken" };
 
     public static TheoryData<string> AetherAccessors => new()
     {
@@ -54,6 +54,32 @@ public class LibraryInternalsTests
                 case "SleepTime":
                     JitterInternals.SleepTime(a) = 0.25f;
                     Assert.Equal(0.25f, JitterInternals.SleepTime(a));
+                    break;
+                case "MarkBroken":
+                    // A contact put on the list once is listed once.
+                    world.Step(0.02f, multiThread: false);
+                    Assert.True(world.GetArbiter(a.Shapes[0].ShapeId, b.Shapes[0].ShapeId, out var arbiter)
+                        || world.GetArbiter(b.Shapes[0].ShapeId, a.Shapes[0].ShapeId, out arbiter));
+                    Assert.False(JitterInternals.IsMarkedBroken(world, arbiter!.Handle));
+                    JitterInternals.MarkBroken(world, arbiter.Handle);
+                    JitterInternals.MarkBroken(world, arbiter.Handle);
+                    Assert.True(JitterInternals.IsMarkedBroken(world, arbiter.Handle));
+                    break;
+                case "CheckDeactivation":
+                    // Run outside a step, the activation pass wakes a body marked to wake at once.
+                    world.ForceSleepIsland(a.Island);
+                    a.SetActivationState(true);
+                    Assert.False(a.IsActive);
+                    JitterInternals.CheckDeactivation(world);
+                    Assert.True(a.IsActive);
+                    break;
+                case "MarkedAsActive":
+                    // An island left unmarked is put to sleep by the next step.
+                    world.Step(0.02f, multiThread: false);
+                    Assert.True(JitterInternals.MarkedAsActive(a.Island));
+                    JitterInternals.MarkedAsActive(a.Island) = false;
+                    world.Step(0.02f, multiThread: false);
+                    Assert.False(a.IsActive);
                     break;
                 default:
                     Assert.Fail($"No check for {accessor}.");
