@@ -6,6 +6,9 @@ using static Knack.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Knack.Engine.Tests.Physics;
 
+// Jitter2 keeps its contact and island pools in static fields shared by every world: a 3D world
+// stepped on another thread can empty them, and this class's allocation count would see the refill.
+[Collection(QuietStepTests.Alone)]
 public class ParkingTests
 {
     [Theory]
