@@ -90,19 +90,11 @@ public sealed class ProjectileShooter2D : Behaviour
     }
 
     /// <summary>Refuses, before anything is made, a template this shooter could not launch.</summary>
-    private void CheckTemplate()
-    {
-        string? fault = prefab is null ? "has no projectile template"
-            : prefab.GetComponent<RigidBody2D>() is null ? $"cannot launch '{prefab.Name}': its root object has no 2D rigid body"
-            : PredictionSystem.CheckPhysicsMode(prefab) != PredictionPhysicsMode.Physics2D
-                ? $"cannot launch '{prefab.Name}': it needs a 2D collider and no 3D collider, or it would be predicted in the 3D prediction scene"
-            : null;
-        if (fault is not null)
-        {
-            Enabled = false;
-            throw new InvalidOperationException($"{nameof(ProjectileShooter2D)} on '{Name}' {fault}.");
-        }
-    }
+    private void CheckTemplate() => cycle.CheckTemplate(
+        template => template.GetComponent<RigidBody2D>() is not null,
+        "its root object has no 2D rigid body",
+        PredictionPhysicsMode.Physics2D,
+        "it needs a 2D collider and no 3D collider, or it would be predicted in the 3D prediction scene");
 
     /// <summary>The launch force: a vector in the shooter's local x and y and how it is applied.</summary>
     [SceneData]

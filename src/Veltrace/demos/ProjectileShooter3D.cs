@@ -98,19 +98,11 @@ public sealed class ProjectileShooter3D : Behaviour
     }
 
     /// <summary>Refuses, before anything is made, a template this shooter could not launch.</summary>
-    private void CheckTemplate()
-    {
-        string? fault = prefab is null ? "has no projectile template"
-            : prefab.GetComponent<RigidBody>() is null ? $"cannot launch '{prefab.Name}': its root object has no 3D rigid body"
-            : PredictionSystem.CheckPhysicsMode(prefab) != PredictionPhysicsMode.Physics3D
-                ? $"cannot launch '{prefab.Name}': it has 2D colliders only, so it would be predicted in the 2D prediction scene"
-            : null;
-        if (fault is not null)
-        {
-            Enabled = false;
-            throw new InvalidOperationException($"{nameof(ProjectileShooter3D)} on '{Name}' {fault}.");
-        }
-    }
+    private void CheckTemplate() => cycle.CheckTemplate(
+        template => template.GetComponent<RigidBody>() is not null,
+        "its root object has no 3D rigid body",
+        PredictionPhysicsMode.Physics3D,
+        "it has 2D colliders only, so it would be predicted in the 2D prediction scene");
 
     /// <summary>The launch force: a vector in the shooter's local axes and how it is applied.</summary>
     [SceneData]

@@ -53,6 +53,29 @@ internal sealed class ShotCycle
         this.copy = copy;
     }
 
+    /// <summary>
+    /// Refuses, before anything is made, a template the shooter could not launch: one that is missing,
+    /// lacks the shooter's rigid body on its root, or would be predicted in the other prediction scene.
+    /// The shooter disables itself and the refusal is thrown.
+    /// </summary>
+    /// <param name="hasBody">Whether the template's root carries the shooter's rigid body.</param>
+    /// <param name="noBody">What is wrong when it does not.</param>
+    /// <param name="mode">The prediction scene the template's record must be made in.</param>
+    /// <param name="wrongMode">What is wrong when it would be made in the other one.</param>
+    public void CheckTemplate(Func<SceneObject, bool> hasBody, string noBody, PredictionPhysicsMode mode, string wrongMode)
+    {
+        var template = prefab();
+        string? fault = template is null ? "has no projectile template"
+            : !hasBody(template) ? $"cannot launch '{template.Name}': {noBody}"
+            : PredictionSystem.CheckPhysicsMode(template) != mode ? $"cannot launch '{template.Name}': {wrongMode}"
+            : null;
+        if (fault is not null)
+        {
+            shooter.Enabled = false;
+            throw new InvalidOperationException($"{shooter.GetType().Name} on '{shooter.Name}' {fault}.");
+        }
+    }
+
     /// <summary>Finds the shot's sound, makes the container of fired projectiles and starts the passes.</summary>
     public void Start()
     {
