@@ -9,10 +9,8 @@ namespace Knack.Desktop;
 /// one, as it does), and keeps the first one, so that a window that does not open can be reported
 /// with the library's own reason (the later ones are mostly what failed after it).
 /// </summary>
-internal static unsafe partial class WindowLibraryLog
+internal static unsafe class WindowLibraryLog
 {
-    private const int LineLength = 512;
-
     /// <summary>
     /// The library's lines that say its platform layer did not come up. The library draws on after
     /// them regardless, through GL functions it loads only once a window opened.
@@ -54,13 +52,7 @@ internal static unsafe partial class WindowLibraryLog
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLine(int level, sbyte* format, sbyte* args)
     {
-        byte* line = stackalloc byte[LineLength];
-        if (VsnPrintf(line, LineLength, format, args) < 0)
-        {
-            return;
-        }
-
-        string text = Marshal.PtrToStringUTF8((nint)line) ?? string.Empty;
+        string text = Logging.GetLogMessage((nint)format, (nint)args);
         if (level >= (int)TraceLogLevel.Warning)
         {
             FirstProblem ??= text;
@@ -110,7 +102,4 @@ internal static unsafe partial class WindowLibraryLog
         TraceLogLevel.Error => "ERROR",
         _ => "FATAL",
     };
-
-    [LibraryImport("libc", EntryPoint = "vsnprintf")]
-    private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 }

@@ -31,7 +31,7 @@ public static class EaseCurves
             Ease.InQuad => t * t,
             Ease.InOutQuad => t < 0.5f ? 2f * t * t : 1f - (2f * (1f - t) * (1f - t)),
             Ease.OutCubic => 1f - ((1f - t) * (1f - t) * (1f - t)),
-            _ => Easing.OutQuad(t),
+            _ => 1f - ((1f - t) * (1f - t)),
         };
     }
 }

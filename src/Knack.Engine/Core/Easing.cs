@@ -4,7 +4,8 @@ namespace Knack.Engine.Core;
 
 /// <summary>
 /// Per-frame easing shared by every controller: a value moves a clamped fraction of the way to its
-/// target each frame. At a fraction of 1 the target itself is returned, exactly.
+/// target each frame. At a fraction of 1 the target itself is returned, exactly. The curves a tween
+/// follows over a fixed duration are named by <c>Knack.Engine.Animation.Ease</c>.
 /// </summary>
 public static class Easing
 {
@@ -42,12 +43,5 @@ public static class Easing
             a.Z + ((b.Z - a.Z) * fraction),
             a.W + ((b.W - a.W) * fraction));
         return q.LengthSquared() < 1e-24f ? b : Quaternion.Normalize(q);
-    }
-
-    /// <summary>Ease-out quadratic: 1 - (1 - t)², with t clamped to [0, 1].</summary>
-    public static float OutQuad(float t)
-    {
-        t = Clamp01(t);
-        return 1f - ((1f - t) * (1f - t));
     }
 }

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics2D;
 using Knack.Engine.Rendering;
@@ -16,7 +14,7 @@ namespace Veltrace.Demos;
 public sealed class ProjectileShooter2D : Behaviour
 {
     /// <summary>The key code under which the engine reports the primary pointer button.</summary>
-    public const int Key = 323;
+    public const int Key = ShotCycle.Key;
 
     /// <summary>How far in front of the main camera the pointer's world point is taken, metres.</summary>
     public const float PointerDepth = 10f;
@@ -30,24 +28,12 @@ public sealed class ProjectileShooter2D : Behaviour
     [SceneField]
     private PredictionProperty prediction = new();
 
-    private readonly Action<SceneObject> launch;
-    private PredictionTimeline? timeline;
-
-    /// <summary>The shot's sound: the clip of an audio source on the shooter's object, if it has one.</summary>
-    private AudioSource? shotSound;
-    private Transform InstanceContainer = null!;
-
-    // Whether a template record is open: from a press this shooter saw to its release.
-    private bool recording;
-
-    // The wait between passes, made again only when the rate changes.
-    private Wait? wait;
-    private int waitRate;
+    private readonly ShotCycle cycle;
 
     /// <summary>
     /// A shooter with the default launch (an impulse of (50, 3) in its local axes) and prediction settings.
     /// </summary>
-    public ProjectileShooter2D() => launch = Launch;
+    public ProjectileShooter2D() => cycle = new ShotCycle(this, () => prefab, () => prediction, Launch, SceneObject.Instantiate);
 
     internal ForceData Force => force;
 
@@ -61,9 +47,7 @@ public sealed class ProjectileShooter2D : Behaviour
     protected override void OnStart()
     {
         CheckTemplate();
-        shotSound = GetComponent<AudioSource>();
-        InstanceContainer = new SceneObject("Projectiles Container").Transform;
-        StartSequence(Procedure());
+        cycle.Start();
     }
 
     /// <summary>
@@ -73,81 +57,7 @@ public sealed class ProjectileShooter2D : Behaviour
     protected override void OnUpdate()
     {
         LookAtMouse();
-        if (Input.KeyPressed(Key))
-        {
-            // A release of the previous hold that came in this same frame ends its record first.
-            if (recording)
-            {
-                PredictionSystem.Record.Prefabs.Remove(timeline!);
-            }
-
-            timeline = PredictionSystem.Record.Prefabs.Add(prefab!, launch);
-            recording = true;
-        }
-
-        // A frame that carries a release and a press with the button still down released the
-        // previous hold (handled above), not the press just seen.
-        bool releasedThisHold = Input.KeyReleased(Key) && !(Input.KeyPressed(Key) && Input.KeyHeld(Key));
-        if (releasedThisHold && recording)
-        {
-            PredictionSystem.Record.Prefabs.Remove(timeline!);
-            recording = false;
-        }
-
-        Shoot();
-    }
-
-    private IEnumerator Procedure()
-    {
-        while (true)
-        {
-            yield return WaitForNextPass();
-            Predict();
-        }
-    }
-
-    private Wait WaitForNextPass()
-    {
-        int rate = prediction.Rate;
-        if (wait is null || rate != waitRate)
-        {
-            // A rate of 0 gives an endless wait.
-            wait = Wait.Seconds(1f / rate);
-            waitRate = rate;
-        }
-
-        return wait;
-    }
-
-    private void Predict()
-    {
-        if (!Input.KeyHeld(Key))
-        {
-            return;
-        }
-
-        PredictionSystem.Simulate(prediction.Iterations);
-        TrajectoryPredictionDrawer.ShowAll();
-        PredictedPath.Draw(prediction.Line, recording ? timeline : null);
-    }
-
-    private void Shoot()
-    {
-        if (!Input.KeyReleased(Key))
-        {
-            return;
-        }
-
-        prediction.Line.PositionCount = 0;
-        var copy = SceneObject.Instantiate(prefab!);
-        copy.Transform.SetParent(InstanceContainer, keepWorldPose: true);
-        Launch(copy);
-        if (shotSound?.Clip is { } shot)
-        {
-            shotSound.PlayOneShot(shot);
-        }
-
-        TrajectoryPredictionDrawer.HideAll();
+        cycle.Update();
     }
 
     /// <summary>
@@ -180,19 +90,11 @@ public sealed class ProjectileShooter2D : Behaviour
     }
 
     /// <summary>Refuses, before anything is made, a template this shooter could not launch.</summary>
-    private void CheckTemplate()
-    {
-        string? fault = prefab is null ? "has no projectile template"
-            : prefab.GetComponent<RigidBody2D>() is null ? $"cannot launch '{prefab.Name}': its root object has no 2D rigid body"
-            : PredictionSystem.CheckPhysicsMode(prefab) != PredictionPhysicsMode.Physics2D
-                ? $"cannot launch '{prefab.Name}': it needs a 2D collider and no 3D collider, or it would be predicted in the 3D prediction scene"
-            : null;
-        if (fault is not null)
-        {
-            Enabled = false;
-            throw new InvalidOperationException($"{nameof(ProjectileShooter2D)} on '{Name}' {fault}.");
-        }
-    }
+    private void CheckTemplate() => cycle.CheckTemplate(
+        template => template.GetComponent<RigidBody2D>() is not null,
+        "its root object has no 2D rigid body",
+        PredictionPhysicsMode.Physics2D,
+        "it needs a 2D collider and no 3D collider, or it would be predicted in the 3D prediction scene");
 
     /// <summary>The launch force: a vector in the shooter's local x and y and how it is applied.</summary>
     [SceneData]
@@ -220,7 +122,7 @@ public sealed class ProjectileShooter2D : Behaviour
 
     /// <summary>Prediction settings and the line that shows the predicted path of the projectile.</summary>
     [SceneData]
-    public sealed class PredictionProperty
+    public sealed class PredictionProperty : IShotPrediction
     {
         private readonly int iterations = 40;
         private readonly int rate = 30;

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using Knack.Engine.Audio;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Rendering;
@@ -17,7 +15,7 @@ namespace Veltrace.Demos;
 public sealed class ProjectileShooter3D : Behaviour
 {
     /// <summary>The key code under which the engine reports the primary pointer button.</summary>
-    public const int Key = 323;
+    public const int Key = ShotCycle.Key;
 
     /// <summary>How fast the shooter turns toward the pointer, degrees per second.</summary>
     public const float TurnSpeed = 240f;
@@ -31,25 +29,13 @@ public sealed class ProjectileShooter3D : Behaviour
     [SceneField]
     private PredictionProperty prediction = new();
 
-    private readonly Action<SceneObject> launch;
-    private PredictionTimeline? timeline;
-
-    /// <summary>The shot's sound: the clip of an audio source on the shooter's object, if it has one.</summary>
-    private AudioSource? shotSound;
-    private Transform InstanceContainer = null!;
-
-    // Whether a template record is open: from a press this shooter saw to its release.
-    private bool recording;
-
-    // The wait between passes, made again only when the rate changes.
-    private Wait? wait;
-    private int waitRate;
+    private readonly ShotCycle cycle;
 
     /// <summary>
     /// A shooter with the default launch (a velocity change of (0, 3, 50) m/s in its local axes) and prediction
     /// settings.
     /// </summary>
-    public ProjectileShooter3D() => launch = Launch;
+    public ProjectileShooter3D() => cycle = new ShotCycle(this, () => prefab, () => prediction, Launch, Copy);
 
     internal ForceData Force => force;
 
@@ -63,9 +49,7 @@ public sealed class ProjectileShooter3D : Behaviour
     protected override void OnStart()
     {
         CheckTemplate();
-        shotSound = GetComponent<AudioSource>();
-        InstanceContainer = new SceneObject("Projectiles Container").Transform;
-        StartSequence(Procedure());
+        cycle.Start();
     }
 
     /// <summary>
@@ -75,82 +59,7 @@ public sealed class ProjectileShooter3D : Behaviour
     protected override void OnUpdate()
     {
         LookAtMouse();
-        if (Input.KeyPressed(Key))
-        {
-            // A release of the previous hold that came in this same frame ends its record first.
-            if (recording)
-            {
-                PredictionSystem.Record.Prefabs.Remove(timeline!);
-            }
-
-            timeline = PredictionSystem.Record.Prefabs.Add(prefab!, launch);
-            recording = true;
-        }
-
-        // A frame that carries a release and a press with the button still down released the
-        // previous hold (handled above), not the press just seen.
-        bool releasedThisHold = Input.KeyReleased(Key) && !(Input.KeyPressed(Key) && Input.KeyHeld(Key));
-        if (releasedThisHold && recording)
-        {
-            PredictionSystem.Record.Prefabs.Remove(timeline!);
-            recording = false;
-        }
-
-        Shoot();
-    }
-
-    private IEnumerator Procedure()
-    {
-        while (true)
-        {
-            yield return WaitForNextPass();
-            Predict();
-        }
-    }
-
-    private Wait WaitForNextPass()
-    {
-        int rate = prediction.Rate;
-        if (wait is null || rate != waitRate)
-        {
-            // A rate of 0 gives an endless wait.
-            wait = Wait.Seconds(1f / rate);
-            waitRate = rate;
-        }
-
-        return wait;
-    }
-
-    private void Predict()
-    {
-        if (!Input.KeyHeld(Key))
-        {
-            return;
-        }
-
-        PredictionSystem.Simulate(prediction.Iterations);
-        TrajectoryPredictionDrawer.ShowAll();
-        PredictedPath.Draw(prediction.Line, recording ? timeline : null);
-    }
-
-    private void Shoot()
-    {
-        if (!Input.KeyReleased(Key))
-        {
-            return;
-        }
-
-        prediction.Line.PositionCount = 0;
-        var template = prefab!.Transform;
-        var copy = SceneObject.Instantiate(prefab, template.Position, template.Rotation);
-        copy.Transform.SetParent(InstanceContainer, keepWorldPose: true);
-        Launch(copy);
-        if (shotSound?.Clip is { } shot)
-        {
-            shotSound.PlayOneShot(shot);
-        }
-
-        TrajectoryPredictionDrawer.HideAll();
+        cycle.Update();
     }
 
     /// <summary>
@@ -165,6 +74,10 @@ public sealed class ProjectileShooter3D : Behaviour
         body.Transform.Position = Transform.Position;
         body.Transform.Rotation = Transform.Rotation;
     }
+
+    /// <summary>A live copy of the template at the template's own world pose.</summary>
+    private static SceneObject Copy(SceneObject template) =>
+        SceneObject.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
 
     private void LookAtMouse()
     {
@@ -185,19 +98,11 @@ public sealed class ProjectileShooter3D : Behaviour
     }
 
     /// <summary>Refuses, before anything is made, a template this shooter could not launch.</summary>
-    private void CheckTemplate()
-    {
-        string? fault = prefab is null ? "has no projectile template"
-            : prefab.GetComponent<RigidBody>() is null ? $"cannot launch '{prefab.Name}': its root object has no 3D rigid body"
-            : PredictionSystem.CheckPhysicsMode(prefab) != PredictionPhysicsMode.Physics3D
-                ? $"cannot launch '{prefab.Name}': it has 2D colliders only, so it would be predicted in the 2D prediction scene"
-            : null;
-        if (fault is not null)
-        {
-            Enabled = false;
-            throw new InvalidOperationException($"{nameof(ProjectileShooter3D)} on '{Name}' {fault}.");
-        }
-    }
+    private void CheckTemplate() => cycle.CheckTemplate(
+        template => template.GetComponent<RigidBody>() is not null,
+        "its root object has no 3D rigid body",
+        PredictionPhysicsMode.Physics3D,
+        "it has 2D colliders only, so it would be predicted in the 2D prediction scene");
 
     /// <summary>The launch force: a vector in the shooter's local axes and how it is applied.</summary>
     [SceneData]
@@ -225,7 +130,7 @@ public sealed class ProjectileShooter3D : Behaviour
 
     /// <summary>Prediction settings and the line that shows the predicted path of the projectile.</summary>
     [SceneData]
-    public sealed class PredictionProperty
+    public sealed class PredictionProperty : IShotPrediction
     {
         private readonly int iterations = 40;
         private readonly int rate = 30;
