@@ -106,24 +106,23 @@ public static class Level4Scene
         var manager = new SceneObject("Level4Manager").AddComponent<Level4Manager>();
         manager.SceneObject.AddComponent<TapSound>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
-        manager
-            .Set(nameof(Level4Manager.PlayerCharacter), character)
-            .Set(nameof(Level4Manager.Hand), hand)
-            .Set(nameof(Level4Manager.NextLevelButton), button)
-            .Set(nameof(Level4Manager.Arrow), arrow)
-            .Set(nameof(Level4Manager.StartCamTransform), start)
-            .Set(nameof(Level4Manager.PlacingCamTransform), placing)
-            .Set(nameof(Level4Manager.PlacedCamTranform), placed)
-            .Set(nameof(Level4Manager.cupTowerGhost), ghosts)
-            .Set(nameof(Level4Manager.Cups), cups)
-            .Set(nameof(Level4Manager.greenCupMat_Ghost), m.GhostGreen)
-            .Set(nameof(Level4Manager.redCupMat_Ghost), m.GhostRed)
-            .Set(nameof(Level4Manager.whiteCupMat_Ghost), m.GhostWhite)
-            .Set(nameof(Level4Manager.redCupMat), m.Red)
-            .Set(nameof(Level4Manager.whiteCupMat), m.White)
-            .Set(nameof(Level4Manager.feedbackSuccessfull), SceneProps.BannerPictures(SuccessWords, success: true))
-            .Set(nameof(Level4Manager.feedbackFail), SceneProps.BannerPictures(FailureWords, success: false))
-            .Set(nameof(Level4Manager.feedbackText), banner);
+        manager.PlayerCharacter = character;
+        manager.Hand = hand;
+        manager.NextLevelButton = button;
+        manager.Arrow = arrow;
+        manager.StartCamTransform = start;
+        manager.PlacingCamTransform = placing;
+        manager.PlacedCamTranform = placed;
+        manager.cupTowerGhost = ghosts;
+        manager.Cups = cups;
+        manager.greenCupMat_Ghost = m.GhostGreen;
+        manager.redCupMat_Ghost = m.GhostRed;
+        manager.whiteCupMat_Ghost = m.GhostWhite;
+        manager.redCupMat = m.Red;
+        manager.whiteCupMat = m.White;
+        manager.feedbackSuccessfull = SceneProps.BannerPictures(SuccessWords, success: true);
+        manager.feedbackFail = SceneProps.BannerPictures(FailureWords, success: false);
+        manager.feedbackText = banner;
     }
 
     /// <summary>World centre of the ghost cup at a place of a row of the tower.</summary>
