@@ -46,8 +46,15 @@ public class PredictionObject : Behaviour, IPredictionPersistantObject
     /// <summary>On a clone: what its last anchoring read and left, when it may be skipped next time.</summary>
     internal ref AnchoredPose Anchored => ref anchored;
 
-    /// <summary>The physics kind of the object; chooses the prediction scene of its clone.</summary>
-    public PredictionPhysicsMode Mode => mode;
+    /// <summary>
+    /// The physics kind of the object; chooses the prediction scene of its clone. It is read when the
+    /// object is first enabled, so a scene sets it before then.
+    /// </summary>
+    public PredictionPhysicsMode Mode
+    {
+        get => mode;
+        set => mode = value;
+    }
 
     /// <summary>World position of the object's transform.</summary>
     public Vector3 Position

@@ -64,8 +64,12 @@ public class TrajectoryPredictionDrawer : Behaviour
         }
     }
 
-    /// <summary>The line the path is drawn into, as the scene set it.</summary>
-    internal LineRenderer? Line => line;
+    /// <summary>The line the path is drawn into; a scene sets it before the drawer's first frame.</summary>
+    public LineRenderer? Line
+    {
+        get => line;
+        set => line = value;
+    }
 
     /// <summary>Shows every live drawer's line; does nothing when there is none.</summary>
     public static void ShowAll() => Volatile.Read(ref PredictionState.Current.OnShowAll)?.Invoke();

@@ -217,6 +217,6 @@ public class DrawerTests
         var crate = Prediction.Box(name, position, new Vector3(0.5f));
         var line = crate.SceneObject.AddComponent<LineRenderer>();
         line.UseWorldSpace = false;
-        crate.SceneObject.AddComponent<TrajectoryPredictionDrawer>().Set("line", line);
+        crate.SceneObject.AddComponent<TrajectoryPredictionDrawer>().Line = line;
     }
 }

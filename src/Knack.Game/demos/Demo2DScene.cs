@@ -36,7 +36,9 @@ public static class Demo2DScene
     public static void Build(Scene scene)
     {
         var camera = SceneProps.MainCamera(new Vector3(0f, 2.8f, -CameraDistance), Vector3.Zero, 60f);
-        camera.AddComponent<FitCameraToWidth>().Set("fieldOfView", 60f).Set("halfWidthTangent", (HalfWidth + 0.6f) / CameraDistance);
+        var fit = camera.AddComponent<FitCameraToWidth>();
+        fit.fieldOfView = 60f;
+        fit.halfWidthTangent = (HalfWidth + 0.6f) / CameraDistance;
         SceneProps.FloorAndBackdrop(new Vector3(0f, 0f, 8f), 40f, 2f, Vector3.UnitZ);
 
         Ground();
@@ -50,10 +52,10 @@ public static class Demo2DScene
         var cannon = DemoProps.Cannon(CannonPosition, Vector3.UnitX);
         var line = DemoProps.PathLine();
         var ball = DemoProps.BallTemplate2D(CannonPosition);
-        cannon.AddComponent<ProjectileShooter2D>()
-            .Set("prefab", ball)
-            .Set("force", new ProjectileShooter2D.ForceData(LaunchImpulse, ForceMode2D.Impulse))
-            .Set("prediction", new ProjectileShooter2D.PredictionProperty(line));
+        var shooter = cannon.AddComponent<ProjectileShooter2D>();
+        shooter.Prefab = ball;
+        shooter.Force = new ProjectileShooter2D.ForceData(LaunchImpulse, ForceMode2D.Impulse);
+        shooter.Prediction = new ProjectileShooter2D.PredictionProperty(line);
         DemoProps.Marker(line, cannon.Transform, Vector3.UnitZ);
 
         DemoProps.BallLimit();
@@ -67,7 +69,7 @@ public static class Demo2DScene
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0f, -0.25f, 0f);
         ground.AddComponent<BoxCollider2D>().Size = new Vector2((2f * HalfWidth) + 1f, 0.5f);
-        ground.AddComponent<PredictionObject>().Set("mode", PredictionPhysicsMode.Physics2D);
+        ground.AddComponent<PredictionObject>().Mode = PredictionPhysicsMode.Physics2D;
     }
 
     /// <summary>A plank rising to the right at 20 degrees, its left edge on the ground.</summary>

@@ -33,7 +33,9 @@ public static class Demo3DScene
     public static void Build(Scene scene)
     {
         var camera = SceneProps.MainCamera(new Vector3(0f, 4.2f, -6.2f), new Vector3(27f, 0f, 0f), 50f);
-        camera.AddComponent<FitCameraToWidth>().Set("fieldOfView", 50f).Set("halfWidthTangent", 0.55f);
+        var fit = camera.AddComponent<FitCameraToWidth>();
+        fit.fieldOfView = 50f;
+        fit.halfWidthTangent = 0.55f;
 
         var ground = SceneProps.FloorAndBackdrop(new Vector3(0f, 0f, 4f), 40f, 2f, Vector3.UnitZ);
         ground.Transform.Find("Floor")!.SceneObject.AddComponent<PredictionObject>();
@@ -45,10 +47,10 @@ public static class Demo3DScene
         var cannon = DemoProps.Cannon(CannonPosition, Vector3.UnitZ);
         var line = DemoProps.PathLine();
         var ball = DemoProps.BallTemplate3D(CannonPosition);
-        cannon.AddComponent<ProjectileShooter3D>()
-            .Set("prefab", ball)
-            .Set("force", new ProjectileShooter3D.ForceData(LaunchVelocity, ForceMode.VelocityChange))
-            .Set("prediction", new ProjectileShooter3D.PredictionProperty(line));
+        var shooter = cannon.AddComponent<ProjectileShooter3D>();
+        shooter.Prefab = ball;
+        shooter.Force = new ProjectileShooter3D.ForceData(LaunchVelocity, ForceMode.VelocityChange);
+        shooter.Prediction = new ProjectileShooter3D.PredictionProperty(line);
         DemoProps.Marker(line, cannon.Transform, Vector3.UnitY);
 
         DemoProps.BallLimit();

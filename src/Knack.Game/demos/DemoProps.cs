@@ -72,7 +72,7 @@ internal static class DemoProps
         var crate = CrateLook(name, new Vector3(position, 0f), 0f);
         crate.AddComponent<BoxCollider2D>().Size = new Vector2(CrateSize);
         crate.AddComponent<RigidBody2D>().Mass = CrateMass;
-        crate.AddComponent<PredictionObject>().Set("mode", PredictionPhysicsMode.Physics2D);
+        crate.AddComponent<PredictionObject>().Mode = PredictionPhysicsMode.Physics2D;
         PathDrawer(crate);
         return crate;
     }
@@ -91,7 +91,7 @@ internal static class DemoProps
     {
         var plank = StaticLook(name, new Vector3(position, 0f), size, new Vector3(0f, 0f, angle), lip);
         plank.AddComponent<BoxCollider2D>().Size = new Vector2(size.X, size.Y);
-        plank.AddComponent<PredictionObject>().Set("mode", PredictionPhysicsMode.Physics2D);
+        plank.AddComponent<PredictionObject>().Mode = PredictionPhysicsMode.Physics2D;
         return plank;
     }
 
@@ -140,14 +140,14 @@ internal static class DemoProps
         var ring = SceneProps.Primitive("Impact Ring", ghost.Transform, Meshes.Torus(0.95f, 0.1f), Vector3.Zero, Vector3.One, GhostRing);
         ring.Transform.LocalRotation = FromYTo(ringAxis);
         ghost.SetActive(false);
-        new SceneObject("Impact Marker").AddComponent<ImpactMarker>()
-            .Set("line", path)
-            .Set("launcher", launcher)
-            .Set("marker", ghost);
+        var impactMarker = new SceneObject("Impact Marker").AddComponent<ImpactMarker>();
+        impactMarker.line = path;
+        impactMarker.launcher = launcher;
+        impactMarker.marker = ghost;
     }
 
     /// <summary>Keeps the newest <see cref="BallsKept"/> fired balls.</summary>
-    public static void BallLimit() => new SceneObject("Ball Limit").AddComponent<ProjectileLimit>().Set("kept", BallsKept);
+    public static void BallLimit() => new SceneObject("Ball Limit").AddComponent<ProjectileLimit>().kept = BallsKept;
 
     /// <summary>The ball template: a red sphere with a body of <see cref="BallMass"/>, a prediction object so fired balls are foreseen too.</summary>
     public static SceneObject BallTemplate3D(Vector3 position)
@@ -156,7 +156,9 @@ internal static class DemoProps
         ball.AddComponent<SphereCollider>().Radius = BallRadius;
         ball.AddComponent<RigidBody>().Mass = BallMass;
         ball.AddComponent<PredictionObject>();
-        ball.AddComponent<ImpactSound>().Set("clip", Sounds.BallImpact).Set("spatial", true);
+        var sound = ball.AddComponent<ImpactSound>();
+        sound.clip = Sounds.BallImpact;
+        sound.spatial = true;
         return ball;
     }
 
@@ -166,8 +168,10 @@ internal static class DemoProps
         var ball = BallLook(position);
         ball.AddComponent<CircleCollider2D>().Radius = BallRadius;
         ball.AddComponent<RigidBody2D>().Mass = BallMass;
-        ball.AddComponent<PredictionObject>().Set("mode", PredictionPhysicsMode.Physics2D);
-        ball.AddComponent<ImpactSound>().Set("clip", Sounds.BallImpact).Set("spatial", true);
+        ball.AddComponent<PredictionObject>().Mode = PredictionPhysicsMode.Physics2D;
+        var sound = ball.AddComponent<ImpactSound>();
+        sound.clip = Sounds.BallImpact;
+        sound.spatial = true;
         return ball;
     }
 
@@ -231,7 +235,7 @@ internal static class DemoProps
         line.Color = Colors.White.WithAlpha(0.9f);
         // Hidden until a shooter shows every path while it predicts.
         line.Enabled = false;
-        crate.AddComponent<TrajectoryPredictionDrawer>().Set("line", line);
+        crate.AddComponent<TrajectoryPredictionDrawer>().Line = line;
     }
 
     /// <summary>The rotation that turns the local up axis (a cylinder's length) onto <paramref name="axis"/>.</summary>

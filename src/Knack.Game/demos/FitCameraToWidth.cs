@@ -12,10 +12,8 @@ namespace Knack.Demos;
 [ExecutionOrder(-100)]
 public sealed class FitCameraToWidth : Behaviour
 {
-    [SceneField]
     internal float fieldOfView = 50f;
 
-    [SceneField]
     internal float halfWidthTangent = 1f;
 
     private Camera camera = null!;

@@ -16,13 +16,10 @@ public sealed class ImpactMarker : Behaviour
     /// <summary>How far a second difference may stray from free fall before it counts as a touch, metres.</summary>
     internal const float Tolerance = 2e-4f;
 
-    [SceneField]
     internal LineRenderer line = null!;
 
-    [SceneField]
     internal Transform launcher = null!;
 
-    [SceneField]
     internal SceneObject marker = null!;
 
     /// <summary>

@@ -11,7 +11,6 @@ public sealed class ProjectileLimit : Behaviour
     /// <summary>The name the shooters give the parent of their fired projectiles.</summary>
     internal const string ContainerName = "Projectiles Container";
 
-    [SceneField]
     internal int kept = 16;
 
     private readonly List<Transform> containers = [];

@@ -13,15 +13,12 @@ namespace Knack.Shell;
 public sealed class HintLine : Behaviour
 {
     /// <summary>The level's outcome banner.</summary>
-    [SceneField]
     internal SceneObject banner = null!;
 
     /// <summary>The level's swing gauge, or null for a level without one.</summary>
-    [SceneField]
     internal SwingGauge? gauge;
 
     /// <summary>The first pointer release judges the attempt (a level without a gauge).</summary>
-    [SceneField]
     internal bool judgedOnRelease;
 
     private UIImage image = null!;

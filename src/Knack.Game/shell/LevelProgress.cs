@@ -9,7 +9,6 @@ namespace Knack.Shell;
 public sealed class LevelProgress : Behaviour
 {
     /// <summary>The level this scene is, 1 to 4.</summary>
-    [SceneField]
     internal int level;
 
     protected override void OnCreate() => RunRecord.Current.BeginAttempt(level);

@@ -13,17 +13,13 @@ namespace Knack.Shell;
 public sealed class PauseMenu : Behaviour
 {
     /// <summary>The overlay: backdrop, panel and buttons; shown while the game is paused.</summary>
-    [SceneField]
     internal SceneObject overlay = null!;
 
     /// <summary>The SOUND ON/OFF button, or null when the game has no sound switch.</summary>
-    [SceneField]
     internal SceneObject? soundButton;
 
-    [SceneField]
     internal Sprite soundOnPicture = null!;
 
-    [SceneField]
     internal Sprite soundOffPicture = null!;
 
     /// <summary>The sound switch the SOUND button works; null hides the button.</summary>

@@ -10,11 +10,9 @@ namespace Knack.Shell;
 public sealed class RestartControl : Behaviour
 {
     /// <summary>The round button.</summary>
-    [SceneField]
     internal SceneObject button = null!;
 
     /// <summary>R restarts too (the levels; the demonstrations have a reload key of their own).</summary>
-    [SceneField]
     internal bool takesKey;
 
     private ILevelStage? stage;

@@ -10,11 +10,9 @@ namespace Knack.Shell;
 public sealed class RunSummaryCard : Behaviour
 {
     /// <summary>The level's next-level button: the level is won when it shows.</summary>
-    [SceneField]
     internal SceneObject nextLevelButton = null!;
 
     /// <summary>The card, hidden until the level is won; its picture is made when it is shown.</summary>
-    [SceneField]
     internal SceneObject card = null!;
 
     protected override void OnLateUpdate()

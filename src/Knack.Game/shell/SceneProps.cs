@@ -79,7 +79,9 @@ public static class SceneProps
     public static void CloserInTallWindows(Transform pose, Vector3 tallPosition, Vector3 tallTarget)
     {
         ArgumentNullException.ThrowIfNull(pose);
-        pose.SceneObject.AddComponent<TallWindowPose>().Set("tallPosition", tallPosition).Set("tallTarget", tallTarget);
+        var tallWindowPose = pose.SceneObject.AddComponent<TallWindowPose>();
+        tallWindowPose.tallPosition = tallPosition;
+        tallWindowPose.tallTarget = tallTarget;
     }
 
     /// <summary>
@@ -347,7 +349,10 @@ public static class SceneProps
     public static SceneObject LevelHint(string text, SceneObject banner, SwingGauge? gauge = null, bool judgedOnRelease = false)
     {
         var hint = Hint(text);
-        hint.AddComponent<HintLine>().Set("banner", banner).Set("gauge", gauge).Set("judgedOnRelease", judgedOnRelease);
+        var hintLine = hint.AddComponent<HintLine>();
+        hintLine.banner = banner;
+        hintLine.gauge = gauge;
+        hintLine.judgedOnRelease = judgedOnRelease;
         return hint;
     }
 

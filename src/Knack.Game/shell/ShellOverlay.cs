@@ -90,7 +90,7 @@ public static class ShellOverlay
         element.Size = ProgressSize;
         element.SortOrder = 5;
         indicator.AddComponent<UIImage>().Sprite = ProgressSprites[level - 1].Value;
-        indicator.AddComponent<LevelProgress>().Set("level", level);
+        indicator.AddComponent<LevelProgress>().level = level;
     }
 
     private static void RestartButton(bool takesKey)
@@ -105,7 +105,8 @@ public static class ShellOverlay
         element.SortOrder = 40;
         button.AddComponent<UIImage>().Sprite = RestartSprite.Value;
         button.AddComponent<UIButton>().OnClick = control.Restart;
-        control.Set("button", button).Set("takesKey", takesKey);
+        control.button = button;
+        control.takesKey = takesKey;
     }
 
     private static void SummaryCard(SceneObject nextLevelButton)
@@ -117,7 +118,9 @@ public static class ShellOverlay
         element.SortOrder = 25;
         card.AddComponent<UIImage>();
         card.SetActive(false);
-        new SceneObject("Run Summary Card").AddComponent<RunSummaryCard>().Set("nextLevelButton", nextLevelButton).Set("card", card);
+        var runSummaryCard = new SceneObject("Run Summary Card").AddComponent<RunSummaryCard>();
+        runSummaryCard.nextLevelButton = nextLevelButton;
+        runSummaryCard.card = card;
     }
 
     /// <summary>The menu: a dim backdrop that takes every press meant for what lies under it, the panel and its buttons.</summary>
@@ -126,7 +129,9 @@ public static class ShellOverlay
         var menu = new SceneObject("Pause Menu").AddComponent<PauseMenu>();
         var overlay = new SceneObject("Pause Overlay");
         var backdrop = new SceneObject("Pause Backdrop", overlay.Transform);
-        backdrop.AddComponent<UIElement>().Set("fillsParent", true).Set("sortOrder", Overlay);
+        var backdropElement = backdrop.AddComponent<UIElement>();
+        backdropElement.FillsParent = true;
+        backdropElement.SortOrder = Overlay;
         backdrop.AddComponent<UIImage>().Color = new Vector4(0.05f, 0.08f, 0.12f, 0.55f);
         backdrop.AddComponent<UIButton>();
 
@@ -170,8 +175,10 @@ public static class ShellOverlay
         }
 
         overlay.SetActive(false);
-        menu.Set("overlay", overlay).Set("soundButton", soundButton)
-            .Set("soundOnPicture", SoundOnSprite.Value).Set("soundOffPicture", SoundOffSprite.Value);
+        menu.overlay = overlay;
+        menu.soundButton = soundButton;
+        menu.soundOnPicture = SoundOnSprite.Value;
+        menu.soundOffPicture = SoundOffSprite.Value;
         menu.Mute = mute;
     }
 

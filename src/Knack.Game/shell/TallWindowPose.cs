@@ -20,11 +20,9 @@ public sealed class TallWindowPose : Behaviour
     public const float TallAspect = 0.6f;
 
     /// <summary>Where the pose stands in a tall window, world metres.</summary>
-    [SceneField]
     internal Vector3 tallPosition;
 
     /// <summary>The point the pose looks at in a tall window, world metres.</summary>
-    [SceneField]
     internal Vector3 tallTarget;
 
     private Vector3 widePosition;

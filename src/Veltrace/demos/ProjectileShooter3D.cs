@@ -37,9 +37,26 @@ public sealed class ProjectileShooter3D : Behaviour
     /// </summary>
     public ProjectileShooter3D() => cycle = new ShotCycle(this, () => prefab, () => prediction, Launch, Copy);
 
-    internal ForceData Force => force;
+    /// <summary>The template a shot copies; the shooter checks it before its first frame.</summary>
+    public SceneObject? Prefab
+    {
+        get => prefab;
+        set => prefab = value;
+    }
 
-    internal PredictionProperty Prediction => prediction;
+    /// <summary>The launch given to every shot and to every predicted one.</summary>
+    public ForceData Force
+    {
+        get => force;
+        set => force = value;
+    }
+
+    /// <summary>The prediction settings: the line drawn into and how often a path is predicted.</summary>
+    public PredictionProperty Prediction
+    {
+        get => prediction;
+        set => prediction = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>
     /// Checks the template, makes the container of fired projectiles and starts the prediction sequence.

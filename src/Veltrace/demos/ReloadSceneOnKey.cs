@@ -5,8 +5,11 @@ namespace Veltrace.Demos;
 /// <summary>Starts the scene over when <see cref="Key"/> goes down: loads a fresh copy of the scene this object is in.</summary>
 public sealed class ReloadSceneOnKey : Behaviour
 {
+    // A scene field a designer may store with a scene; only copies write it, through reflection.
+#pragma warning disable IDE0044
     [SceneField]
     private int key = KeyCode.R;
+#pragma warning restore IDE0044
 
     /// <summary>The key code that reloads the scene; R (114) by default.</summary>
     public int Key => key;

@@ -203,6 +203,8 @@ public class CopyingTests
 
     private sealed class Holder : Behaviour
     {
+        // Private scene fields, written only through the by-name scene field API, as these tests mean.
+#pragma warning disable CS0649, IDE0044
         [SceneField]
         private SceneObject? self;
 
@@ -223,6 +225,7 @@ public class CopyingTests
 
         [SceneField]
         private Action? action;
+#pragma warning restore CS0649, IDE0044
 
         public SceneObject? Self => self;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Knack.Demos;
 using Knack.Engine.Core;
-using Knack.Engine.Rendering;
 using Knack.Shell;
 using Veltrace;
 
@@ -106,7 +105,7 @@ public sealed class DemoSceneTests
         demo.Press();
         demo.Run(0.2);
         Assert.All(demo.Drawers, d => Assert.True(d.Visibile));
-        Assert.All(demo.Drawers, d => Assert.Equal(40, ((LineRenderer)SceneFields.Get(d, "line")!).PositionCount));
+        Assert.All(demo.Drawers, d => Assert.Equal(40, d.Line!.PositionCount));
         Assert.True(demo.Marker.ActiveSelf);
 
         demo.Release();

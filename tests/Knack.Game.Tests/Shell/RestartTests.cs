@@ -93,18 +93,16 @@ public sealed class RestartTests
         confetti.SetActive(false);
         var button = new SceneObject("Button");
         button.SetActive(false);
-        new SceneObject("Level").AddComponent<FakeLevel>()
-            .Set("confetti", confetti)
-            .Set("button", button);
+        var level = new SceneObject("Level").AddComponent<FakeLevel>();
+        level.confetti = confetti;
+        level.button = button;
     }
 
     private sealed class FakeLevel : Behaviour, IRestartableLevel
     {
-        [SceneField]
-        private SceneObject confetti = null!;
+        internal SceneObject confetti = null!;
 
-        [SceneField]
-        private SceneObject button = null!;
+        internal SceneObject button = null!;
 
         public bool Succeeded { get; set; }
 

@@ -70,19 +70,19 @@ internal sealed class ShooterRange
         {
             Prediction.Box2D("Floor", new Vector2(0f, -0.5f), new Vector2(40f, 1f), dynamic: false);
             Prediction.Box2D("Wall", new Vector2(8f, 3f), new Vector2(1f, 6f), dynamic: false);
-            shooter.AddComponent<ProjectileShooter2D>()
-                .Set("prefab", template?.Invoke() ?? Prediction.Ball(ShooterPosition, twoD: true))
-                .Set("force", new ProjectileShooter2D.ForceData(new Vector2(6f, 2f), ForceMode2D.Impulse))
-                .Set("prediction", new ProjectileShooter2D.PredictionProperty(line, rate: rate));
+            var component = shooter.AddComponent<ProjectileShooter2D>();
+            component.Prefab = template?.Invoke() ?? Prediction.Ball(ShooterPosition, twoD: true);
+            component.Force = new ProjectileShooter2D.ForceData(new Vector2(6f, 2f), ForceMode2D.Impulse);
+            component.Prediction = new ProjectileShooter2D.PredictionProperty(line, rate: rate);
         }
         else
         {
             Prediction.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), dynamic: false);
             Prediction.Box("Wall", new Vector3(0f, 3f, 8f), new Vector3(20f, 6f, 1f), dynamic: false);
-            shooter.AddComponent<ProjectileShooter3D>()
-                .Set("prefab", template?.Invoke() ?? Prediction.Ball(ShooterPosition))
-                .Set("force", new ProjectileShooter3D.ForceData(new Vector3(0f, 2f, 6f), ForceMode.VelocityChange))
-                .Set("prediction", new ProjectileShooter3D.PredictionProperty(line, rate: rate));
+            var component = shooter.AddComponent<ProjectileShooter3D>();
+            component.Prefab = template?.Invoke() ?? Prediction.Ball(ShooterPosition);
+            component.Force = new ProjectileShooter3D.ForceData(new Vector3(0f, 2f, 6f), ForceMode.VelocityChange);
+            component.Prediction = new ProjectileShooter3D.PredictionProperty(line, rate: rate);
         }
     }
 }

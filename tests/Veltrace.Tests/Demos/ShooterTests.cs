@@ -266,9 +266,9 @@ public class ShooterTests
         {
             for (int i = 0; i < 2; i++)
             {
-                new SceneObject($"Shooter {i}").AddComponent<ProjectileShooter3D>()
-                    .Set("prefab", Prediction.Ball(Vector3.Zero))
-                    .Set("prediction", new ProjectileShooter3D.PredictionProperty(new SceneObject("Path").AddComponent<LineRenderer>()));
+                var shooter = new SceneObject($"Shooter {i}").AddComponent<ProjectileShooter3D>();
+                shooter.Prefab = Prediction.Ball(Vector3.Zero);
+                shooter.Prediction = new ProjectileShooter3D.PredictionProperty(new SceneObject("Path").AddComponent<LineRenderer>());
             }
         });
         host.Frame();

@@ -56,36 +56,27 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel, ILevelStage
     /// <summary>The flipped table's landing has sounded.</summary>
     private bool flipLanded;
 
-    [SceneField]
     internal Animator TableFlip = null!;
 
-    [SceneField]
     internal SceneObject ConfettiEffect = null!;
 
-    [SceneField]
     internal SceneObject NextLevelButton = null!;
 
-    [SceneField]
     internal SceneObject Boot = null!;
 
     /// <summary>The table; it carries a rigid body and a box collider.</summary>
-    [SceneField]
     internal SceneObject Table = null!;
 
     internal RigidBody TableRigidbody = null!;
     internal BoxCollider TableBoxCollider = null!;
 
-    [SceneField]
     internal Sprite[] feedbackSuccessfull = [];
 
-    [SceneField]
     internal Sprite[] feedbackFail = [];
 
-    [SceneField]
     internal SceneObject feedbackText = null!;
 
     /// <summary>The swing gauge: its panel, needle, phase, direction and angle.</summary>
-    [SceneField]
     internal SwingGauge gauge = null!;
 
     bool IRestartableLevel.Succeeded => trueHit;

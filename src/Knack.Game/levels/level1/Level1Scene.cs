@@ -80,16 +80,15 @@ public static class Level1Scene
         var gauge = new SwingGauge(panel, arrow);
         SceneProps.LevelHint("Tap when the needle is in the green", banner, gauge);
         var nextLevel = SceneProps.NextLevelButton(manager.nextLevelButton);
-        manager
-            .Set("TableFlip", table.GetComponent<Animator>())
-            .Set("ConfettiEffect", confetti)
-            .Set("NextLevelButton", nextLevel)
-            .Set("Boot", boot)
-            .Set("Table", table)
-            .Set("feedbackSuccessfull", SceneProps.BannerPictures(SuccessWords, success: true))
-            .Set("feedbackFail", SceneProps.BannerPictures(FailWords, success: false))
-            .Set("feedbackText", banner)
-            .Set("gauge", gauge);
+        manager.TableFlip = table.GetComponent<Animator>()!;
+        manager.ConfettiEffect = confetti;
+        manager.NextLevelButton = nextLevel;
+        manager.Boot = boot;
+        manager.Table = table;
+        manager.feedbackSuccessfull = SceneProps.BannerPictures(SuccessWords, success: true);
+        manager.feedbackFail = SceneProps.BannerPictures(FailWords, success: false);
+        manager.feedbackText = banner;
+        manager.gauge = gauge;
     }
 
     /// <summary>A top on four legs, one box collider around all of it, and the flip animation.</summary>
@@ -123,7 +122,10 @@ public static class Level1Scene
         table.AddComponent<Animator>().Controller = FlipController();
 
         // A shoved table thuds as it comes down again; resting on the floor makes no sound.
-        table.AddComponent<ImpactSound>().Set("clip", Sounds.TableThud).Set("quietSpeed", 1f).Set("fullSpeed", 5f);
+        var sound = table.AddComponent<ImpactSound>();
+        sound.clip = Sounds.TableThud;
+        sound.quietSpeed = 1f;
+        sound.fullSpeed = 5f;
         return table;
     }
 

@@ -12,25 +12,19 @@ namespace Knack.Levels.Level2;
 public sealed class ArcMarker : Behaviour
 {
     /// <summary>The arc's three control points, as the guide line draws them.</summary>
-    [SceneField]
     internal Transform[] points = [];
 
     /// <summary>The row of guide dots, whose stretch the level judges.</summary>
-    [SceneField]
     internal SceneObject pointDots = null!;
 
     /// <summary>The marker's drawn parts, which take the lit or the unlit look.</summary>
-    [SceneField]
     internal MeshRenderer[] looks = [];
 
-    [SceneField]
     internal Material lit = null!;
 
-    [SceneField]
     internal Material unlit = null!;
 
     /// <summary>The height of the cup's rim, world metres.</summary>
-    [SceneField]
     internal float rimHeight;
 
     // After the level has moved the far point and the guide line has stretched the dots.

@@ -52,50 +52,36 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel, ILevelStage
     internal bool rotateMatchbox;
     internal bool blockControls;
 
-    [SceneField]
     internal Animator HandAnim = null!;
 
-    [SceneField]
     internal SceneObject confettiEffect = null!;
 
-    [SceneField]
     internal SceneObject NextLevelButton = null!;
 
-    [SceneField]
     internal SceneObject MatchBox = null!;
 
-    [SceneField]
     internal SceneObject Trajectory = null!;
 
-    [SceneField]
     internal SceneObject TrajectoryPoint3 = null!;
 
     internal RigidBody matchBoxRB = null!;
 
-    [SceneField]
     internal SceneObject point3Ghost = null!;
 
-    [SceneField]
     internal SceneObject pointDots = null!;
 
-    [SceneField]
     internal SceneObject topPointDot = null!;
 
-    [SceneField]
     internal Animator matchboxAnimator = null!;
 
-    [SceneField]
     internal Animator cupAnimator = null!;
 
     internal RigidBody rb = null!;
 
-    [SceneField]
     internal Sprite[] feedbackSuccessfull = [];
 
-    [SceneField]
     internal Sprite[] feedbackFail = [];
 
-    [SceneField]
     internal SceneObject feedbackText = null!;
 
     bool IRestartableLevel.Succeeded => successBool;

@@ -82,18 +82,18 @@ public static class Level2Scene
         var (farPoint, ghost) = FarPoint();
         var arcStart = new SceneObject("Trajectory Point 1");
         arcStart.Transform.Position = ArcStart;
-        ghost.AddComponent<ArcMarker>()
-            .Set("points", new[] { arcStart.Transform, bend.Transform, farPoint.Transform })
-            .Set("pointDots", dots)
-            .Set("looks", new[] { ghost.GetComponent<MeshRenderer>()!, ghost.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()! })
-            .Set("lit", Marker)
-            .Set("unlit", UnlitMarker)
-            .Set("rimHeight", MatchboxController.RestPosition.Y);
+        var arcMarker = ghost.AddComponent<ArcMarker>();
+        arcMarker.points = new[] { arcStart.Transform, bend.Transform, farPoint.Transform };
+        arcMarker.pointDots = dots;
+        arcMarker.looks = new[] { ghost.GetComponent<MeshRenderer>()!, ghost.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()! };
+        arcMarker.lit = Marker;
+        arcMarker.unlit = UnlitMarker;
+        arcMarker.rimHeight = MatchboxController.RestPosition.Y;
 
         var draw = new SceneObject("Trajectory Draw").AddComponent<TrajectoryDraw>();
-        draw.Set("points", new[] { arcStart.Transform, bend.Transform, farPoint.Transform })
-            .Set("line", stroke)
-            .Set("pointDots", dots);
+        draw.points = new[] { arcStart.Transform, bend.Transform, farPoint.Transform };
+        draw.line = stroke;
+        draw.pointDots = dots;
 
         // A guide object the level keeps hidden; it carries the two empty guide components.
         var trajectory = new SceneObject("Trajectory");
@@ -109,21 +109,20 @@ public static class Level2Scene
         var manager = level.AddComponent<Level2Manager>();
         level.AddComponent<TapSound>();
         var nextLevel = SceneProps.NextLevelButton(manager.nextLevelButton);
-        manager
-            .Set("HandAnim", hand.GetComponent<Animator>())
-            .Set("confettiEffect", confetti)
-            .Set("NextLevelButton", nextLevel)
-            .Set("MatchBox", matchbox)
-            .Set("Trajectory", trajectory)
-            .Set("TrajectoryPoint3", farPoint)
-            .Set("point3Ghost", ghost)
-            .Set("pointDots", dots)
-            .Set("topPointDot", topDot)
-            .Set("matchboxAnimator", matchbox.GetComponent<Animator>())
-            .Set("cupAnimator", cup.GetComponent<Animator>())
-            .Set("feedbackSuccessfull", SceneProps.BannerPictures(SuccessWords, success: true))
-            .Set("feedbackFail", SceneProps.BannerPictures(FailWords, success: false))
-            .Set("feedbackText", banner);
+        manager.HandAnim = hand.GetComponent<Animator>()!;
+        manager.confettiEffect = confetti;
+        manager.NextLevelButton = nextLevel;
+        manager.MatchBox = matchbox;
+        manager.Trajectory = trajectory;
+        manager.TrajectoryPoint3 = farPoint;
+        manager.point3Ghost = ghost;
+        manager.pointDots = dots;
+        manager.topPointDot = topDot;
+        manager.matchboxAnimator = matchbox.GetComponent<Animator>()!;
+        manager.cupAnimator = cup.GetComponent<Animator>()!;
+        manager.feedbackSuccessfull = SceneProps.BannerPictures(SuccessWords, success: true);
+        manager.feedbackFail = SceneProps.BannerPictures(FailWords, success: false);
+        manager.feedbackText = banner;
     }
 
     /// <summary>A point of the guide arc as it runs with the far point at its unstretched reach.</summary>

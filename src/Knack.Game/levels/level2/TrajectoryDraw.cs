@@ -20,13 +20,10 @@ public sealed class TrajectoryDraw : Behaviour
     /// <summary>Stretches at or below this are left alone.</summary>
     internal const float MinStretch = 0.7f;
 
-    [SceneField]
     internal Transform[] points = [];
 
-    [SceneField]
     internal LineRenderer line = null!;
 
-    [SceneField]
     internal SceneObject pointDots = null!;
 
     private int VertexCount;

@@ -41,74 +41,54 @@ public sealed class Level3Manager : Behaviour, ILevelStage
     internal static readonly Vector3 Hand1RestPosition = new(-5.7f, 3.4f, 0f);
     internal static readonly Vector3 Hand2RestPosition = new(-2.5f, 3.4f, 0f);
 
-    [SceneField]
     internal SceneObject PlayerCharacter = null!;
 
-    [SceneField]
     internal SceneObject Hand1 = null!;
 
-    [SceneField]
     internal SceneObject Hand2 = null!;
 
-    [SceneField]
     internal SceneObject NextLevelButton = null!;
 
-    [SceneField]
     internal SceneObject Hand1Model = null!;
 
-    [SceneField]
     internal SceneObject Hand2Model = null!;
 
-    [SceneField]
     internal SceneObject Hand1IDLE = null!;
 
-    [SceneField]
     internal SceneObject Hand2IDLE = null!;
 
     /// <summary>Template of a resting hand with its bottle; active, so a copy shows at once.</summary>
-    [SceneField]
     internal SceneObject handIdlePrefab = null!;
 
     /// <summary>Template of a flipping hand: its bottle first, and an animator; copies are made where it stands.</summary>
-    [SceneField]
     internal SceneObject handPrefab = null!;
 
-    [SceneField]
     internal Transform startCamTrans = null!;
 
-    [SceneField]
     internal Transform shoulderCamTrans = null!;
 
-    [SceneField]
     internal Transform hand1CamTrans = null!;
 
-    [SceneField]
     internal Transform hand2CamTrans = null!;
 
     internal bool shoulderCamBool;
     internal bool hand1camBool;
     internal bool hand2camBool;
 
-    [SceneField]
     internal Animator Hand1Animator = null!;
 
-    [SceneField]
     internal Animator Hand2Animator = null!;
 
-    [SceneField]
     internal Sprite[] feedbackSuccessfull = [];
 
-    [SceneField]
     internal Sprite[] feedbackFail = [];
 
-    [SceneField]
     internal SceneObject feedbackText = null!;
 
     /// <summary>0: the first hand's turn; 1: the second's; 2: both have hit. Raised at each hit.</summary>
     internal int handTurn;
 
     /// <summary>The swing gauge: its panel, needle, phase, direction and angle.</summary>
-    [SceneField]
     internal SwingGauge gauge = null!;
 
     /// <summary>The opening views have ended and the gauge came up for the first time.</summary>

@@ -87,29 +87,33 @@ public static class Level3Scene
         var manager = new SceneObject("Level3Manager").AddComponent<Level3Manager>();
         manager.SceneObject.AddComponent<TapSound>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
-        manager
-            .Set("PlayerCharacter", character)
-            .Set("Hand1", hand1)
-            .Set("Hand2", hand2)
-            .Set("NextLevelButton", button)
-            .Set("Hand1Model", hand1Model)
-            .Set("Hand2Model", hand2Model)
-            .Set("Hand1IDLE", hand1Idle)
-            .Set("Hand2IDLE", hand2Idle)
-            .Set("handIdlePrefab", handIdlePrefab)
-            .Set("handPrefab", handPrefab)
-            .Set("startCamTrans", startPose)
-            .Set("shoulderCamTrans", shoulderPose)
-            .Set("hand1CamTrans", hand1Pose)
-            .Set("hand2CamTrans", hand2Pose)
-            .Set("Hand1Animator", hand1.GetComponent<Animator>())
-            .Set("Hand2Animator", hand2.GetComponent<Animator>())
-            .Set("feedbackSuccessfull", SceneProps.BannerPictures(SuccessWords, success: true))
-            .Set("feedbackFail", SceneProps.BannerPictures(FailWords, success: false))
-            .Set("feedbackText", banner)
-            .Set("gauge", gauge);
-        hand1Model.AddComponent<ModelArm>().Set("level", manager).Set("parts", hand1Model.Transform.GetChild(0).SceneObject);
-        hand2Model.AddComponent<ModelArm>().Set("level", manager).Set("secondHand", true).Set("parts", hand2Model.Transform.GetChild(0).SceneObject);
+        manager.PlayerCharacter = character;
+        manager.Hand1 = hand1;
+        manager.Hand2 = hand2;
+        manager.NextLevelButton = button;
+        manager.Hand1Model = hand1Model;
+        manager.Hand2Model = hand2Model;
+        manager.Hand1IDLE = hand1Idle;
+        manager.Hand2IDLE = hand2Idle;
+        manager.handIdlePrefab = handIdlePrefab;
+        manager.handPrefab = handPrefab;
+        manager.startCamTrans = startPose;
+        manager.shoulderCamTrans = shoulderPose;
+        manager.hand1CamTrans = hand1Pose;
+        manager.hand2CamTrans = hand2Pose;
+        manager.Hand1Animator = hand1.GetComponent<Animator>()!;
+        manager.Hand2Animator = hand2.GetComponent<Animator>()!;
+        manager.feedbackSuccessfull = SceneProps.BannerPictures(SuccessWords, success: true);
+        manager.feedbackFail = SceneProps.BannerPictures(FailWords, success: false);
+        manager.feedbackText = banner;
+        manager.gauge = gauge;
+        var arm1 = hand1Model.AddComponent<ModelArm>();
+        arm1.level = manager;
+        arm1.parts = hand1Model.Transform.GetChild(0).SceneObject;
+        var arm2 = hand2Model.AddComponent<ModelArm>();
+        arm2.level = manager;
+        arm2.secondHand = true;
+        arm2.parts = hand2Model.Transform.GetChild(0).SceneObject;
     }
 
     /// <summary>An empty object that marks a camera pose, looking from <paramref name="position"/> at <paramref name="target"/>.</summary>

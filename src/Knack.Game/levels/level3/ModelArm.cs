@@ -10,15 +10,12 @@ namespace Knack.Levels.Level3;
 public sealed class ModelArm : Behaviour
 {
     /// <summary>The level whose resting hands are watched.</summary>
-    [SceneField]
     internal Level3Manager level = null!;
 
     /// <summary>Whether this is the second hand's arm.</summary>
-    [SceneField]
     internal bool secondHand;
 
     /// <summary>The arm's sleeve, wrist and fist, under one object.</summary>
-    [SceneField]
     internal SceneObject parts = null!;
 
     // After the level's frame step and its sequences, which show and hide the resting hands.

@@ -26,7 +26,6 @@ public sealed class CupPickup : Behaviour
     public static CupPickup? unit;
 
     /// <summary>The hand shown while a cup is taken from the stack.</summary>
-    [SceneField]
     public SceneObject HandPickup = null!;
 
     /// <summary>Index in the level's stack of the next cup to take; only grows.</summary>

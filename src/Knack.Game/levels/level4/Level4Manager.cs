@@ -38,62 +38,45 @@ public sealed class Level4Manager : Behaviour, ILevelStage
     /// <summary>Name of a ghost cup's slot-0 copy while the hand is over it.</summary>
     public const string HighlightedGhostMaterial = "CupGreen_GHOST (Instance)";
 
-    [SceneField]
     public SceneObject PlayerCharacter = null!;
 
-    [SceneField]
     public SceneObject Hand = null!;
 
-    [SceneField]
     public SceneObject NextLevelButton = null!;
 
-    [SceneField]
     public SceneObject Arrow = null!;
 
-    [SceneField]
     public Transform StartCamTransform = null!;
 
-    [SceneField]
     public Transform PlacingCamTransform = null!;
 
-    [SceneField]
     public Transform PlacedCamTranform = null!;
 
     public bool throwingCamBool;
 
     public bool placedCamBool;
 
-    [SceneField]
     public SceneObject[] cupTowerGhost = [];
 
-    [SceneField]
     public SceneObject[] Cups = [];
 
-    [SceneField]
     public Material greenCupMat_Ghost = null!;
 
-    [SceneField]
     public Material redCupMat_Ghost = null!;
 
-    [SceneField]
     public Material whiteCupMat_Ghost = null!;
 
-    [SceneField]
     public Material redCupMat = null!;
 
-    [SceneField]
     public Material whiteCupMat = null!;
 
     /// <summary>Cups placed in the current level-4 scene; reset at set-up.</summary>
     public static int CupCounter;
 
-    [SceneField]
     public Sprite[] feedbackSuccessfull = [];
 
-    [SceneField]
     public Sprite[] feedbackFail = [];
 
-    [SceneField]
     public SceneObject feedbackText = null!;
 
     public bool cup21;

@@ -91,15 +91,22 @@ internal static class Level4Props
         Look(ring, LitRingMesh, litRing);
         ring.SetActive(false);
         ghost.Tag = HandMovement.CupTag;
-        ghost.AddComponent<BoxCollider>().Set("size", GhostTriggerSize).Set("isTrigger", true);
-        ghost.AddComponent<RigidBody>().Set("isKinematic", true).Set("useGravity", false).Set("mass", 0.2f);
+        var trigger = ghost.AddComponent<BoxCollider>();
+        trigger.Size = GhostTriggerSize;
+        trigger.IsTrigger = true;
+        var body = ghost.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Mass = 0.2f;
         if (capsule)
         {
-            ghost.AddComponent<CapsuleCollider>().Set("radius", CupBaseRadius + 0.02f).Set("height", CupHeight);
+            var collider = ghost.AddComponent<CapsuleCollider>();
+            collider.Radius = CupBaseRadius + 0.02f;
+            collider.Height = CupHeight;
         }
         else
         {
-            ghost.AddComponent<MeshCollider>().Set("mesh", CupMesh);
+            ghost.AddComponent<MeshCollider>().Mesh = CupMesh;
         }
 
         return ghost;

@@ -68,7 +68,9 @@ public static class Level4Scene
         SceneProps.CloserInTallWindows(placed, new Vector3(-0.95f, 2.6f, -3.8f), new Vector3(-0.95f, 1.7f, 0.3f));
         SceneProps.MainCamera(start.Position, start.EulerAngles, fitAspect: 1.45f);
         SceneProps.FloorAndBackdrop(new Vector3(-1f, 0f, 0f), 30f, 2f, Vector3.UnitZ);
-        new SceneObject("FloorCollider").AddComponent<BoxCollider>().Set("center", new Vector3(0f, -0.5f, 0f)).Set("size", new Vector3(30f, 1f, 30f));
+        var floor = new SceneObject("FloorCollider").AddComponent<BoxCollider>();
+        floor.Center = new Vector3(0f, -0.5f, 0f);
+        floor.Size = new Vector3(30f, 1f, 30f);
 
         Level4Props.Table(new Vector3(TableRight - (TableLength / 2f), 0f, 0.3f), new Vector2(TableLength, 2.2f), m.Wood, m.WoodEdge);
         var character = Level4Props.Character(new Vector3(-1.1f, 0f, 2.1f), m.Shirt, m.Skin, m.Dark);
@@ -78,7 +80,7 @@ public static class Level4Scene
         {
             var (name, row, place) = Outline[i];
             ghosts[i] = Level4Props.GhostCup(name, GhostPosition(row, place), capsule: i < Level4Manager.CapsuleGhosts, m.GhostOutside, m.GhostWhite, m.LitRing);
-            ghosts[i].AddComponent<LitPlacement>().Set("ring", ghosts[i].Transform.Find("LitRing")!.SceneObject);
+            ghosts[i].AddComponent<LitPlacement>().ring = ghosts[i].Transform.Find("LitRing")!.SceneObject;
             ghosts[i].SetActive(i < GhostsShownAtStart);
         }
 
@@ -94,7 +96,7 @@ public static class Level4Scene
         var pickupHand = Level4Props.HandWithCup("HandPickup", CupPickup.PickupPosition, m.Skin, m.SkinShadow, m.Red, m.White);
         var stack = new SceneObject("CupStack");
         stack.Transform.Position = StackBase;
-        stack.AddComponent<CupPickup>().Set("HandPickup", pickupHand);
+        stack.AddComponent<CupPickup>().HandPickup = pickupHand;
 
         var arrow = HintArrow(StackBase + new Vector3(0f, 1.25f, 0f), m.Gold);
         LooseCup(new Vector3(TableRight + 0.16f, Level4Props.TableTop + (Level4Props.CupHeight / 2f), 0.9f), m);
@@ -104,24 +106,23 @@ public static class Level4Scene
         var manager = new SceneObject("Level4Manager").AddComponent<Level4Manager>();
         manager.SceneObject.AddComponent<TapSound>();
         var button = SceneProps.NextLevelButton(manager.nextLevelButton);
-        manager
-            .Set(nameof(Level4Manager.PlayerCharacter), character)
-            .Set(nameof(Level4Manager.Hand), hand)
-            .Set(nameof(Level4Manager.NextLevelButton), button)
-            .Set(nameof(Level4Manager.Arrow), arrow)
-            .Set(nameof(Level4Manager.StartCamTransform), start)
-            .Set(nameof(Level4Manager.PlacingCamTransform), placing)
-            .Set(nameof(Level4Manager.PlacedCamTranform), placed)
-            .Set(nameof(Level4Manager.cupTowerGhost), ghosts)
-            .Set(nameof(Level4Manager.Cups), cups)
-            .Set(nameof(Level4Manager.greenCupMat_Ghost), m.GhostGreen)
-            .Set(nameof(Level4Manager.redCupMat_Ghost), m.GhostRed)
-            .Set(nameof(Level4Manager.whiteCupMat_Ghost), m.GhostWhite)
-            .Set(nameof(Level4Manager.redCupMat), m.Red)
-            .Set(nameof(Level4Manager.whiteCupMat), m.White)
-            .Set(nameof(Level4Manager.feedbackSuccessfull), SceneProps.BannerPictures(SuccessWords, success: true))
-            .Set(nameof(Level4Manager.feedbackFail), SceneProps.BannerPictures(FailureWords, success: false))
-            .Set(nameof(Level4Manager.feedbackText), banner);
+        manager.PlayerCharacter = character;
+        manager.Hand = hand;
+        manager.NextLevelButton = button;
+        manager.Arrow = arrow;
+        manager.StartCamTransform = start;
+        manager.PlacingCamTransform = placing;
+        manager.PlacedCamTranform = placed;
+        manager.cupTowerGhost = ghosts;
+        manager.Cups = cups;
+        manager.greenCupMat_Ghost = m.GhostGreen;
+        manager.redCupMat_Ghost = m.GhostRed;
+        manager.whiteCupMat_Ghost = m.GhostWhite;
+        manager.redCupMat = m.Red;
+        manager.whiteCupMat = m.White;
+        manager.feedbackSuccessfull = SceneProps.BannerPictures(SuccessWords, success: true);
+        manager.feedbackFail = SceneProps.BannerPictures(FailureWords, success: false);
+        manager.feedbackText = banner;
     }
 
     /// <summary>World centre of the ghost cup at a place of a row of the tower.</summary>
@@ -141,11 +142,15 @@ public static class Level4Scene
     private static SceneObject DraggableHand(Looks m)
     {
         var hand = Level4Props.HandWithCup("Hand", CupPickup.HandPosition, m.Skin, m.SkinShadow, m.Red, m.White);
-        hand.AddComponent<RigidBody>().Set("isKinematic", true).Set("useGravity", false);
-        hand.AddComponent<BoxCollider>().Set("size", Level4Props.HandTriggerSize).Set("isTrigger", true);
+        var handBody = hand.AddComponent<RigidBody>();
+        handBody.IsKinematic = true;
+        handBody.UseGravity = false;
+        var handTrigger = hand.AddComponent<BoxCollider>();
+        handTrigger.Size = Level4Props.HandTriggerSize;
+        handTrigger.IsTrigger = true;
         var grip = new SceneObject("Grip", hand.Transform);
         grip.Transform.LocalPosition = new Vector3(0f, 0.12f, -0.45f);
-        grip.AddComponent<BoxCollider>().Set("size", new Vector3(0.6f, 0.8f, 0.05f));
+        grip.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.8f, 0.05f);
         hand.AddComponent<Animator>().Controller = Level4Props.PlacingController();
         hand.AddComponent<HandMovement>();
         return hand;
@@ -171,8 +176,10 @@ public static class Level4Scene
         var cup = Level4Props.Cup("LooseCup", position, m.Red, m.White);
         // Heavy for its size and braked in its turning, so the spin it is given every frame keeps it
         // tumbling at about a turn a second instead of flinging it off the table into the sky.
-        cup.AddComponent<RigidBody>().Set("mass", 20f).Set("angularDrag", 5f);
-        cup.AddComponent<MeshCollider>().Set("mesh", Level4Props.CupMesh);
+        var body = cup.AddComponent<RigidBody>();
+        body.Mass = 20f;
+        body.AngularDrag = 5f;
+        cup.AddComponent<MeshCollider>().Mesh = Level4Props.CupMesh;
         cup.AddComponent<HandForce>();
     }
 

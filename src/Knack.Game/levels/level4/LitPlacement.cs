@@ -10,7 +10,6 @@ namespace Knack.Levels.Level4;
 public sealed class LitPlacement : Behaviour
 {
     /// <summary>The band round the ghost's mouth.</summary>
-    [SceneField]
     internal SceneObject ring = null!;
 
     private MeshRenderer look = null!;
