@@ -5,7 +5,7 @@ namespace Knack.Engine.Core;
 /// <summary>
 /// Per-frame easing shared by every controller: a value moves a clamped fraction of the way to its
 /// target each frame. At a fraction of 1 the target itself is returned, exactly. The curves a tween
-/// follows over a fixed duration are named by <c>Knack.Engine.Animation.Ease</c>.
+/// follows over a fixed duration are named by the animation layer's <c>Ease</c>.
 /// </summary>
 public static class Easing
 {

@@ -18,8 +18,10 @@ public sealed class PauseMenu : Behaviour
     /// <summary>The SOUND ON/OFF button, or null when the game has no sound switch.</summary>
     internal SceneObject? soundButton;
 
+    [SceneField]
     internal Sprite soundOnPicture = null!;
 
+    [SceneField]
     internal Sprite soundOffPicture = null!;
 
     /// <summary>The sound switch the SOUND button works; null hides the button.</summary>

@@ -70,8 +70,10 @@ public sealed class Level1Manager : Behaviour, IRestartableLevel, ILevelStage
     internal RigidBody TableRigidbody = null!;
     internal BoxCollider TableBoxCollider = null!;
 
+    [SceneField]
     internal Sprite[] feedbackSuccessfull = [];
 
+    [SceneField]
     internal Sprite[] feedbackFail = [];
 
     internal SceneObject feedbackText = null!;

@@ -78,8 +78,10 @@ public sealed class Level2Manager : Behaviour, IRestartableLevel, ILevelStage
 
     internal RigidBody rb = null!;
 
+    [SceneField]
     internal Sprite[] feedbackSuccessfull = [];
 
+    [SceneField]
     internal Sprite[] feedbackFail = [];
 
     internal SceneObject feedbackText = null!;

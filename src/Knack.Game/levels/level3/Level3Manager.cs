@@ -79,8 +79,10 @@ public sealed class Level3Manager : Behaviour, ILevelStage
 
     internal Animator Hand2Animator = null!;
 
+    [SceneField]
     internal Sprite[] feedbackSuccessfull = [];
 
+    [SceneField]
     internal Sprite[] feedbackFail = [];
 
     internal SceneObject feedbackText = null!;

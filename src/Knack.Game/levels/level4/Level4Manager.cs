@@ -73,8 +73,10 @@ public sealed class Level4Manager : Behaviour, ILevelStage
     /// <summary>Cups placed in the current level-4 scene; reset at set-up.</summary>
     public static int CupCounter;
 
+    [SceneField]
     public Sprite[] feedbackSuccessfull = [];
 
+    [SceneField]
     public Sprite[] feedbackFail = [];
 
     public SceneObject feedbackText = null!;
