@@ -54,6 +54,35 @@ internal sealed partial class PhysicsWorld
         }
 
         Stir();
+        TakeOverContacts(body, live, source);
+        DropContactsNotInOriginal(body);
+
+        // Contacts registered outside a step wait for the next one; they join the islands now, so that a
+        // resting pile goes to sleep as one.
+        HandleDeferredArbiters(world);
+        MirrorSleep(body, live, source);
+
+        // The original's inertia as its world worked it out: a body's shapes built at another orientation
+        // give an inertia that differs in its last bits, and so does the world inertia the original's
+        // last step worked out from the one the copy's pose write did; the next step solves with both.
+        // Given as inverses, the mass goes as its inverse too, worked out as the original's fitting did:
+        // the library's mass is that inverse inverted, which does not always invert back to the same bits.
+        // An original its world has not built yet holds no shapes and no centre of mass: it will be built
+        // where its transform stands, as the copy was, and its world's data say nothing to take over yet.
+        if (float.IsNaN(original.BuiltMass))
+        {
+            return;
+        }
+
+        TakeOverMassAndState(copy, original, source);
+    }
+
+    /// <summary>
+    /// Gives the copy a contact like each of its original's whose colliders both have copies in this
+    /// world, registering the ones it lacks.
+    /// </summary>
+    private void TakeOverContacts(JitterBody body, JitterBody live, PhysicsWorld source)
+    {
         foreach (var arbiter in live.Contacts)
         {
             ref var data = ref arbiter.Handle.Data;
@@ -93,9 +122,14 @@ internal sealed partial class PhysicsWorld
                 MarkBroken(world, twin.Handle);
             }
         }
+    }
 
-        // Contacts the copy kept from earlier steps that its original does not have would tie it to bodies
-        // the original is not tied to.
+    /// <summary>
+    /// Contacts the copy kept from earlier steps that its original does not have would tie it to bodies
+    /// the original is not tied to.
+    /// </summary>
+    private void DropContactsNotInOriginal(JitterBody body)
+    {
         foreach (var arbiter in body.Contacts)
         {
             if (!mirrored.Contains(arbiter))
@@ -111,10 +145,11 @@ internal sealed partial class PhysicsWorld
 
         mirrored.Clear();
         stale.Clear();
+    }
 
-        // Contacts registered outside a step wait for the next one; they join the islands now, so that a
-        // resting pile goes to sleep as one.
-        HandleDeferredArbiters(world);
+    /// <summary>Gives the copy its original's rest: asleep with it, or awake with its sleep timer and island mark.</summary>
+    private void MirrorSleep(JitterBody body, JitterBody live, PhysicsWorld source)
+    {
         if (!live.IsActive)
         {
             world.ForceSleepIsland(body.Island);
@@ -142,18 +177,13 @@ internal sealed partial class PhysicsWorld
             // copy's, run ahead of its original, may have found it still enough to sleep.
             MarkedAsActive(body.Island) = MarkedAsActive(live.Island);
         }
+    }
 
-        // The original's inertia as its world worked it out: a body's shapes built at another orientation
-        // give an inertia that differs in its last bits, and so does the world inertia the original's
-        // last step worked out from the one the copy's pose write did; the next step solves with both.
-        // Given as inverses, the mass goes as its inverse too, worked out as the original's fitting did:
-        // the library's mass is that inverse inverted, which does not always invert back to the same bits.
-        // An original its world has not built yet holds no shapes and no centre of mass: it will be built
-        // where its transform stands, as the copy was, and its world's data say nothing to take over yet.
-        if (float.IsNaN(original.BuiltMass))
-        {
-            return;
-        }
+    /// <summary>Gives the copy its original's mass, inertia, pose and velocities, as the original's world holds them.</summary>
+    private void TakeOverMassAndState(RigidBody copy, RigidBody original, PhysicsWorld source)
+    {
+        var body = copy.Body!;
+        var live = original.Body!;
 
         if (copy.HasMassiveShapes && original.HasMassiveShapes)
         {
@@ -178,6 +208,7 @@ internal sealed partial class PhysicsWorld
         copy.MirroredSourceChanges = source.contactChanges;
         copy.MirroredCopyChanges = copyContactChanges;
     }
+
 
     /// <summary>
     /// Whether a resting copy holds what a mirror would give it: the last mirror read this original, both
