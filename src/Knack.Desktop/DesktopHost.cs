@@ -199,6 +199,34 @@ internal sealed class DesktopHost
 
     private int RunWindow()
     {
+        SetUpWindow();
+        int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
+        int scene = replay?.Scene ?? sceneIndex;
+        BootRuntime(seed, scene);
+        var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, seed, scene);
+        player = options.Autoplay ? new AutoPlayer(runtime) : null;
+        if (options.Hold is { } hold)
+        {
+            runtime.Input.PointerDown(hold);
+        }
+
+        if (!RunFrames(recorder))
+        {
+            return 1;
+        }
+
+        if (options.Profile)
+        {
+            Console.WriteLine(timer.Report(runtime.ActiveScene?.Name ?? "?", width, height));
+            Console.WriteLine($"  {AntiAliasingLine}");
+            Console.WriteLine($"  {AudioLine}");
+        }
+
+        return recorder is null && replay is null ? 0 : SessionEnd.Report(runtime, recorder, options.RecordPath);
+    }
+
+    private void SetUpWindow()
+    {
         // Esc belongs to the game (its pause menu), not to the window library's quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 90);
@@ -215,8 +243,10 @@ internal sealed class DesktopHost
 
         width = Raylib.GetScreenWidth();
         height = Raylib.GetScreenHeight();
-        int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
-        int scene = replay?.Scene ?? sceneIndex;
+    }
+
+    private void BootRuntime(int seed, int scene)
+    {
         runtime = new EngineRuntime(buildList, DefaultModules.Create(), seed, replay?.Width ?? width, replay?.Height ?? height);
         renderer = new SceneRenderer(runtime) { ShowPhysics = options.PhysicsDebug };
         runtime.Draw = DrawPhase;
@@ -229,13 +259,14 @@ internal sealed class DesktopHost
         }
 
         runtime.Boot(scene);
-        var recorder = options.RecordPath is null ? null : new ReplayRecorder(runtime, seed, scene);
-        player = options.Autoplay ? new AutoPlayer(runtime) : null;
-        if (options.Hold is { } hold)
-        {
-            runtime.Input.PointerDown(hold);
-        }
+    }
 
+    /// <summary>
+    /// Runs frames until the window closes, the frame limit is reached or the game quits. False when
+    /// the screenshot of the last frame could not be saved.
+    /// </summary>
+    private bool RunFrames(ReplayRecorder? recorder)
+    {
         var clock = Stopwatch.StartNew();
         var pacer = new FramePacer(options.FrameStep, holdsWhileAway: options.Frames is null);
         int frames = 0;
@@ -251,51 +282,17 @@ internal sealed class DesktopHost
                 continue;
             }
 
-            ReadWindowAndInput();
-            if (replay is null && player is null)
-            {
-                // The game sees the focus go, and pauses; a replay or the autoplayer brings its own.
-                runtime.Input.FocusChanged(!pacer.Away);
-            }
-
-            player?.BeforeFrame(duration);
-            if (replay is not null)
-            {
-                replay.Feed(frames, runtime);
-                duration = replay.Duration(frames);
-                FollowReplayWindowSize();
-            }
-
-            // Sounds under way hold while the game is paused, as they do while the window is away.
-            sound?.Update(audio?.OutputGain ?? 0f, hold: runtime.IsPaused);
-            BeginFrame();
-            runtime.RunFrame(duration);
-            timer.BeginPresent();
-            multisampled?.Resolve();
-            timer.EndPresent();
-            recorder?.Capture(duration);
+            duration = TakeInput(frames, duration, away: pacer.Away);
+            PlayFrame(duration, recorder);
             frames++;
             bool lastFrame = frames >= frameLimit || runtime.QuitRequested;
             if (lastFrame && options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
                 Raylib.EndDrawing();
-                return 1;
+                return false;
             }
 
-            if (pendingShot is { } shot)
-            {
-                pendingShot = null;
-                SaveScreenshot(shot);
-            }
-
-            timer.BeginPresent();
-            Raylib.EndDrawing();
-            timer.EndPresent();
-            if (frames == 1 && options.Profile)
-            {
-                ReportFirstFrame();
-            }
-            RemoveLibraryShot();
+            PresentFrame(frames);
             timer.EndFrame((clock.Elapsed.TotalSeconds - now) * 1000.0);
 
             // Preparing a new scene's pictures is loading, not play: the next frame counts as an
@@ -311,14 +308,59 @@ internal sealed class DesktopHost
             }
         }
 
-        if (options.Profile)
+        return true;
+    }
+
+    /// <summary>Reads the window and the frame's input, from a replay when one plays; returns the frame's duration.</summary>
+    private double TakeInput(int frame, double duration, bool away)
+    {
+        ReadWindowAndInput();
+        if (replay is null && player is null)
         {
-            Console.WriteLine(timer.Report(runtime.ActiveScene?.Name ?? "?", width, height));
-            Console.WriteLine($"  {AntiAliasingLine}");
-            Console.WriteLine($"  {AudioLine}");
+            // The game sees the focus go, and pauses; a replay or the autoplayer brings its own.
+            runtime.Input.FocusChanged(!away);
         }
 
-        return recorder is null && replay is null ? 0 : SessionEnd.Report(runtime, recorder, options.RecordPath);
+        player?.BeforeFrame(duration);
+        if (replay is not null)
+        {
+            replay.Feed(frame, runtime);
+            duration = replay.Duration(frame);
+            FollowReplayWindowSize();
+        }
+
+        return duration;
+    }
+
+    private void PlayFrame(double duration, ReplayRecorder? recorder)
+    {
+        // Sounds under way hold while the game is paused, as they do while the window is away.
+        sound?.Update(audio?.OutputGain ?? 0f, hold: runtime.IsPaused);
+        BeginFrame();
+        runtime.RunFrame(duration);
+        timer.BeginPresent();
+        multisampled?.Resolve();
+        timer.EndPresent();
+        recorder?.Capture(duration);
+    }
+
+    private void PresentFrame(int frames)
+    {
+        if (pendingShot is { } shot)
+        {
+            pendingShot = null;
+            SaveScreenshot(shot);
+        }
+
+        timer.BeginPresent();
+        Raylib.EndDrawing();
+        timer.EndPresent();
+        if (frames == 1 && options.Profile)
+        {
+            ReportFirstFrame();
+        }
+
+        RemoveLibraryShot();
     }
 
     /// <summary>

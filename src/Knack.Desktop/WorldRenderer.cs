@@ -57,24 +57,47 @@ internal sealed class WorldRenderer : IDisposable
     {
         // A near plane at or behind the eye would leave no depth range to draw in.
         double near = Math.Max(camera.NearClip, 1e-3f);
-        Rlgl.SetClipPlanes(near, Math.Max(camera.FarClip, near * 2));
+        double far = Math.Max(camera.FarClip, near * 2);
+        Rlgl.SetClipPlanes(near, far);
         var view = CameraView.ToDrawing(camera, width, height);
         FrameDraws = 0;
         FrameTriangles = 0;
         var capture = Capture;
         if (capture is not null)
         {
-            capture.BeginWorld(view, near, Math.Max(camera.FarClip, near * 2));
+            capture.BeginWorld(view, near, far);
             shaders.RecordTo(capture.FrameUniforms);
         }
 
         var eye = camera.Transform.Position;
         var forward = camera.Transform.Forward;
         float aspect = width / (float)Math.Max(height, 1);
-        var volume = ViewVolume.Of(view, aspect, (float)near, (float)Math.Max(camera.FarClip, near * 2));
+        var volume = ViewVolume.Of(view, aspect, (float)near, (float)far);
         Collect(module, eye, forward, volume);
 
         Raylib.BeginMode3D(view);
+        DrawShadows(module, view, aspect, capture);
+        DrawOpaque(width, height);
+        DrawLinesAndParticles(module, eye);
+        DrawSeeThrough();
+        if (capture is not null)
+        {
+            shaders.RecordTo(null);
+        }
+
+        Array.Clear(opaque, 0, opaqueCount);
+        Array.Clear(transparent, 0, transparentCount);
+
+        if (physics is not null)
+        {
+            DrawPhysics(physics);
+        }
+
+        Raylib.EndMode3D();
+    }
+
+    private void DrawShadows(RenderingModule module, Camera3D view, float aspect, FrameCapture? capture)
+    {
         shaders.BeginFrame(view.Position);
         shadows.Draw(module, view, aspect, meshes, shaders, capture);
         FrameDraws += shadows.FrameDraws;
@@ -83,9 +106,14 @@ internal sealed class WorldRenderer : IDisposable
         {
             shaders.RecordTo(capture.Uniforms);
         }
+    }
 
-        // Solid surfaces replace what is behind them: blending them would read every pixel back for
-        // nothing. The sky is solid too.
+    /// <summary>
+    /// Solid surfaces replace what is behind them: blending them would read every pixel back for
+    /// nothing. The sky is solid too.
+    /// </summary>
+    private void DrawOpaque(int width, int height)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         for (int i = 0; i < opaqueCount; i++)
@@ -95,9 +123,12 @@ internal sealed class WorldRenderer : IDisposable
 
         Sky.DrawBehind(width, height);
         Rlgl.EnableColorBlend();
+    }
 
+    /// <summary>Lines and confetti are solid: they go before the see-through surfaces that may cover them.</summary>
+    private void DrawLinesAndParticles(RenderingModule module, Vector3 eye)
+    {
         Rlgl.DisableBackfaceCulling();
-        // Lines and confetti are solid: they go before the see-through surfaces that may cover them.
         // Index loops: the module's lists are read through interfaces, whose enumerators would allocate.
         var lines = module.Lines;
         for (int i = 0; i < lines.Count; i++)
@@ -113,9 +144,14 @@ internal sealed class WorldRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
 
-        // See-through surfaces blend over what is behind them, so they go last, far to near, and
-        // leave the depth buffer alone.
+    /// <summary>
+    /// See-through surfaces blend over what is behind them, so they go last, far to near, and leave the
+    /// depth buffer alone.
+    /// </summary>
+    private void DrawSeeThrough()
+    {
         // A span sort with a cached comparison: sorting an array with a comparer object makes a
         // delegate on every call.
         transparent.AsSpan(0, transparentCount).Sort(FarToNear);
@@ -128,20 +164,6 @@ internal sealed class WorldRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        if (capture is not null)
-        {
-            shaders.RecordTo(null);
-        }
-
-        Array.Clear(opaque, 0, opaqueCount);
-        Array.Clear(transparent, 0, transparentCount);
-
-        if (physics is not null)
-        {
-            DrawPhysics(physics);
-        }
-
-        Raylib.EndMode3D();
     }
 
     /// <summary>
