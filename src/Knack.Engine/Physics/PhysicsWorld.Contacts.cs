@@ -70,33 +70,7 @@ internal sealed partial class PhysicsWorld
             var triggerBody = trigger.AttachedRigidBody;
             foreach (var shape in trigger.State.Shapes)
             {
-                var box = shape.WorldBoundingBox;
-                hits.Clear();
-                world.DynamicTree.Query(hits, in box);
-                foreach (var proxy in hits)
-                {
-                    if (proxy is not RigidBodyShape other || !shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)
-                        || ReferenceEquals(otherCollider, trigger))
-                    {
-                        continue;
-                    }
-
-                    var otherBody = otherCollider.AttachedRigidBody;
-                    if ((triggerBody is null && otherBody is null) || ReferenceEquals(triggerBody, otherBody))
-                    {
-                        continue;
-                    }
-
-                    var pair = trigger.CreationNumber < otherCollider.CreationNumber
-                        ? new TriggerPair(trigger, otherCollider)
-                        : new TriggerPair(otherCollider, trigger);
-                    if (nextOverlaps.Contains(pair) || !Overlaps(shape, other))
-                    {
-                        continue;
-                    }
-
-                    nextOverlaps.Add(pair);
-                }
+                AddOverlapsOf(trigger, triggerBody, shape);
             }
         }
 
@@ -117,6 +91,38 @@ internal sealed partial class PhysicsWorld
         }
 
         (overlaps, nextOverlaps) = (nextOverlaps, overlaps);
+    }
+
+    /// <summary>Adds the pairs of a trigger's shape with the shapes of other bodies it overlaps now.</summary>
+    private void AddOverlapsOf(Collider trigger, RigidBody? triggerBody, RigidBodyShape shape)
+    {
+        var box = shape.WorldBoundingBox;
+        hits.Clear();
+        world.DynamicTree.Query(hits, in box);
+        foreach (var proxy in hits)
+        {
+            if (proxy is not RigidBodyShape other || !shapeOwners.TryGetValue(other.ShapeId, out var otherCollider)
+                || ReferenceEquals(otherCollider, trigger))
+            {
+                continue;
+            }
+
+            var otherBody = otherCollider.AttachedRigidBody;
+            if ((triggerBody is null && otherBody is null) || ReferenceEquals(triggerBody, otherBody))
+            {
+                continue;
+            }
+
+            var pair = trigger.CreationNumber < otherCollider.CreationNumber
+                ? new TriggerPair(trigger, otherCollider)
+                : new TriggerPair(otherCollider, trigger);
+            if (nextOverlaps.Contains(pair) || !Overlaps(shape, other))
+            {
+                continue;
+            }
+
+            nextOverlaps.Add(pair);
+        }
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -15,201 +15,6 @@ internal sealed partial class PhysicsWorld
 {
     private static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
-    private void Rebuild()
-    {
-        dirty = false;
-        rebuilds++;
-        contactChanges++;
-        Stir();
-        bool full = fullRebuild || !SkipsQuietSteps || !JoinedOrLeftOnTheirOwn();
-        fullRebuild = false;
-        if (!full)
-        {
-            RebuildJoinedOrLeft();
-            joinedOrLeft.Clear();
-            return;
-        }
-
-        joinedOrLeft.Clear();
-        foreach (var body in bodies)
-        {
-            body.PendingColliders.Clear();
-        }
-
-        foreach (var collider in colliders)
-        {
-            var owner = collider.IsTrigger ? null : collider.FindBody();
-            collider.State.PendingOwner = owner;
-            collider.State.BuiltParent = collider.Transform.Parent;
-            if (owner is not null && ReferenceEquals(owner.World, this))
-            {
-                owner.PendingColliders.Add(collider);
-            }
-        }
-
-        // Compounds are taken apart first, so that a collider leaving one keeps what it gets next.
-        rebuilding.Clear();
-        foreach (var body in bodies)
-        {
-            if (NeedsCompoundRebuild(body))
-            {
-                CountCopyChange(body.IsLiveCopy);
-                ClearCompound(body);
-                rebuilding.Add(body);
-            }
-        }
-
-        foreach (var collider in colliders)
-        {
-            var owner = collider.State.PendingOwner;
-            collider.State.PendingOwner = null;
-            PlaceInOwnBody(collider, owner);
-        }
-
-        foreach (var body in rebuilding)
-        {
-            BuildCompound(body);
-        }
-
-        rebuilding.Clear();
-        foreach (var body in bodies)
-        {
-            if (body.BuiltMass != body.Mass)
-            {
-                CountCopyChange(body.IsLiveCopy);
-                FitMass(body);
-            }
-        }
-
-        NumberMembers();
-        ListTriggers();
-    }
-
-    private void ListTriggers()
-    {
-        triggers.Clear();
-        foreach (var collider in colliders)
-        {
-            if (collider.IsTrigger && collider.State.OwnBody is not null)
-            {
-                triggers.Add(collider);
-            }
-        }
-    }
-
-    /// <summary>
-    /// Whether every body and collider that joined or left since the last rebuild did so on its own: on a
-    /// root object with at most one collider of this world, and no body or collider of this world below
-    /// it, so that no other body gains or loses a collider. A template instance brought back or parked
-    /// is one. The rebuild then needs to look at those alone.
-    /// </summary>
-    private bool JoinedOrLeftOnTheirOwn()
-    {
-        foreach (var member in joinedOrLeft)
-        {
-            if (!member.Exists || member.Transform.Parent is not null)
-            {
-                return false;
-            }
-
-            // What the object holds in this world joined or left with it, or another body would change.
-            int users = 0, colliderCount = 0;
-            foreach (var component in member.SceneObject.Components)
-            {
-                bool here = component switch
-                {
-                    RigidBody body => ReferenceEquals(body.World, this),
-                    Collider collider => ReferenceEquals(collider.World, this),
-                    _ => false,
-                };
-                if (!here)
-                {
-                    continue;
-                }
-
-                users++;
-                colliderCount += component is Collider ? 1 : 0;
-                if (!joinedOrLeft.Contains(component))
-                {
-                    return false;
-                }
-            }
-
-            if (colliderCount > 1 || member.Transform.PhysicsUsers != users)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>The rebuild for bodies and colliders that joined or left on their own: what the full one would do for them.</summary>
-    private void RebuildJoinedOrLeft()
-    {
-        foreach (var member in joinedOrLeft)
-        {
-            // A body may have left and joined again since the last rebuild.
-            if (member is not RigidBody body || !ReferenceEquals(body.World, this) || rebuilding.Contains(body))
-            {
-                continue;
-            }
-
-            body.PendingColliders.Clear();
-            foreach (var component in body.SceneObject.Components)
-            {
-                if (component is Collider { IsTrigger: false } collider && ReferenceEquals(collider.World, this))
-                {
-                    collider.State.BuiltParent = collider.Transform.Parent;
-                    body.PendingColliders.Add(collider);
-                }
-            }
-
-            if (NeedsCompoundRebuild(body))
-            {
-                CountCopyChange(body.IsLiveCopy);
-                ClearCompound(body);
-                rebuilding.Add(body);
-            }
-        }
-
-        foreach (var member in joinedOrLeft)
-        {
-            if (member is not Collider collider || !ReferenceEquals(collider.World, this))
-            {
-                continue;
-            }
-
-            collider.State.BuiltParent = collider.Transform.Parent;
-            PlaceInOwnBody(collider, collider.IsTrigger ? null : collider.FindBody());
-        }
-
-        foreach (var body in rebuilding)
-        {
-            BuildCompound(body);
-        }
-
-        rebuilding.Clear();
-        foreach (var member in joinedOrLeft)
-        {
-            if (member is RigidBody body && ReferenceEquals(body.World, this) && body.BuiltMass != body.Mass)
-            {
-                CountCopyChange(body.IsLiveCopy);
-                FitMass(body);
-            }
-        }
-
-        NumberMembers();
-        foreach (var member in joinedOrLeft)
-        {
-            if (member is Collider { IsTrigger: true })
-            {
-                ListTriggers();
-                break;
-            }
-        }
-    }
-
     /// <summary>
     /// A collider of a body leaves its own static body, if it had one; one without a body gets its own,
     /// built afresh when its shape changed.
@@ -270,13 +75,27 @@ internal sealed partial class PhysicsWorld
 
     private void BuildCompound(RigidBody body)
     {
+        bool dynamic = !body.IsKinematic;
+        PlaceColliders(body, dynamic, out float totalMass, out var weighted);
+        var centerOfMass = totalMass > 0f ? weighted / totalMass : Vector3.Zero;
+        body.CenterOfMass = centerOfMass;
+        AddShapesAround(body, centerOfMass);
+        body.HasMassiveShapes = dynamic && totalMass > 0f;
+        body.BuiltKinematic = body.IsKinematic;
+        FitMass(body);
+        body.PlaceAtTransform();
+    }
+
+    /// <summary>
+    /// Places each pending collider's parts in its body's frame, building them afresh where its shape or
+    /// place changed, and sums their masses and mass-weighted centres.
+    /// </summary>
+    private void PlaceColliders(RigidBody body, bool dynamic, out float totalMass, out Vector3 weighted)
+    {
         var jitter = body.Body!;
         var bodyTransform = body.Transform;
-        var bodyPosition = bodyTransform.Position;
-        var inverseRotation = Quaternion.Inverse(bodyTransform.Rotation);
-        bool dynamic = !body.IsKinematic;
-        float totalMass = 0f;
-        var weighted = Vector3.Zero;
+        totalMass = 0f;
+        weighted = Vector3.Zero;
         foreach (var collider in body.PendingColliders)
         {
             var t = collider.Transform;
@@ -304,9 +123,12 @@ internal sealed partial class PhysicsWorld
             weighted += cache.Weighted;
             body.BuiltColliders.Add((collider, collider.ShapeVersion));
         }
+    }
 
-        var centerOfMass = totalMass > 0f ? weighted / totalMass : Vector3.Zero;
-        body.CenterOfMass = centerOfMass;
+    /// <summary>Adds each pending collider's parts to its body, centred on the body's centre of mass.</summary>
+    private void AddShapesAround(RigidBody body, Vector3 centerOfMass)
+    {
+        var jitter = body.Body!;
         foreach (var collider in body.PendingColliders)
         {
             var cache = collider.State.Cache;
@@ -328,11 +150,6 @@ internal sealed partial class PhysicsWorld
                 shapeOwners[final.ShapeId] = collider;
             }
         }
-
-        body.HasMassiveShapes = dynamic && totalMass > 0f;
-        body.BuiltKinematic = body.IsKinematic;
-        FitMass(body);
-        body.PlaceAtTransform();
     }
 
     /// <summary>Builds a collider's primitive shapes afresh and places them in its body's frame.</summary>
