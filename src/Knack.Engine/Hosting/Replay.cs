@@ -158,6 +158,32 @@ public sealed class Replay
     {
         ArgumentNullException.ThrowIfNull(reader);
         var lines = new LineReader(reader);
+        var replay = ReadHeader(lines);
+        var frameEvents = new List<ReplayEvent>();
+        while (lines.Next() is { } words)
+        {
+            if (words[0] == "end")
+            {
+                ReadEnd(lines, words, replay.FrameCount);
+                return replay;
+            }
+
+            if (words[0] != "f" || words.Length < 2)
+            {
+                throw lines.Error($"expected a frame line 'f DURATION EVENTS...' or 'end COUNT', not {Quote(words[0])}");
+            }
+
+            double duration = lines.Seconds(words[1]);
+            ReadEvents(lines, words, frameEvents);
+            replay.AddFrame(duration, CollectionsMarshal.AsSpan(frameEvents));
+        }
+
+        throw new ReplayFormatException($"the replay is cut short: it ends after {replay.FrameCount} frames without its end line");
+    }
+
+    /// <summary>Reads the first line and the header lines, and returns a replay of no frames yet.</summary>
+    private static Replay ReadHeader(LineReader lines)
+    {
         string[] first = lines.Next() ?? throw new ReplayFormatException("the file is empty, not a replay");
         if (first.Length != 2 || first[0] != Magic)
         {
@@ -177,51 +203,41 @@ public sealed class Replay
         int seed = lines.Header("seed", 1, int.MinValue)[0];
         int scene = lines.Header("scene", 1, 0)[0];
         int[] window = lines.Header("window", 2, 1, MaxSide);
-        var replay = new Replay(seed, scene, window[0], window[1]);
-        var frameEvents = new List<ReplayEvent>();
-        while (lines.Next() is { } words)
+        return new Replay(seed, scene, window[0], window[1]);
+    }
+
+    /// <summary>Checks the end line against the frames read, and that nothing follows it.</summary>
+    private static void ReadEnd(LineReader lines, string[] words, int frameCount)
+    {
+        int count = lines.Int(words, 1, 0);
+        if (words.Length != 2 || count != frameCount)
         {
-            if (words[0] == "end")
-            {
-                int count = lines.Int(words, 1, 0);
-                if (words.Length != 2 || count != replay.FrameCount)
-                {
-                    throw lines.Error($"the end line says {Clip(words[^1])} frames, the file holds {replay.FrameCount}");
-                }
-
-                if (lines.Next() is not null)
-                {
-                    throw lines.Error("text after the end line");
-                }
-
-                return replay;
-            }
-
-            if (words[0] != "f" || words.Length < 2)
-            {
-                throw lines.Error($"expected a frame line 'f DURATION EVENTS...' or 'end COUNT', not {Quote(words[0])}");
-            }
-
-            double duration = lines.Seconds(words[1]);
-            frameEvents.Clear();
-            for (int i = 2; i < words.Length;)
-            {
-                frameEvents.Add(words[i] switch
-                {
-                    "move" => ReplayEvent.Move(lines.Coordinate(words, i + 1), lines.Coordinate(words, i + 2)),
-                    "down" => ReplayEvent.Down(lines.Int(words, i + 1, 0, KeyCode.Max)),
-                    "up" => ReplayEvent.Up(lines.Int(words, i + 1, 0, KeyCode.Max)),
-                    "size" => ReplayEvent.Size(lines.Int(words, i + 1, 1, MaxSide), lines.Int(words, i + 2, 1, MaxSide)),
-                    "focus" => ReplayEvent.Focus(lines.Int(words, i + 1, 0, 1) == 1),
-                    _ => throw lines.Error($"unknown event {Quote(words[i])}"),
-                });
-                i += words[i] is "move" or "size" ? 3 : 2;
-            }
-
-            replay.AddFrame(duration, CollectionsMarshal.AsSpan(frameEvents));
+            throw lines.Error($"the end line says {Clip(words[^1])} frames, the file holds {frameCount}");
         }
 
-        throw new ReplayFormatException($"the replay is cut short: it ends after {replay.FrameCount} frames without its end line");
+        if (lines.Next() is not null)
+        {
+            throw lines.Error("text after the end line");
+        }
+    }
+
+    /// <summary>Reads the events of a frame line into <paramref name="frameEvents"/>.</summary>
+    private static void ReadEvents(LineReader lines, string[] words, List<ReplayEvent> frameEvents)
+    {
+        frameEvents.Clear();
+        for (int i = 2; i < words.Length;)
+        {
+            frameEvents.Add(words[i] switch
+            {
+                "move" => ReplayEvent.Move(lines.Coordinate(words, i + 1), lines.Coordinate(words, i + 2)),
+                "down" => ReplayEvent.Down(lines.Int(words, i + 1, 0, KeyCode.Max)),
+                "up" => ReplayEvent.Up(lines.Int(words, i + 1, 0, KeyCode.Max)),
+                "size" => ReplayEvent.Size(lines.Int(words, i + 1, 1, MaxSide), lines.Int(words, i + 2, 1, MaxSide)),
+                "focus" => ReplayEvent.Focus(lines.Int(words, i + 1, 0, 1) == 1),
+                _ => throw lines.Error($"unknown event {Quote(words[i])}"),
+            });
+            i += words[i] is "move" or "size" ? 3 : 2;
+        }
     }
 
     /// <summary>Reads a replay file.</summary>
