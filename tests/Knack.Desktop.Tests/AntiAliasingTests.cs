@@ -1,3 +1,5 @@
+using Knack.Desktop.Rendering;
+
 namespace Knack.Desktop.Tests;
 
 public sealed class AntiAliasingTests

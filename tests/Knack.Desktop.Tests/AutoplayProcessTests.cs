@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>The autoplayer in the window, started as a child process, and its recording replayed headless.</summary>

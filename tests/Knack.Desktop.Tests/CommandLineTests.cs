@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
 using CsCheck;
+using Knack.Desktop.Cli;
 using Knack.Engine.Core;
 using Knack.Shell;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Knack.Desktop.Cli;
+using Knack.Desktop.Session;
 using Knack.Engine.Core;
 using Knack.Engine.Rendering;
 

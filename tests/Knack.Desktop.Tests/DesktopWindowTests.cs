@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>The desktop host started as a child process: its pictures, its profile, its command line and its failures.</summary>

@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>A test that needs a display; it is reported as skipped, with the reason, where none can be had.</summary>

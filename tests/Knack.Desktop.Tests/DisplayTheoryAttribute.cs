@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>A table of cases that needs a display; skipped, with the reason, where none can be had.</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Knack.Desktop.Cli;
+using Knack.Desktop.Rendering;
+using Knack.Desktop.Session;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Rendering;

@@ -1,3 +1,5 @@
+using Knack.Desktop.Cli;
+using Knack.Desktop.Session;
 using Knack.Engine.Core;
 using Knack.Engine.Rendering;
 using Knack.Shell;

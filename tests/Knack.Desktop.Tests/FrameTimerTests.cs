@@ -1,3 +1,5 @@
+using Knack.Desktop.Session;
+
 namespace Knack.Desktop.Tests;
 
 public sealed class FrameTimerTests

@@ -1,3 +1,4 @@
+using Knack.Desktop.Platform;
 using Knack.Engine.Core;
 using Raylib_cs;
 

@@ -1,3 +1,4 @@
+using Knack.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Knack.Desktop.Tests;

@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>A test about X displays, which only Linux has; reported as skipped elsewhere.</summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Knack.Desktop.Cli;
+using Knack.Desktop.Rendering;
+using Knack.Desktop.Session;
 using Knack.Engine.Core;
 using Knack.Engine.Rendering;
 using Raylib_cs;

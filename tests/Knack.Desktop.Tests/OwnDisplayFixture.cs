@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Desktop.Rendering;
 using Knack.Engine.Hosting;
 using Knack.Engine.Physics;
 using Knack.Shell;

@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>The tests' sound server for a test class, stopped when the class is done.</summary>

@@ -1,3 +1,4 @@
+using Knack.Desktop.Session;
 using Knack.Engine.Core;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;

@@ -1,3 +1,4 @@
+using Knack.Desktop.Session;
 using Knack.Engine.Core;
 
 namespace Knack.Desktop.Tests;

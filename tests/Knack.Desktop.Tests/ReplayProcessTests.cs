@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>Replays, recorded in the window and played back in it and headless, started as child processes.</summary>

@@ -1,3 +1,5 @@
+using Knack.Desktop.Platform;
+
 namespace Knack.Desktop.Tests;
 
 public sealed class SoundDeviceTests

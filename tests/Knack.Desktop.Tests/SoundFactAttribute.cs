@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>A test that needs a display and the tests' own sound server; skipped, with the reason, where either cannot be had.</summary>

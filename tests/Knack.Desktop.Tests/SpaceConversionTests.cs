@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Desktop.Rendering;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Knack.Desktop.Rendering;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 using Knack.Shell;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Desktop.Rendering;
 using Knack.Engine.Rendering;
 using Knack.Engine.Ui;
 using Raylib_cs;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Knack.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Knack.Desktop.Tests;

@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>A recorded WAV file of 16-bit samples, mixed down to mono, -1 to 1.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Knack.Desktop.Platform;
 
 namespace Knack.Desktop.Tests;
 

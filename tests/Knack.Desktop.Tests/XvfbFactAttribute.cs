@@ -1,3 +1,4 @@
+
 namespace Knack.Desktop.Tests;
 
 /// <summary>A test that starts a virtual screen of its own; skipped with the reason where none can be started.</summary>

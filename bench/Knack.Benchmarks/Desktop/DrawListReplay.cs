@@ -1,4 +1,4 @@
-using Knack.Desktop;
+using Knack.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Knack.Benchmarks.Desktop;

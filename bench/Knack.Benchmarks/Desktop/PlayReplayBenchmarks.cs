@@ -1,7 +1,8 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Knack.Desktop;
+using Knack.Desktop.Cli;
+using Knack.Desktop.Session;
 using Knack.Shell;
 
 namespace Knack.Benchmarks.Desktop;
@@ -38,7 +39,7 @@ public class PlayReplayBenchmarks
     public void Level3PlayedSession()
     {
         var buildList = GameScenes.CreateBuildList();
-        var replay = Knack.Desktop.CommandLine.LoadReplay(Path.Combine(AppContext.BaseDirectory, "Sessions", "level3-play.replay"), buildList);
+        var replay = Knack.Desktop.Cli.CommandLine.LoadReplay(Path.Combine(AppContext.BaseDirectory, "Sessions", "level3-play.replay"), buildList);
         var host = new DesktopHost(new DesktopOptions { Profile = true }, buildList, 0, replay);
         if (host.Run() != 0)
         {

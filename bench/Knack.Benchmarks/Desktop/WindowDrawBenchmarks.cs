@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Knack.Desktop;
+using Knack.Desktop.Rendering;
 using Knack.Engine.Core;
 using Knack.Engine.Hosting;
 using Knack.Shell;
