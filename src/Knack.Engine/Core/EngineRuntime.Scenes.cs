@@ -202,17 +202,20 @@ public sealed partial class EngineRuntime
             CollectActive(root, components);
         }
 
-        var keys = new (int Order, int Index)[components.Count];
+        // Each key is the execution order in its high half and the component's index in its low half, so
+        // that a sort of plain numbers (precompiled, unlike one of tuples) keeps equal orders as built.
+        var keys = new long[components.Count];
         for (int i = 0; i < components.Count; i++)
         {
             // Components without callbacks (colliders, bodies, renderers) join before any behaviour is called.
-            keys[i] = (components[i] is Behaviour ? ExecutionOrderCache.For(components[i].GetType()) : int.MinValue, i);
+            int order = components[i] is Behaviour ? ExecutionOrderCache.For(components[i].GetType()) : int.MinValue;
+            keys[i] = ((long)order << 32) | (uint)i;
         }
 
         Array.Sort(keys);
-        foreach (var (_, index) in keys)
+        foreach (long key in keys)
         {
-            var component = components[index];
+            var component = components[(int)(key & uint.MaxValue)];
             if (component.OwnerOrNull is { ActiveInHierarchy: true, IsDestroyed: false })
             {
                 ActivateComponent(component);
