@@ -202,20 +202,17 @@ public sealed partial class EngineRuntime
             CollectActive(root, components);
         }
 
-        // Each key is the execution order in its high half and the component's index in its low half, so
-        // that a sort of plain numbers (precompiled, unlike one of tuples) keeps equal orders as built.
-        var keys = new long[components.Count];
+        var keys = new (int Order, int Index)[components.Count];
         for (int i = 0; i < components.Count; i++)
         {
             // Components without callbacks (colliders, bodies, renderers) join before any behaviour is called.
-            int order = components[i] is Behaviour ? ExecutionOrderCache.For(components[i].GetType()) : int.MinValue;
-            keys[i] = ((long)order << 32) | (uint)i;
+            keys[i] = (components[i] is Behaviour ? ExecutionOrderCache.For(components[i].GetType()) : int.MinValue, i);
         }
 
         Array.Sort(keys);
-        foreach (long key in keys)
+        foreach (var (_, index) in keys)
         {
-            var component = components[(int)(key & uint.MaxValue)];
+            var component = components[index];
             if (component.OwnerOrNull is { ActiveInHierarchy: true, IsDestroyed: false })
             {
                 ActivateComponent(component);
