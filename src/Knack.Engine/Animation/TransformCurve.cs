@@ -161,9 +161,21 @@ public sealed class TransformCurve
             }
         }
 
-        // Stable, so two keys at one time make a jump in the order they were written.
-        var ordered = copy.Select((k, i) => (k, i)).OrderBy(p => p.k.Time).ThenBy(p => p.i).Select(p => p.k).ToArray();
-        return ordered;
+        // Stable, so two keys at one time make a jump in the order they were written. An insertion sort:
+        // curves have a few keys, and it needs no generic sorting code compiled when a scene is built.
+        for (int i = 1; i < copy.Length; i++)
+        {
+            var key = copy[i];
+            int j = i - 1;
+            for (; j >= 0 && copy[j].Time > key.Time; j--)
+            {
+                copy[j + 1] = copy[j];
+            }
+
+            copy[j + 1] = key;
+        }
+
+        return copy;
     }
 
     private static float Last<T>(IReadOnlyList<Keyframe<T>> keys)

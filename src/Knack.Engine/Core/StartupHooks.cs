@@ -52,7 +52,12 @@ internal static class StartupHooks
             }
         }
 
-        var key = string.Join('|', assemblies.Keys.Order(StringComparer.Ordinal));
+        // Plain loops and sorts, not LINQ: LINQ's generic code over these types is compiled at start-up,
+        // not taken precompiled from the published file.
+        var names = new string[assemblies.Count];
+        assemblies.Keys.CopyTo(names, 0);
+        Array.Sort(names, StringComparer.Ordinal);
+        var key = string.Join('|', names);
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var known))
@@ -60,26 +65,59 @@ internal static class StartupHooks
                 return known;
             }
 
-            var hooks = assemblies.Values
-                .OrderBy(a => a.GetName().Name, StringComparer.Ordinal)
-                .SelectMany(a => a.GetCustomAttributes<StartupHookTypesAttribute>()
-                    .SelectMany(list => list.Types)
-                    .Distinct()
-                    .OrderBy(t => t.FullName, StringComparer.Ordinal))
-                .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(m => m.IsDefined(typeof(StartupHookAttribute), inherit: false))
-                    .OrderBy(m => m.Name, StringComparer.Ordinal))
-                .ToArray();
-            foreach (var hook in hooks)
+            var hooks = new List<MethodInfo>();
+            foreach (var name in names)
             {
-                if (hook.GetParameters().Length != 0)
+                foreach (var type in ListedTypes(assemblies[name]))
                 {
-                    throw new InvalidOperationException($"The start-up hook {hook.DeclaringType?.Name}.{hook.Name} must take no arguments.");
+                    AddHooks(type, hooks);
                 }
             }
 
-            Cache[key] = hooks;
-            return hooks;
+            var found = hooks.ToArray();
+            Cache[key] = found;
+            return found;
+        }
+    }
+
+    /// <summary>The types <paramref name="assembly"/> lists as holding hooks, each once, by full name.</summary>
+    private static Type[] ListedTypes(Assembly assembly)
+    {
+        var types = new List<Type>();
+        foreach (var list in assembly.GetCustomAttributes<StartupHookTypesAttribute>())
+        {
+            foreach (var type in list.Types)
+            {
+                if (!types.Contains(type))
+                {
+                    types.Add(type);
+                }
+            }
+        }
+
+        var sorted = types.ToArray();
+        Array.Sort(sorted, (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
+        return sorted;
+    }
+
+    /// <summary>Adds the hooks declared by <paramref name="type"/>, by name.</summary>
+    private static void AddHooks(Type type, List<MethodInfo> hooks)
+    {
+        var methods = type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        Array.Sort(methods, (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        foreach (var method in methods)
+        {
+            if (!method.IsDefined(typeof(StartupHookAttribute), inherit: false))
+            {
+                continue;
+            }
+
+            if (method.GetParameters().Length != 0)
+            {
+                throw new InvalidOperationException($"The start-up hook {method.DeclaringType?.Name}.{method.Name} must take no arguments.");
+            }
+
+            hooks.Add(method);
         }
     }
 
@@ -100,7 +138,15 @@ internal static class StartupHooks
 
         try
         {
-            return Assembly.Load(reference).GetReferencedAssemblies().Any(r => r.Name == engineName);
+            foreach (var referenced in Assembly.Load(reference).GetReferencedAssemblies())
+            {
+                if (referenced.Name == engineName)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
         catch (FileNotFoundException)
         {

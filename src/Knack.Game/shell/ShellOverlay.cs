@@ -39,8 +39,7 @@ public static class ShellOverlay
     private static readonly Lazy<Sprite> SoundOnSprite = new(() => MenuSprites.MenuButton("SOUND ON", Palette.Shirt));
     private static readonly Lazy<Sprite> SoundOffSprite = new(() => MenuSprites.MenuButton("SOUND OFF", Palette.WarmGrey));
     private static readonly Lazy<Sprite> QuitSprite = new(() => MenuSprites.MenuButton("QUIT", Palette.Failure));
-    private static readonly Lazy<Sprite>[] ProgressSprites = Enumerable.Range(1, RunRecord.LevelCount)
-        .Select(level => new Lazy<Sprite>(() => MenuSprites.LevelProgress(level, RunRecord.LevelCount))).ToArray();
+    private static readonly Lazy<Sprite>[] ProgressSprites = MakeProgressSprites();
     private static readonly Dictionary<int, Sprite> PanelSprites = [];
 
     /// <summary>
@@ -211,5 +210,18 @@ public static class ShellOverlay
         }
 
         return null;
+    }
+
+    /// <summary>The run summary's progress pictures, one for each level reached, each painted when first shown.</summary>
+    private static Lazy<Sprite>[] MakeProgressSprites()
+    {
+        var sprites = new Lazy<Sprite>[RunRecord.LevelCount];
+        for (int i = 0; i < sprites.Length; i++)
+        {
+            int level = i + 1;
+            sprites[i] = new Lazy<Sprite>(() => MenuSprites.LevelProgress(level, RunRecord.LevelCount));
+        }
+
+        return sprites;
     }
 }
