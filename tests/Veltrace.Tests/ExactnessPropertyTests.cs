@@ -10,10 +10,9 @@ namespace Veltrace.Tests;
 /// <summary>
 /// Over generated scenes of either kind: every path a pass records, the template's and each prediction
 /// object's, is the path the live scene then takes, and passes leave the live scene exactly as it would
-/// have gone without them. The scene count is 1000 in 3D and 700 in 2D, or the number in
+/// have gone without them. The scene count is 1000 a kind, or the number in
 /// <c>KNACK_EXACTNESS_SCENES</c>. 3D scenes come from the whole scene space; 2D ones from the part that
-/// holds (from the fixed seed it first fails past its 740th scene: a spinning box template striking a
-/// body), unless <c>KNACK_EXACTNESS_FULL=1</c>. A failure names the seed and the smallest scene found
+/// holds, unless <c>KNACK_EXACTNESS_FULL=1</c>. A failure names the seed and the smallest scene found
 /// that fails.
 /// </summary>
 public class ExactnessPropertyTests(ITestOutputHelper output)
@@ -21,7 +20,6 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     private const int Steps = 40;
     private const float Bound = 1e-4f;
     private const string ScenesVariable = "KNACK_EXACTNESS_SCENES";
-    private const int HeldScenes2D = 700;
 
     [Theory]
     [InlineData(false)]
@@ -31,7 +29,7 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
         // The run every build makes walks the same scenes each time; a longer run asked for walks new
         // ones, and a reported seed (CsCheck_Seed) replays its scene.
         bool asked = long.TryParse(Environment.GetEnvironmentVariable(ScenesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n > 0;
-        long scenes = asked ? n : twoD ? HeldScenes2D : 1000;
+        long scenes = asked ? n : 1000;
         bool replay = Environment.GetEnvironmentVariable("CsCheck_Seed") is not null;
         float worst = 0f;
         var gate = new object();
@@ -64,8 +62,10 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     [InlineData(false, "2e_2oujidLh1")]
     [InlineData(false, "11ALAX7MYls1")]
     [InlineData(false, "6dvj-ucWysE1")]
-    public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed) =>
-        GeneratedScene.Of(twoD, full: true).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
+    [InlineData(true, "8wAcy1A99Ea1", true)]
+    [InlineData(true, "0jdLTiK5ZOz1", true)]
+    public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed, bool held = false) =>
+        GeneratedScene.Of(twoD, full: !held).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
 
     /// <summary>Runs the scene with passes and without; returns the largest distance between prediction and outcome.</summary>
     private static float Check(GeneratedScene scene, float bound = Bound)
