@@ -23,7 +23,7 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(false)]
-    [InlineData(true, Skip = "2D passes are not yet exact in every generated scene: a struck stack, a box template (whose new contacts take their fixture order from the world's proxy numbers) or an off-centre one strays up to 6e-4 m.")]
+    [InlineData(true)]
     public void Prediction_OfAnyGeneratedScene_IsWhatTheLiveSceneDoes(bool twoD)
     {
         // The run every build makes walks the same scenes each time; a longer run asked for walks new
@@ -55,15 +55,20 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     /// to sleep, so that they woke only after the first step's collision detection; a crate falling off
     /// the one it stood on, whose contact without points held the two together a step longer in the pass;
     /// a sliding crate whose clone a sleeping neighbour's mirror put to sleep, velocities and all, through
-    /// a contact the earlier pass had left between their clones.
+    /// a contact the earlier pass had left between their clones; in 2D (from the narrowed space), a shot
+    /// meeting a crate that had fallen asleep, whose clone's broad-phase box, made anew at its pose,
+    /// overlapped the shot's a step later than the original's grown one, so that the contact then made
+    /// woke the clone alone.
     /// </summary>
     [Theory]
     [InlineData(false, "4A6QkeDURB01")]
     [InlineData(false, "2e_2oujidLh1")]
     [InlineData(false, "11ALAX7MYls1")]
     [InlineData(false, "6dvj-ucWysE1")]
-    public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed) =>
-        GeneratedScene.Of(twoD, full: true).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
+    [InlineData(true, "10Gk6wZpZSx1", true)]
+    [InlineData(true, "0doX5SGpQE_1", true)]
+    public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed, bool held = false) =>
+        GeneratedScene.Of(twoD, full: !held).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
 
     /// <summary>Runs the scene with passes and without; returns the largest distance between prediction and outcome.</summary>
     private static float Check(GeneratedScene scene, float bound = Bound)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -69,4 +70,55 @@ internal static class AetherInternals
     /// </summary>
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddPair")]
     public static extern void AddPair(ContactManager manager, int proxyA, int proxyB);
+
+    /// <summary>
+    /// <c>DynamicTreeBroadPhase._tree</c>: the tree of a world's fixture proxies, whose enlarged boxes
+    /// decide the step at which two fixtures' contact is made (and its bodies woken).
+    /// </summary>
+    public static DynamicTree<FixtureProxy> ProxyTree(DynamicTreeBroadPhase<FixtureProxy> broadPhase) => Trees<FixtureProxy>.Tree(broadPhase);
+
+    /// <summary><c>DynamicTree.RemoveLeaf</c>: takes a proxy's leaf out of the tree before its box is rewritten.</summary>
+    public static void RemoveLeaf(DynamicTree<FixtureProxy> tree, int leaf) => Trees<FixtureProxy>.RemoveLeaf(tree, leaf);
+
+    /// <summary><c>DynamicTree.InsertLeaf</c>: puts a proxy's leaf back under the box it now holds.</summary>
+    public static void InsertLeaf(DynamicTree<FixtureProxy> tree, int leaf) => Trees<FixtureProxy>.InsertLeaf(tree, leaf);
+
+    /// <summary>
+    /// <c>DynamicTree._nodes</c>, read through a struct laid out as the library's node: the enlarged box
+    /// the tree holds for a proxy, so that a copy's proxy can take its original's to the bit. Write it
+    /// only while the proxy's leaf is out of the tree.
+    /// </summary>
+    public static ref AABB FatBox(DynamicTree<FixtureProxy> tree, int proxyId) =>
+        ref Unsafe.As<TreeNodeLayout[]>(NodesField.GetValue(tree)!)[proxyId].Box;
+
+    private static readonly System.Reflection.FieldInfo NodesField =
+        typeof(DynamicTree<FixtureProxy>).GetField("_nodes", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)
+        ?? throw new MissingFieldException("DynamicTree", "_nodes");
+
+    /// <summary>Accessors into the library's generic tree types, declared over their type parameter as the runtime asks.</summary>
+    private static class Trees<T>
+        where T : struct
+    {
+        [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_tree")]
+        public static extern ref DynamicTree<T> Tree(DynamicTreeBroadPhase<T> broadPhase);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "RemoveLeaf")]
+        public static extern void RemoveLeaf(DynamicTree<T> tree, int leaf);
+
+        [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "InsertLeaf")]
+        public static extern void InsertLeaf(DynamicTree<T> tree, int leaf);
+    }
+
+    /// <summary>The library's <c>TreeNode&lt;FixtureProxy&gt;</c>, field for field, so that both lay out alike.</summary>
+#pragma warning disable CS0649 // Written only by the library, through the array it is laid over.
+    private struct TreeNodeLayout
+    {
+        public AABB Box;
+        public int Child1;
+        public int Child2;
+        public int Height;
+        public int Parent;
+        public FixtureProxy UserData;
+    }
+#pragma warning restore CS0649
 }

@@ -1,4 +1,5 @@
 using Knack.Engine.Core;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using static Knack.Engine.Physics2D.AetherInternals;
@@ -40,6 +41,7 @@ internal sealed partial class PhysicsWorld2D
 
         if (HoldsItsOriginalAlready(copy, body, live, source))
         {
+            CopyProxyBoxes(live, source);
             copy.MarkSynced();
             return;
         }
@@ -57,6 +59,7 @@ internal sealed partial class PhysicsWorld2D
             BodySweep(body) = BodySweep(live);
         }
 
+        CopyProxyBoxes(live, source);
         copy.MarkSynced();
         body.LinearVelocity = live.LinearVelocity;
         body.AngularVelocity = live.AngularVelocity;
@@ -102,6 +105,44 @@ internal sealed partial class PhysicsWorld2D
         && !live.Awake && !body.Awake && SamePose(body, live)
         && ExactBits.Same(body.LinearVelocity.X, live.LinearVelocity.X) && ExactBits.Same(body.LinearVelocity.Y, live.LinearVelocity.Y)
         && ExactBits.Same(body.AngularVelocity, live.AngularVelocity) && ExactBits.Same(SleepTime(body), SleepTime(live));
+
+    /// <summary>
+    /// Gives the copy's proxies the enlarged boxes its original's hold: a box grows with the body's motion
+    /// and is kept until the body leaves it, and a contact is made (waking both bodies) at the step two
+    /// boxes first overlap. A copy whose boxes were made anew at its pose would meet a new body, such as a
+    /// shot, at another step than its original does.
+    /// </summary>
+    private void CopyProxyBoxes(Body live, PhysicsWorld2D source)
+    {
+        if (world.ContactManager.BroadPhase is not DynamicTreeBroadPhase<FixtureProxy> broadPhase
+            || source.world.ContactManager.BroadPhase is not DynamicTreeBroadPhase<FixtureProxy> liveBroadPhase)
+        {
+            return;
+        }
+
+        var tree = ProxyTree(broadPhase);
+        var liveTree = ProxyTree(liveBroadPhase);
+        foreach (var fixture in live.FixtureList)
+        {
+            if (FindCopy(fixture) is not { } twin || twin.ProxyCount != fixture.ProxyCount)
+            {
+                continue;
+            }
+
+            for (int i = 0; i < fixture.ProxyCount; i++)
+            {
+                int id = twin.Proxies[i].ProxyId;
+                ref var box = ref FatBox(tree, id);
+                var liveBox = FatBox(liveTree, fixture.Proxies[i].ProxyId);
+                if (box.LowerBound != liveBox.LowerBound || box.UpperBound != liveBox.UpperBound)
+                {
+                    RemoveLeaf(tree, id);
+                    FatBox(tree, id) = liveBox;
+                    InsertLeaf(tree, id);
+                }
+            }
+        }
+    }
 
     /// <summary>Whether the copy's pose and sweep are the original's to the last bit.</summary>
     private static bool SamePose(Body copy, Body original)

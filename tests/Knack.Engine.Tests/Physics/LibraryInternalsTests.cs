@@ -2,6 +2,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Knack.Engine.Physics;
 using Knack.Engine.Physics2D;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector = nkast.Aether.Physics2D.Common.Vector2;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -21,6 +22,7 @@ public class LibraryInternalsTests
     public static TheoryData<string> AetherAccessors => new()
     {
         "BodyPose", "BodySweep", "FirstEdge", "NextEdge", "PreviousEdge", "SleepTime", "IsTouching", "AddPair", "LastInverseStep",
+        "ProxyTree", "RemoveLeaf", "InsertLeaf", "FatBox",
     };
 
     [Fact]
@@ -115,6 +117,27 @@ public class LibraryInternalsTests
                     Assert.Equal(0f, AetherInternals.LastInverseStep(world));
                     world.Step(0.02f);
                     Assert.Equal(1f / 0.02f, AetherInternals.LastInverseStep(world));
+                    break;
+                case "ProxyTree":
+                    var proxies = AetherInternals.ProxyTree((DynamicTreeBroadPhase<FixtureProxy>)world.ContactManager.BroadPhase);
+                    Assert.Same(fa, proxies.GetUserData(fa.Proxies[0].ProxyId).Fixture);
+                    break;
+                case "RemoveLeaf" or "InsertLeaf" or "FatBox":
+                    // The box read is the tree's; one written with the leaf out is the one the tree then holds and queries.
+                    var tree = AetherInternals.ProxyTree((DynamicTreeBroadPhase<FixtureProxy>)world.ContactManager.BroadPhase);
+                    int id = fb.Proxies[0].ProxyId;
+                    var held = tree.GetFatAABB(id);
+                    Assert.Equal(held.LowerBound, AetherInternals.FatBox(tree, id).LowerBound);
+                    Assert.Equal(held.UpperBound, AetherInternals.FatBox(tree, id).UpperBound);
+                    var box = new AABB(new AetherVector(10f, 10f), new AetherVector(11f, 12f));
+                    AetherInternals.RemoveLeaf(tree, id);
+                    AetherInternals.FatBox(tree, id) = box;
+                    AetherInternals.InsertLeaf(tree, id);
+                    Assert.Equal(box.UpperBound, tree.GetFatAABB(id).UpperBound);
+                    var query = new AABB(new AetherVector(10.5f, 11f), new AetherVector(10.6f, 11.1f));
+                    var found = new List<int>();
+                    tree.Query(proxy => { found.Add(proxy); return true; }, ref query);
+                    Assert.Equal([id], found);
                     break;
                 default:
                     // The contact lists and touching flag are those of the pair made at once.

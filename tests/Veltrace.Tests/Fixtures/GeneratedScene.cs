@@ -89,14 +89,12 @@ internal sealed record GeneratedScene(
     }
 
     /// <summary>
-    /// A 2D scene narrowed to the space every build walks: a pass that is the prediction world's first,
-    /// one body and a centred template whose collider sits on its own object. Beyond it
-    /// (<c>KNACK_EXACTNESS_FULL=1</c>) 2D passes are not yet exact everywhere; 3D scenes are not narrowed.
+    /// A 2D scene narrowed to the space every build walks: one prediction object (besides the floor),
+    /// everything else as generated. Beyond it (<c>KNACK_EXACTNESS_FULL=1</c>) 2D passes are not yet exact
+    /// everywhere; 3D scenes are not narrowed.
     /// </summary>
     private static GeneratedScene Held(GeneratedScene scene) =>
-        scene.TwoD
-            ? scene with { EarlierAims = [], Template = scene.Template with { OnChild = false, Offset = Vector3.Zero }, Bodies = [scene.Bodies[0] with { OnChild = false }] }
-            : scene;
+        scene.TwoD ? scene with { Bodies = [scene.Bodies[0]] } : scene;
 
     /// <summary>The launch velocity of the compared pass and the real shot: at the target, or along the aim.</summary>
     public Vector3 Launch()
