@@ -38,8 +38,12 @@ internal static class Program
             return 2;
         }
 
-        return options.Headless
-            ? HeadlessSession.Run(options, buildList, sceneIndex, replay)
-            : new DesktopHost(options, buildList, sceneIndex, replay).Run();
+        if (options.Headless)
+        {
+            return HeadlessSession.Run(options, buildList, sceneIndex, replay);
+        }
+
+        using var host = new DesktopHost(options, buildList, sceneIndex, replay);
+        return host.Run();
     }
 }

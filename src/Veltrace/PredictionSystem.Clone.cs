@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Knack.Engine.Core;
 using Knack.Engine.Physics;
 using Knack.Engine.Physics2D;
@@ -10,6 +11,7 @@ public static partial class PredictionSystem
     public static class Clone
     {
         /// <summary>Asked about a component of a fresh copy that no other rule keeps: true keeps it.</summary>
+        [SuppressMessage("Naming", "CA1711", Justification = "Public name callers of the library already write.")]
         public delegate bool EvaluateComponentPersistenceDelegate(SceneObject root, Component component);
 
         /// <summary>True only while <see cref="Retrieve"/> is copying; components created then belong to a clone.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using Knack.Engine.Core;
 
@@ -25,6 +26,7 @@ public sealed partial class FocusProbe : Behaviour
     public static List<(long Frame, double GameTime, double Wall)> Frames { get; } = [];
 
     /// <summary>Set when the run is over, so that the focus-returning thread stops.</summary>
+    [SuppressMessage("Usage", "CA2211", Justification = "A flag the focus-returning thread polls: a volatile field, which a property cannot be.")]
     public static volatile bool Done;
 
     /// <summary>Set by the focus-returning thread when the run has not ended long after the focus came back.</summary>
@@ -47,9 +49,9 @@ public sealed partial class FocusProbe : Behaviour
         nint display = XOpenDisplay(null);
         if (display != 0)
         {
-            XSetInputFocus(display, PointerRoot, RevertToPointerRoot, 0);
-            XSync(display, 0);
-            XCloseDisplay(display);
+            _ = XSetInputFocus(display, PointerRoot, RevertToPointerRoot, 0);
+            _ = XSync(display, 0);
+            _ = XCloseDisplay(display);
         }
     }
 
@@ -90,7 +92,7 @@ public sealed partial class FocusProbe : Behaviour
 
     private static void Focus(nuint target) => WithDisplay(display =>
     {
-        XSetInputFocus(display, target, RevertToPointerRoot, 0);
+        _ = XSetInputFocus(display, target, RevertToPointerRoot, 0);
         return 0;
     });
 
@@ -111,7 +113,7 @@ public sealed partial class FocusProbe : Behaviour
                 if (XFetchName(display, children[i], out nint name) != 0)
                 {
                     string? title = Marshal.PtrToStringUTF8(name);
-                    XFree(name);
+                    _ = XFree(name);
                     if (title == "Knack")
                     {
                         return children[i];
@@ -121,7 +123,7 @@ public sealed partial class FocusProbe : Behaviour
         }
         finally
         {
-            XFree((nint)children);
+            _ = XFree((nint)children);
         }
 
         throw new InvalidOperationException("The host's window is not among the X windows.");
@@ -138,12 +140,12 @@ public sealed partial class FocusProbe : Behaviour
         try
         {
             var result = action(display);
-            XSync(display, 0);
+            _ = XSync(display, 0);
             return result;
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

@@ -27,7 +27,7 @@ internal static partial class HeldDisplayConnection
     {
         if (connection != 0)
         {
-            XCloseDisplay(connection);
+            _ = XCloseDisplay(connection);
             connection = 0;
         }
     }

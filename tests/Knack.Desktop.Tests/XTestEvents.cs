@@ -20,11 +20,11 @@ internal static partial class XTestEvents
         try
         {
             send(display);
-            XSync(display, 0);
+            _ = XSync(display, 0);
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

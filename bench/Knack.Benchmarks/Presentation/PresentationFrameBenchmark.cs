@@ -34,7 +34,7 @@ public class PresentationFrameBenchmark
         var controller = new AnimatorController("Wave").AddParameter("animInt");
         controller.AddState("Wave", clip);
 
-        var list = new BuildList().Add("Busy", _ =>
+        var list = new BuildList().Add("Busy", scene =>
         {
             for (int i = 0; i < 12; i++)
             {
@@ -62,7 +62,7 @@ public class PresentationFrameBenchmark
                 button.AddComponent<UIButton>();
             }
 
-            new SceneObject("MatchBox");
+            _ = new SceneObject("MatchBox");
         });
         host = new HeadlessHost(list, seed: 1).Boot();
         mover = host.Find("MatchBox")!.Transform;

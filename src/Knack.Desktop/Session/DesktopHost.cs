@@ -18,7 +18,7 @@ namespace Knack.Desktop.Session;
 /// (when there is one), M mutes, F3 physics overlay, F11 fullscreen, F12 screenshot. Esc goes to the
 /// game (its pause menu); the session ends when the game asks to quit or the window is closed.
 /// </summary>
-internal sealed class DesktopHost
+internal sealed class DesktopHost : IDisposable
 {
     private const string Title = "Knack";
     private const int DefaultFrameRate = 60;
@@ -47,6 +47,7 @@ internal sealed class DesktopHost
     private SoundDevice? sound;
     private string? soundProblem;
     private AudioModule? audio;
+    private bool disposed;
 
     /// <summary>A host for <paramref name="options"/>; a <paramref name="replay"/> is played instead of the window's input.</summary>
     public DesktopHost(DesktopOptions options, BuildList buildList, int sceneIndex, Replay? replay = null)
@@ -119,11 +120,28 @@ internal sealed class DesktopHost
         finally
         {
             WindowEvents.Stop();
-            renderer?.Dispose();
-            multisampled?.Dispose();
-            sound?.Dispose();
+            Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Ends the session's runtime (its scenes unload, its modules let go of their worlds and of the
+    /// sound output) and then frees what the window's renderer and sound device hold. <see cref="Run"/>
+    /// does this before the window closes; disposing again does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        runtime?.Dispose();
+        renderer?.Dispose();
+        multisampled?.Dispose();
+        sound?.Dispose();
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Knack.Engine.Core;
 
@@ -93,6 +94,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Stops one of this behaviour's sequences; stopping a finished one does nothing.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "Part of a behaviour's instance API beside StartSequence; static would change how callers write it.")]
     public void StopSequence(Sequence sequence)
     {
         ArgumentNullException.ThrowIfNull(sequence);

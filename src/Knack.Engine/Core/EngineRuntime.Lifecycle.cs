@@ -61,7 +61,7 @@ public sealed partial class EngineRuntime
     }
 
     /// <summary>Takes an object that stopped being active (its flags already cleared) out of play.</summary>
-    internal void Deactivate(SceneObject obj)
+    internal static void Deactivate(SceneObject obj)
     {
         // By index: an OnDisable may add components or re-parent children.
         var components = obj.Components;

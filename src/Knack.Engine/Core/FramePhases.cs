@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Knack.Engine.Core;
 
 /// <summary>Marker types of the phases of one frame, in the order they run.</summary>
@@ -19,6 +21,7 @@ public static class FramePhases
     public sealed class PhysicsStep;
 
     /// <summary>4. Pointer-on-collider callbacks, then UI button actions.</summary>
+    [SuppressMessage("Naming", "CA1720", Justification = "Names the pointer-input phase, not a pointer type.")]
     public sealed class Pointer;
 
     /// <summary>4a. Pointer-on-collider callbacks.</summary>

@@ -290,7 +290,7 @@ public sealed partial class SceneObject
         }
         else
         {
-            runtime.Deactivate(this);
+            EngineRuntime.Deactivate(this);
         }
     }
 }

@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Knack.Engine.Rendering;
 
 /// <summary>One live particle of a <see cref="ParticleEffect"/>, in world space.</summary>
+[SuppressMessage("Design", "CA1051", Justification = "Plain data the effect's update loop changes in place, field by field, through a ref to its array slot.")]
 public struct Particle
 {
     /// <summary>World position in metres.</summary>

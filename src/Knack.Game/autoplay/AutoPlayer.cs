@@ -131,7 +131,7 @@ public sealed class AutoPlayer
     private static UIButton? VisibleNextLevelButton() =>
         SceneObject.Find("Next Level Button") is { } obj && obj.GetComponent<UIButton>() is { Interactable: true } button ? button : null;
 
-    private Vector2 TapPoint => new(TapFraction.X * Screen.Width, TapFraction.Y * Screen.Height);
+    private static Vector2 TapPoint => new(TapFraction.X * Screen.Width, TapFraction.Y * Screen.Height);
 
     private void Tap(Vector2 at)
     {

@@ -25,7 +25,7 @@ public sealed class AudioTests
     [Fact]
     public void PlayClip_IsRecordedWithClipObjectAndFrame_AndHandedToTheOutput()
     {
-        using var host = TestGame.Boot(scene => new SceneObject("Bell"));
+        using var host = TestGame.Boot(scene => _ = new SceneObject("Bell"));
         var output = new OutputLog();
         Audio(host).Output = output;
         var clip = Clip("ding");
@@ -46,7 +46,7 @@ public sealed class AudioTests
     [Fact]
     public void Play_FromAnInactiveObjectOrAHiddenScene_IsRefused()
     {
-        using var host = TestGame.Boot(scene => new SceneObject("Hidden"));
+        using var host = TestGame.Boot(scene => _ = new SceneObject("Hidden"));
         host.Frame();
         var inactive = host.Find("Hidden")!;
         inactive.SetActive(false);
@@ -111,7 +111,7 @@ public sealed class AudioTests
     public void OneShot_StartedInTheFrameThatLoadsTheNextScene_IsRecordedAndLetsTheSceneGo()
     {
         var clip = Clip("click");
-        using var host = TestGame.Boot(scene => new SceneObject("Button"), TestGame.Empty);
+        using var host = TestGame.Boot(scene => _ = new SceneObject("Button"), TestGame.Empty);
         host.Frame();
         var button = host.Find("Button")!;
         AudioSource.PlayClip(clip, button);

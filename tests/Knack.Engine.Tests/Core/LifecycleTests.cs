@@ -230,9 +230,9 @@ public class LifecycleTests
     [Fact]
     public void Find_SeesOnlyActiveObjectsOfBuildListScenes()
     {
-        var host = TestGame.Boot(_ =>
+        var host = TestGame.Boot(scene =>
         {
-            new SceneObject("Visible");
+            _ = new SceneObject("Visible");
             new SceneObject("Hidden").SetActive(false);
         });
         var runtimeScene = SceneManager.CreateScene("Extra");

@@ -26,7 +26,7 @@ public class RuntimeTests
         Assert.Throws<ObjectDisposedException>(() => first.Frame());
 
         var secondHeard = new List<string>();
-        var second = TestGame.Boot(_ => new SceneObject("Second"), TestGame.Empty);
+        var second = TestGame.Boot(scene => _ = new SceneObject("Second"), TestGame.Empty);
         SceneManager.SceneUnloaded += s => secondHeard.Add(s.Name);
         Assert.Null(SceneObject.Find("First"));
         Assert.NotNull(SceneObject.Find("Second"));

@@ -17,13 +17,13 @@ public class ShortStepTests
     public static TheoryData<string, Action<Rig, int>, string> Disturbances => new()
     {
         { "a ball rolled into a sleeping box", (rig, step) => Once(step, () => rig.Body("Ball").Velocity = new Vector3(4f, 0f, 0f)), "A" },
-        { "a script wrote a sleeping box's transform", (rig, step) => Once(step, () => rig.Object("B").Transform.Position = new Vector3(3f, 0.9f, 0.1f)), "B" },
-        { "a kinematic mover pushed through the boxes", (rig, step) => rig.Object("Paddle").Transform.Position += new Vector3(0f, 0f, -0.05f), "A" },
-        { "a collider moved on a body's child object", (rig, step) => Once(step, () => rig.Object("Handle").Transform.LocalPosition = new Vector3(0.6f, 0.2f, 0f)), "Crate" },
-        { "a body's child collider re-parented onto a sleeping box", (rig, step) => Once(step, () => rig.Object("Handle").Transform.SetParent(rig.Object("C").Transform)), "C" },
+        { "a script wrote a sleeping box's transform", (rig, step) => Once(step, () => rig.Named("B").Transform.Position = new Vector3(3f, 0.9f, 0.1f)), "B" },
+        { "a kinematic mover pushed through the boxes", (rig, step) => rig.Named("Paddle").Transform.Position += new Vector3(0f, 0f, -0.05f), "A" },
+        { "a collider moved on a body's child object", (rig, step) => Once(step, () => rig.Named("Handle").Transform.LocalPosition = new Vector3(0.6f, 0.2f, 0f)), "Crate" },
+        { "a body's child collider re-parented onto a sleeping box", (rig, step) => Once(step, () => rig.Named("Handle").Transform.SetParent(rig.Named("C").Transform)), "C" },
         { "a sleeping box parented under a body that is then pushed", (rig, step) =>
             {
-                Once(step, () => rig.Object("C").Transform.SetParent(rig.Object("Crate").Transform));
+                Once(step, () => rig.Named("C").Transform.SetParent(rig.Named("Crate").Transform));
                 if (step == Disturbed + 1)
                 {
                     rig.Body("Crate").AddForce(new Vector3(0f, 4f, 1f), ForceMode.VelocityChange);
@@ -32,13 +32,13 @@ public class ShortStepTests
         },
         { "a ball taken out and put back", (rig, step) => OutAndBack(rig, step, "Ball"), "Ball" },
         { "a crate with colliders on child objects taken out and put back", (rig, step) => OutAndBack(rig, step, "Crate"), "Crate" },
-        { "a static wall moved into a sleeping box", (rig, step) => Once(step, () => rig.Object("Wall").Transform.Position = new Vector3(3f, 0.5f, -0.45f)), "B" },
+        { "a static wall moved into a sleeping box", (rig, step) => Once(step, () => rig.Named("Wall").Transform.Position = new Vector3(3f, 0.5f, -0.45f)), "B" },
         { "a trigger moved into a sleeping box and out again", (rig, step) =>
             {
-                Once(step, () => rig.Object("Zone").Transform.Position = new Vector3(6f, 0.5f, 0f));
+                Once(step, () => rig.Named("Zone").Transform.Position = new Vector3(6f, 0.5f, 0f));
                 if (step == Disturbed + 50)
                 {
-                    rig.Object("Zone").Transform.Position = new Vector3(6f, 0.5f, 6f);
+                    rig.Named("Zone").Transform.Position = new Vector3(6f, 0.5f, 6f);
                 }
             }, "Roller"
         },
@@ -114,7 +114,7 @@ public class ShortStepTests
     {
         var host = Boot(_ => { });
         var rig = Build(host, "Rig", walksEverything: false);
-        var box = rig.Object("A");
+        var box = rig.Named("A");
         Assert.Equal(2, box.Transform.PhysicsUsers);
         for (int i = 0; i < 3; i++)
         {
@@ -130,7 +130,7 @@ public class ShortStepTests
     {
         if (step == Disturbed || step == Disturbed + 2)
         {
-            rig.Object(name).SetActive(step != Disturbed);
+            rig.Named(name).SetActive(step != Disturbed);
         }
     }
 
@@ -230,7 +230,7 @@ public class ShortStepTests
 
         internal List<string> Log { get; }
 
-        public SceneObject Object(string name)
+        public SceneObject Named(string name)
         {
             foreach (var root in Roots)
             {
@@ -243,7 +243,7 @@ public class ShortStepTests
             throw new InvalidOperationException($"No object '{name}' in the rig.");
         }
 
-        public RigidBody Body(string name) => Object(name).GetComponent<RigidBody>()!;
+        public RigidBody Body(string name) => Named(name).GetComponent<RigidBody>()!;
 
         private static Transform? Find(Transform t, string name)
         {
