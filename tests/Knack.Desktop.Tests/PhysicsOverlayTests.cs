@@ -7,6 +7,7 @@ using Raylib_cs;
 
 namespace Knack.Desktop.Tests;
 
+[Collection(LevelStaticsCollection.Name)]
 public sealed class PhysicsOverlayTests
 {
     [Fact]

@@ -15,6 +15,7 @@ namespace Knack.Desktop.Tests;
 /// events, a very long line) and gives either a replay that plays or one short line saying why not,
 /// never another exception, and never memory out of proportion to the file.
 /// </summary>
+[Collection(LevelStaticsCollection.Name)]
 public sealed class ReplayFuzzTests(ITestOutputHelper output)
 {
     private const int Mutations = 10_000;
