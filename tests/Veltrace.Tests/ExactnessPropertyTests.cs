@@ -58,7 +58,10 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     /// a contact the earlier pass had left between their clones; in 2D (from the narrowed space), a shot
     /// meeting a crate that had fallen asleep, whose clone's broad-phase box, made anew at its pose,
     /// overlapped the shot's a step later than the original's grown one, so that the contact then made
-    /// woke the clone alone.
+    /// woke the clone alone; in 2D (from the whole space), a kinematic box pushing a dynamic one, and a
+    /// settling pile, whose clones' world listed its contacts in another order than the live world, so
+    /// that a step's time of impact, taken from the first of two contacts that reach it together,
+    /// sub-stepped another pair.
     /// </summary>
     [Theory]
     [InlineData(false, "4A6QkeDURB01")]
@@ -67,6 +70,8 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     [InlineData(false, "6dvj-ucWysE1")]
     [InlineData(true, "10Gk6wZpZSx1", true)]
     [InlineData(true, "0doX5SGpQE_1", true)]
+    [InlineData(true, "3t-ElyMUla91")]
+    [InlineData(true, "80en8ppwi9v1")]
     public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed, bool held = false) =>
         GeneratedScene.Of(twoD, full: !held).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
 

@@ -43,6 +43,17 @@ internal static class AetherInternals
     public static extern ref ContactEdge? PreviousEdge(ContactEdge edge);
 
     /// <summary>
+    /// The backing field of <c>Contact.Next</c>: the next contact in the world's list, relinked so that a
+    /// copy's world meets its contacts in its original's order.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Next>k__BackingField")]
+    public static extern ref Contact NextContact(Contact contact);
+
+    /// <summary>The backing field of <c>Contact.Prev</c>, relinked with the next one.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Prev>k__BackingField")]
+    public static extern ref Contact PreviousContact(Contact contact);
+
+    /// <summary>
     /// <c>Body._sleepTime</c>: how long a body has been still, seconds; a copy takes its original's so
     /// that both fall asleep at the same step.
     /// </summary>
