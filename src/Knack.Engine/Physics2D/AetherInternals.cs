@@ -83,6 +83,13 @@ internal static class AetherInternals
     public static extern void AddPair(ContactManager manager, int proxyA, int proxyB);
 
     /// <summary>
+    /// <c>ContactManager.Destroy</c>: ends a contact at once, so that a copy drops one its original's world
+    /// does not hold (left by an earlier pass between two resting copies, which the step never looks at).
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Destroy")]
+    public static extern void DestroyContact(ContactManager manager, Contact contact);
+
+    /// <summary>
     /// <c>DynamicTreeBroadPhase._tree</c>: the tree of a world's fixture proxies, whose enlarged boxes
     /// decide the step at which two fixtures' contact is made (and its bodies woken).
     /// </summary>

@@ -79,6 +79,7 @@ internal sealed partial class PhysicsWorld2D
             MarkDirty();
         }
 
+        DropContactsItsOriginalLacks(body, live);
         var memo = copy.TwinContacts ??= new TwinContacts();
         if (!CopyContactsAsBefore(memo, body, live) && !CopyContactsInOrder(memo, body, live))
         {
@@ -363,6 +364,55 @@ internal sealed partial class PhysicsWorld2D
 
             placed = twin;
         }
+    }
+
+    /// <summary>
+    /// Ends the copy's contacts with other copies of live fixtures that its original does not carry: one
+    /// left by an earlier pass between two copies at rest is never looked at by the step, and would hold
+    /// them in one island and be solved as touching.
+    /// </summary>
+    private void DropContactsItsOriginalLacks(Body body, Body live)
+    {
+        var edge = body.ContactList;
+        while (edge is not null)
+        {
+            var next = edge.Next;
+            var contact = edge.Contact;
+            if (OriginalOf(contact.FixtureA) is { } a && OriginalOf(contact.FixtureB) is { } b && !Carries(live, a, contact.ChildIndexA, b, contact.ChildIndexB))
+            {
+                DestroyContact(world.ContactManager, contact);
+                MarkChanged();
+            }
+
+            edge = next;
+        }
+    }
+
+    private static bool Carries(Body live, Fixture a, int childA, Fixture b, int childB)
+    {
+        for (var edge = live.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if ((ReferenceEquals(c.FixtureA, a) && ReferenceEquals(c.FixtureB, b) && c.ChildIndexA == childA && c.ChildIndexB == childB)
+                || (ReferenceEquals(c.FixtureA, b) && ReferenceEquals(c.FixtureB, a) && c.ChildIndexA == childB && c.ChildIndexB == childA))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The live fixture this world's fixture copies, when it copies one in a world.</summary>
+    private static Fixture? OriginalOf(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider2D { CopySource: { } source, CopiedFromTemplate: false } collider)
+        {
+            return null;
+        }
+
+        int index = IndexOf(collider.Fixtures, fixture);
+        return index >= 0 && index < source.Fixtures.Count ? source.Fixtures[index] : null;
     }
 
     /// <summary>The contact of <paramref name="body"/> between these two fixtures, in this order.</summary>

@@ -22,7 +22,7 @@ public class LibraryInternalsTests
     public static TheoryData<string> AetherAccessors => new()
     {
         "BodyPose", "BodySweep", "FirstEdge", "NextEdge", "PreviousEdge", "SleepTime", "IsTouching", "AddPair", "LastInverseStep",
-        "NextContact", "PreviousContact",
+        "NextContact", "PreviousContact", "DestroyContact",
         "ProxyTree", "RemoveLeaf", "InsertLeaf", "FatBox",
     };
 
@@ -128,6 +128,14 @@ public class LibraryInternalsTests
                     Assert.Same(head, AetherInternals.NextContact(only));
                     Assert.Same(head, AetherInternals.PreviousContact(only));
                     Assert.Same(only, AetherInternals.PreviousContact(head));
+                    break;
+                case "DestroyContact":
+                    // The contact ends at once, off both bodies and the world's list.
+                    AetherInternals.AddPair(world.ContactManager, fa.Proxies[0].ProxyId, fb.Proxies[0].ProxyId);
+                    AetherInternals.DestroyContact(world.ContactManager, a.ContactList!.Contact);
+                    Assert.Null(a.ContactList);
+                    Assert.Null(b.ContactList);
+                    Assert.Equal(0, world.ContactCount);
                     break;
                 case "ProxyTree":
                     var proxies = AetherInternals.ProxyTree((DynamicTreeBroadPhase<FixtureProxy>)world.ContactManager.BroadPhase);
