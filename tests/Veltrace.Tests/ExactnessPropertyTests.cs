@@ -11,8 +11,7 @@ namespace Veltrace.Tests;
 /// Over generated scenes of either kind: every path a pass records, the template's and each prediction
 /// object's, is the path the live scene then takes, and passes leave the live scene exactly as it would
 /// have gone without them. The scene count is 1000 a kind, or the number in
-/// <c>KNACK_EXACTNESS_SCENES</c>. 3D scenes come from the whole scene space; 2D ones from the part that
-/// holds, unless <c>KNACK_EXACTNESS_FULL=1</c>. A failure names the seed and the smallest scene found
+/// <c>KNACK_EXACTNESS_SCENES</c>, from the whole scene space of either kind. A failure names the seed and the smallest scene found
 /// that fails.
 /// </summary>
 public class ExactnessPropertyTests(ITestOutputHelper output)
@@ -33,7 +32,7 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
         bool replay = Environment.GetEnvironmentVariable("CsCheck_Seed") is not null;
         float worst = 0f;
         var gate = new object();
-        GeneratedScene.Of(twoD, Environment.GetEnvironmentVariable("KNACK_EXACTNESS_FULL") == "1").Sample(
+        GeneratedScene.Of(twoD, full: true).Sample(
             scene =>
             {
                 float distance = Check(scene);
@@ -58,7 +57,11 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     /// a contact the earlier pass had left between their clones; in 2D (from the narrowed space), a shot
     /// meeting a crate that had fallen asleep, whose clone's broad-phase box, made anew at its pose,
     /// overlapped the shot's a step later than the original's grown one, so that the contact then made
-    /// woke the clone alone.
+    /// woke the clone alone; in 2D (from the whole space), a kinematic box pushing a dynamic one, and a
+    /// settling pile, whose clones' world listed its contacts in another order than the live world, so
+    /// that a step's time of impact, taken from the first of two contacts that reach it together,
+    /// sub-stepped another pair; and a pile after earlier passes, whose clones kept a touching contact an
+    /// earlier pass had made between two of them at rest, which the live pair did not have.
     /// </summary>
     [Theory]
     [InlineData(false, "4A6QkeDURB01")]
@@ -67,6 +70,9 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     [InlineData(false, "6dvj-ucWysE1")]
     [InlineData(true, "10Gk6wZpZSx1", true)]
     [InlineData(true, "0doX5SGpQE_1", true)]
+    [InlineData(true, "3t-ElyMUla91")]
+    [InlineData(true, "80en8ppwi9v1")]
+    [InlineData(true, "0ZLRd8I4EP71")]
     public void Prediction_OfASceneThatOnceFailed_IsWhatTheLiveSceneDoes(bool twoD, string seed, bool held = false) =>
         GeneratedScene.Of(twoD, full: !held).Sample(scene => Check(scene), seed: seed, iter: 1, threads: 1, print: scene => scene.ToString());
 

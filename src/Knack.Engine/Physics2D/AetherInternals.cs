@@ -43,6 +43,17 @@ internal static class AetherInternals
     public static extern ref ContactEdge? PreviousEdge(ContactEdge edge);
 
     /// <summary>
+    /// The backing field of <c>Contact.Next</c>: the next contact in the world's list, relinked so that a
+    /// copy's world meets its contacts in its original's order.
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Next>k__BackingField")]
+    public static extern ref Contact NextContact(Contact contact);
+
+    /// <summary>The backing field of <c>Contact.Prev</c>, relinked with the next one.</summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "<Prev>k__BackingField")]
+    public static extern ref Contact PreviousContact(Contact contact);
+
+    /// <summary>
     /// <c>Body._sleepTime</c>: how long a body has been still, seconds; a copy takes its original's so
     /// that both fall asleep at the same step.
     /// </summary>
@@ -70,6 +81,13 @@ internal static class AetherInternals
     /// </summary>
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "AddPair")]
     public static extern void AddPair(ContactManager manager, int proxyA, int proxyB);
+
+    /// <summary>
+    /// <c>ContactManager.Destroy</c>: ends a contact at once, so that a copy drops one its original's world
+    /// does not hold (left by an earlier pass between two resting copies, which the step never looks at).
+    /// </summary>
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Destroy")]
+    public static extern void DestroyContact(ContactManager manager, Contact contact);
 
     /// <summary>
     /// <c>DynamicTreeBroadPhase._tree</c>: the tree of a world's fixture proxies, whose enlarged boxes

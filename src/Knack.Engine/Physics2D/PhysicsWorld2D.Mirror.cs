@@ -14,6 +14,10 @@ internal sealed partial class PhysicsWorld2D
 {
     private readonly List<ContactEdge> orderedEdges = [];
 
+    // The world a mirror since the last step copied from, whose contact list this world's next step
+    // takes the order of.
+    private PhysicsWorld2D? contactOrderSource;
+
     /// <summary>
     /// Gives <paramref name="copy"/>, a body of this world, the exact pose and velocities, the sleep state,
     /// sleep timer and remembered contacts of <paramref name="original"/>, a body of
@@ -32,8 +36,10 @@ internal sealed partial class PhysicsWorld2D
             Rebuild();
         }
 
-        // The next step starts the copy's contacts as the original's world starts its own.
+        // The next step starts the copy's contacts as the original's world starts its own, and meets
+        // them in its order.
         LastInverseStep(world) = LastInverseStep(source.world);
+        contactOrderSource = source;
 
         // A pose written to the original since its world's last step goes to its world first, as that
         // step would take it.
@@ -73,6 +79,7 @@ internal sealed partial class PhysicsWorld2D
             MarkDirty();
         }
 
+        DropContactsItsOriginalLacks(body, live);
         var memo = copy.TwinContacts ??= new TwinContacts();
         if (!CopyContactsAsBefore(memo, body, live) && !CopyContactsInOrder(memo, body, live))
         {
@@ -315,6 +322,97 @@ internal sealed partial class PhysicsWorld2D
         }
 
         orderedEdges.Clear();
+    }
+
+    /// <summary>
+    /// Puts this world's copies of <paramref name="source"/>'s contacts first in its list and in its order
+    /// (the rest after them, in their own order). The step walks the world's list to find the earliest
+    /// time of impact, and of two contacts that reach it together takes the first: a copy whose contacts
+    /// were made in another order (taken over by a mirror, or left by an earlier pass) would otherwise
+    /// sub-step another pair than its original.
+    /// </summary>
+    private void OrderContactsAs(PhysicsWorld2D source)
+    {
+        if (source.IsDisposed)
+        {
+            return;
+        }
+
+        Contact head = world.ContactManager.ContactList;
+        Contact placed = head;
+        Contact liveHead = source.world.ContactManager.ContactList;
+        for (var contact = liveHead.Next; !ReferenceEquals(contact, liveHead); contact = contact.Next)
+        {
+            if (FindCopy(contact.FixtureA) is not { } fixtureA || FindCopy(contact.FixtureB) is not { } fixtureB
+                || fixtureA.Body is not { } body
+                || FindContact(body, fixtureA, contact.ChildIndexA, fixtureB, contact.ChildIndexB) is not { } twin)
+            {
+                continue;
+            }
+
+            if (!ReferenceEquals(placed.Next, twin))
+            {
+                // Out of its place, and in again after the last one placed.
+                NextContact(twin.Prev) = twin.Next;
+                PreviousContact(twin.Next) = twin.Prev;
+                var after = placed.Next;
+                PreviousContact(twin) = placed;
+                NextContact(twin) = after;
+                PreviousContact(after) = twin;
+                NextContact(placed) = twin;
+            }
+
+            placed = twin;
+        }
+    }
+
+    /// <summary>
+    /// Ends the copy's contacts with other copies of live fixtures that its original does not carry: one
+    /// left by an earlier pass between two copies at rest is never looked at by the step, and would hold
+    /// them in one island and be solved as touching.
+    /// </summary>
+    private void DropContactsItsOriginalLacks(Body body, Body live)
+    {
+        var edge = body.ContactList;
+        while (edge is not null)
+        {
+            var next = edge.Next;
+            var contact = edge.Contact;
+            if (OriginalOf(contact.FixtureA) is { } a && OriginalOf(contact.FixtureB) is { } b && !Carries(live, a, contact.ChildIndexA, b, contact.ChildIndexB))
+            {
+                DestroyContact(world.ContactManager, contact);
+                MarkChanged();
+            }
+
+            edge = next;
+        }
+    }
+
+    private static bool Carries(Body live, Fixture a, int childA, Fixture b, int childB)
+    {
+        for (var edge = live.ContactList; edge is not null; edge = edge.Next)
+        {
+            var c = edge.Contact;
+            if ((ReferenceEquals(c.FixtureA, a) && ReferenceEquals(c.FixtureB, b) && c.ChildIndexA == childA && c.ChildIndexB == childB)
+                || (ReferenceEquals(c.FixtureA, b) && ReferenceEquals(c.FixtureB, a) && c.ChildIndexA == childB && c.ChildIndexB == childA))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The live fixture this world's fixture copies, when it copies one in a world.</summary>
+    private static Fixture? OriginalOf(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider2D { CopySource: { } source, CopiedFromTemplate: false } collider)
+        {
+            return null;
+        }
+
+        int index = IndexOf(collider.Fixtures, fixture);
+        return index >= 0 && index < source.Fixtures.Count ? source.Fixtures[index] : null;
     }
 
     /// <summary>The contact of <paramref name="body"/> between these two fixtures, in this order.</summary>

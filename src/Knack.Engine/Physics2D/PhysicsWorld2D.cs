@@ -117,6 +117,12 @@ internal sealed partial class PhysicsWorld2D : IDisposable
             Rebuild();
         }
 
+        if (contactOrderSource is { } source)
+        {
+            contactOrderSource = null;
+            OrderContactsAs(source);
+        }
+
         SyncFromTransformsAndApplyForces(dt, moved, walkAll);
         StepLibrary(dt);
         bool copiesTookPart = WriteTransforms(walkAll);

@@ -22,6 +22,7 @@ public class LibraryInternalsTests
     public static TheoryData<string> AetherAccessors => new()
     {
         "BodyPose", "BodySweep", "FirstEdge", "NextEdge", "PreviousEdge", "SleepTime", "IsTouching", "AddPair", "LastInverseStep",
+        "NextContact", "PreviousContact", "DestroyContact",
         "ProxyTree", "RemoveLeaf", "InsertLeaf", "FatBox",
     };
 
@@ -117,6 +118,24 @@ public class LibraryInternalsTests
                     Assert.Equal(0f, AetherInternals.LastInverseStep(world));
                     world.Step(0.02f);
                     Assert.Equal(1f / 0.02f, AetherInternals.LastInverseStep(world));
+                    break;
+                case "NextContact" or "PreviousContact":
+                    // The world's list runs round from its head: a lone contact sits between the head and itself.
+                    AetherInternals.AddPair(world.ContactManager, fa.Proxies[0].ProxyId, fb.Proxies[0].ProxyId);
+                    var head = world.ContactManager.ContactList;
+                    var only = a.ContactList!.Contact;
+                    Assert.Same(only, AetherInternals.NextContact(head));
+                    Assert.Same(head, AetherInternals.NextContact(only));
+                    Assert.Same(head, AetherInternals.PreviousContact(only));
+                    Assert.Same(only, AetherInternals.PreviousContact(head));
+                    break;
+                case "DestroyContact":
+                    // The contact ends at once, off both bodies and the world's list.
+                    AetherInternals.AddPair(world.ContactManager, fa.Proxies[0].ProxyId, fb.Proxies[0].ProxyId);
+                    AetherInternals.DestroyContact(world.ContactManager, a.ContactList!.Contact);
+                    Assert.Null(a.ContactList);
+                    Assert.Null(b.ContactList);
+                    Assert.Equal(0, world.ContactCount);
                     break;
                 case "ProxyTree":
                     var proxies = AetherInternals.ProxyTree((DynamicTreeBroadPhase<FixtureProxy>)world.ContactManager.BroadPhase);

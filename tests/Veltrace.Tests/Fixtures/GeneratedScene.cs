@@ -89,9 +89,8 @@ internal sealed record GeneratedScene(
     }
 
     /// <summary>
-    /// A 2D scene narrowed to the space every build walks: one prediction object (besides the floor),
-    /// everything else as generated. Beyond it (<c>KNACK_EXACTNESS_FULL=1</c>) 2D passes are not yet exact
-    /// everywhere; 3D scenes are not narrowed.
+    /// A 2D scene narrowed to one prediction object (besides the floor), everything else as generated:
+    /// the space some once-failing scenes were found in, kept so that their seeds replay them.
     /// </summary>
     private static GeneratedScene Held(GeneratedScene scene) =>
         scene.TwoD ? scene with { Bodies = [scene.Bodies[0]] } : scene;
