@@ -25,8 +25,9 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     [InlineData(true)]
     public void Prediction_OfAnyGeneratedScene_IsWhatTheLiveSceneDoes(bool twoD)
     {
-        // The run every build makes walks the same scenes each time; a longer run asked for walks new
-        // ones, and a reported seed (CsCheck_Seed) replays its scene.
+        // Only the first scene of a run comes from the fixed seed; the library draws the others afresh
+        // at every run. A longer run can be asked for, and a reported seed (CsCheck_Seed) replays its
+        // scene.
         bool asked = long.TryParse(Environment.GetEnvironmentVariable(ScenesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n > 0;
         long scenes = asked ? n : 1000;
         bool replay = Environment.GetEnvironmentVariable("CsCheck_Seed") is not null;
