@@ -20,32 +20,44 @@ public class ExactnessPropertyTests(ITestOutputHelper output)
     private const float Bound = 1e-4f;
     private const string ScenesVariable = "KNACK_EXACTNESS_SCENES";
 
+    /// <summary>The state every build's scenes start from, one stream of it per scene.</summary>
+    private const ulong FixedSeed = 0x4B4E41434BUL;
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Prediction_OfAnyGeneratedScene_IsWhatTheLiveSceneDoes(bool twoD)
     {
-        // Only the first scene of a run comes from the fixed seed; the library draws the others afresh
-        // at every run. A longer run can be asked for, and a reported seed (CsCheck_Seed) replays its
-        // scene.
+        // The run every build makes walks the same scenes, one fixed seed each, so that a build fails
+        // only for what it changed; a longer run asked for walks new ones, and a reported seed
+        // (CsCheck_Seed) replays its scene.
         bool asked = long.TryParse(Environment.GetEnvironmentVariable(ScenesVariable), NumberStyles.Integer, CultureInfo.InvariantCulture, out long n) && n > 0;
         long scenes = asked ? n : 1000;
         bool replay = Environment.GetEnvironmentVariable("CsCheck_Seed") is not null;
         float worst = 0f;
         var gate = new object();
-        GeneratedScene.Of(twoD, full: true).Sample(
-            scene =>
+        var gen = GeneratedScene.Of(twoD, full: true);
+        void Walk(GeneratedScene scene)
+        {
+            float distance = Check(scene);
+            lock (gate)
             {
-                float distance = Check(scene);
-                lock (gate)
-                {
-                    worst = MathF.Max(worst, distance);
-                }
-            },
-            seed: asked || replay ? null : "fdCN5iHwn_93",
-            iter: scenes,
-            threads: 1,
-            print: scene => scene.ToString());
+                worst = MathF.Max(worst, distance);
+            }
+        }
+
+        if (asked || replay)
+        {
+            gen.Sample(Walk, iter: scenes, threads: 1, print: scene => scene.ToString());
+        }
+        else
+        {
+            for (uint i = 0; i < scenes; i++)
+            {
+                gen.Sample(Walk, seed: new PCG(i, FixedSeed).ToString(), iter: 1, threads: 1, print: scene => scene.ToString());
+            }
+        }
+
         output.WriteLine($"{(twoD ? "2D" : "3D")}: {scenes} scenes, largest distance {worst:E3} m");
     }
 
